@@ -1,0 +1,126 @@
+namespace Beatrova.Platform.Audio;
+
+/// <summary>
+/// Plays nothing but keeps every voice's position on time from a clock (unscaled frame time by
+/// default), so a game without a sound card behaves exactly as one with it.
+/// </summary>
+public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
+{
+    public bool IsDeviceAvailable => false;
+
+    public IAudioVoice CreateVoice(AudioClip clip) => new Voice(clip, clock);
+
+    public void Update()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private sealed class Voice(AudioClip clip, Func<double> clock) : IAudioVoice
+    {
+        private double _startedAt;
+        private double _pausedPosition;
+        private bool _playing;
+
+        public AudioClip Clip => clip;
+
+        public bool IsPlaying
+        {
+            get
+            {
+                Settle();
+                return _playing;
+            }
+        }
+
+        public double Position
+        {
+            get
+            {
+                Settle();
+                return _playing ? clock() - _startedAt : _pausedPosition;
+            }
+
+            set
+            {
+                var p = Math.Clamp(value, 0, clip.LengthAsDouble);
+                if (_playing)
+                {
+                    _startedAt = clock() - p;
+                }
+                else
+                {
+                    _pausedPosition = p;
+                }
+            }
+        }
+
+        public float Volume { get; set; } = 1f;
+
+        public bool Loop { get; set; }
+
+        public void Play()
+        {
+            _playing = true;
+            _startedAt = clock();
+        }
+
+        public void Pause()
+        {
+            if (!_playing)
+            {
+                return;
+            }
+
+            _pausedPosition = Position;
+            _playing = false;
+        }
+
+        public void Resume()
+        {
+            if (_playing)
+            {
+                return;
+            }
+
+            _playing = true;
+            _startedAt = clock() - _pausedPosition;
+        }
+
+        public void Stop()
+        {
+            _playing = false;
+            _pausedPosition = 0;
+        }
+
+        public void Dispose() => Stop();
+
+        private void Settle()
+        {
+            if (!_playing)
+            {
+                return;
+            }
+
+            var len = clip.LengthAsDouble;
+            var p = clock() - _startedAt;
+            if (p < len)
+            {
+                return;
+            }
+
+            if (Loop && len > 0)
+            {
+                _startedAt += Math.Floor(p / len) * len;
+            }
+            else
+            {
+                // A finished clip stops and reads position 0, like a real stream.
+                _playing = false;
+                _pausedPosition = 0;
+            }
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Beatrova.Platform.Scene;
+
+public enum LoadSceneMode
+{
+    /// <summary>Unloads every scene but the kept objects, then loads.</summary>
+    Single = 0,
+
+    /// <summary>Loads beside the scenes already loaded.</summary>
+    Additive = 1,
+}
