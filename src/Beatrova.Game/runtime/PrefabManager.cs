@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Immutable;
 using System.Numerics;
 using Beatrova.Game.Core;
+using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 
@@ -151,7 +152,7 @@ public sealed class PrefabManager : Behaviour
         return null;
     }
 
-    public Platform.Graphics.Sprite? GetBossAvatar(string? bossName) => GetBossData(bossName)?.bossAvatar;
+    public Sprite? GetBossAvatar(string? bossName) => GetBossData(bossName)?.bossAvatar;
 
     public object? GetBossSkeletonData(string? bossName) => GetBossData(bossName)?.skeletonData;
 
