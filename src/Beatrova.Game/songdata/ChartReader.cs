@@ -25,7 +25,8 @@ internal static class ChartReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(asset.Text);
+            // A byte-order mark left in by an editor is not part of the JSON.
+            document = JsonDocument.Parse(asset.Text.TrimStart('\uFEFF'));
         }
         catch (JsonException ex)
         {

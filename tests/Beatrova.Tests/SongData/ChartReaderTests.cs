@@ -200,6 +200,7 @@ public sealed class ChartReaderTests : IDisposable
 
     [Theory]
     [InlineData("""{"song":{"song":"Probe","needsVoices":true,"speed":1,"notes":[]}}""")]
+    [InlineData("\uFEFF{\"song\":{\"song\":\"Probe\",\"needsVoices\":true,\"speed\":1,\"notes\":[]}}")]
     [InlineData("""{"song":{"song":"Probe","needsVoices":true,"speed":1}}""")]
     [InlineData("""{"song":{"song":"Probe","needsVoices":true,"speed":1,"notes":null}}""")]
     public void A_chart_with_empty_or_without_notes_is_a_song_without_sections(string json)
