@@ -1,0 +1,130 @@
+using Beatrova.Game.Core;
+using Beatrova.Platform.Timing;
+
+namespace Beatrova.Game.SongData;
+
+/// <summary>One section of a chart: its events, all the player's or all the opponent's.</summary>
+public sealed class Note
+{
+    /// <summary>Two player events on one lane closer than this (seconds) are too crowded to play.</summary>
+    private const float CrowdingSeconds = 0.2f;
+
+    /// <summary>The section's index in the chart, from 0.</summary>
+    public int noteID;
+
+    public int lengthInSteps;
+
+    /// <summary>The section's own tempo; a whole number, unlike the song's.</summary>
+    public int bpm;
+
+    public bool changeBPM;
+
+    /// <summary>True: every event is a player note; false: every event is an opponent note.</summary>
+    public bool mustHitSection;
+
+    /// <summary>The events in chart order; after <see cref="Init"/> only the playable ones.</summary>
+    public List<SectionNote> sectionNotes = new();
+
+    public int typeOfSection;
+
+    /// <summary>Where due events go; set by the conductor before each match.</summary>
+    public SpawnNoteCallback? spawnAction;
+
+    public List<SectionNote> leftNotes = new();
+
+    public List<SectionNote> rightNotes = new();
+
+    public List<SectionNote> downNotes = new();
+
+    public List<SectionNote> upNotes = new();
+
+    /// <summary>
+    /// Drops player events that crowd an earlier kept event of the same lane bucket. Opponent
+    /// sections play every event, even stacked ones.
+    /// </summary>
+    public void Init()
+    {
+        // Starting from empty buckets keeps a second run from comparing events with themselves.
+        leftNotes.Clear();
+        rightNotes.Clear();
+        downNotes.Clear();
+        upNotes.Clear();
+        if (!mustHitSection)
+        {
+            return;
+        }
+
+        var kept = new List<SectionNote>(sectionNotes.Count);
+        foreach (var note in sectionNotes)
+        {
+            var bucket = BucketOf(note.noteID);
+            if (IsCrowded(bucket, note.time))
+            {
+                continue;
+            }
+
+            bucket.Add(note);
+            kept.Add(note);
+        }
+
+        sectionNotes = kept;
+    }
+
+    /// <summary>Re-arms every event: waiting, due at its chart time less <paramref name="delayTime"/>.</summary>
+    public void SetDelayTime(float delayTime)
+    {
+        for (var i = 0; i < sectionNotes.Count; i++)
+        {
+            sectionNotes[i].Init(delayTime);
+        }
+    }
+
+    /// <summary>The per-frame step on the game's scaled frame time, so a paused game holds the timeline.</summary>
+    public void Update() => Update(Time.DeltaTime);
+
+    /// <summary>Counts every waiting event down by <paramref name="deltaTime"/> and hands over the due ones in list order.</summary>
+    public void Update(float deltaTime)
+    {
+        var noteType = mustHitSection ? NoteType.PLAYER : NoteType.ENEMY;
+        for (var i = 0; i < sectionNotes.Count; i++)
+        {
+            var note = sectionNotes[i];
+            if (note.IsSpawned)
+            {
+                continue;
+            }
+
+            note.m_TimeToSpawn -= deltaTime;
+            if (note.m_TimeToSpawn > 0)
+            {
+                continue;
+            }
+
+            note.IsSpawned = true;
+
+            // The conductor ignores the length of player notes; they get the chart's value too.
+            spawnAction?.Invoke(noteType, SectionNote.LaneOf(note.noteID), note.pressTime / 1000f, note.time / 1000);
+        }
+    }
+
+    private List<SectionNote> BucketOf(int code) => code switch
+    {
+        1 => downNotes,
+        2 => upNotes,
+        3 => rightNotes,
+        _ => leftNotes,
+    };
+
+    private static bool IsCrowded(List<SectionNote> bucket, double time)
+    {
+        foreach (var other in bucket)
+        {
+            if (Math.Abs(other.time - time) / 1000 < CrowdingSeconds)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
