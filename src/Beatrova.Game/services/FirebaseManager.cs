@@ -17,7 +17,7 @@ namespace Beatrova.Game.Services;
 /// <para>
 /// The check's and the fetch's completions run on a worker thread. What they write here
 /// (<see cref="IsLoaded"/>, <see cref="dependencyStatus"/>) is written and read atomically; the
-/// event they raise is handed to the main thread by the bus.
+/// event they raise is handed to the main thread first.
 /// </para>
 /// </summary>
 public sealed class FirebaseManager : Behaviour
@@ -32,6 +32,7 @@ public sealed class FirebaseManager : Behaviour
     private int m_DependencyStatus = (int)DependencyStatus.UnavailableOther;
     private Callback? m_FetchSuccessCallback;
     private DebugLog? m_Log;
+    private Engine? m_Engine;
 
     static FirebaseManager() => Engine.RegisterStaticReset(() => m_Instance = null);
 
@@ -58,6 +59,7 @@ public sealed class FirebaseManager : Behaviour
     {
         m_Instance = this;
         var engine = Engine.Current;
+        m_Engine = engine;
         m_Log = engine.Log;
         m_FirebaseAnalyticsManager ??= new FirebaseAnalyticsManager(engine);
         m_FirebaseRemoteConfigManager ??= new FirebaseRemoteConfigManager(engine);
@@ -101,7 +103,17 @@ public sealed class FirebaseManager : Behaviour
         remote.FetchData(m_FetchSuccessCallback);
     }
 
-    private static void OnFetchSuccess() => EventManager.TriggerEvent(EventName.UpdateRemoteConfigs);
+    /// <summary>
+    /// Runs on the fetch's worker thread: the raise is handed to the main thread of the engine this
+    /// manager lives in, so the listeners run there, and only while this manager is still the instance.
+    /// </summary>
+    private void OnFetchSuccess() => m_Engine?.Post(() =>
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            EventManager.TriggerEvent(EventName.UpdateRemoteConfigs);
+        }
+    });
 
     public bool IsFirebaseReady() => IsLoaded;
 
