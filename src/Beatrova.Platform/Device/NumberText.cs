@@ -9,7 +9,8 @@ namespace Beatrova.Platform.Device;
 /// </summary>
 public static class NumberText
 {
-    private const NumberStyles FloatStyle = NumberStyles.Float | NumberStyles.AllowThousands;
+    // No thousands separators: "1,5" written by a comma-decimal hand must fail, not read as 15.
+    private const NumberStyles FloatStyle = NumberStyles.Float;
 
     /// <summary>The culture data files are written in.</summary>
     public static CultureInfo Culture { get; } = CultureInfo.GetCultureInfo("en-US");
