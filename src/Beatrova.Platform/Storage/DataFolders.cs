@@ -30,6 +30,9 @@ public sealed class DataFolders
 
     public string PreferencesPath => Path.Combine(DataFolder, "prefs.db");
 
+    /// <summary>Where Beatrova.log and the earlier runs' logs go.</summary>
+    public string LogFolder => DataFolder;
+
     /// <summary>
     /// The per-user folders: <c>$XDG_DATA_HOME/Beatrova</c> (else <c>~/.local/share/Beatrova</c>)
     /// and <c>$XDG_CONFIG_HOME/Beatrova</c> (else <c>~/.config/Beatrova</c>); the cache inside the data folder.

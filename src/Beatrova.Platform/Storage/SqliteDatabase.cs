@@ -57,7 +57,16 @@ public sealed class SqliteDatabase
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var db = new SqliteDatabase(full);
 
-        var problem = db.FindDamage(validate);
+        string? problem;
+        try
+        {
+            problem = db.FindDamage(validate);
+        }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"Could not open {full}: {ex.Message}", ex);
+        }
+
         if (problem is not null)
         {
             var stamp = (localNow ?? Device.DesktopDeviceServices.ReadLocalClock)();

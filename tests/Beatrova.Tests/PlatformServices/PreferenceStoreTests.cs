@@ -249,4 +249,19 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("key_coin", 5);
         Assert.Equal(5, store.GetInt("key_coin"));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_is_not_taken_for_a_damaged_one()
+    {
+        // A folder where prefs.db should be: unreadable, but not damaged data to move aside.
+        Directory.CreateDirectory(DbPath);
+
+        Assert.Throws<IOException>(() => OpenSqlite());
+        using var store = SqlitePreferenceStore.OpenOrInMemory(DataFolders.UnderDirectory(_folder.Path), _log, out var notice);
+
+        Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.NotNull(notice);
+        Assert.True(Directory.Exists(DbPath));
+        Assert.DoesNotContain(_folder.FileNames(), n => n.Contains("corrupt", StringComparison.Ordinal));
+    }
 }
