@@ -1,6 +1,7 @@
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Sdk.Notifications;
 using Beatrova.Platform.Sdk.RemoteConfig;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Platform.Sdk;
 
@@ -27,6 +28,18 @@ public sealed class SdkOptions
 
     /// <summary>Shows notifications on the desktop as well as in the window; null for the window only.</summary>
     public INotificationPresenter? DesktopPresenter { get; init; }
+
+    /// <summary>
+    /// The options for this installation's folders: the preference store's database and the
+    /// settings folder. Open the preference store first: it is the one that replaces a damaged file.
+    /// </summary>
+    public static SdkOptions ForFolders(DataFolders folders, IWallClock clock, DebugLog? log = null) => new()
+    {
+        DatabasePath = folders.PreferencesPath,
+        ConfigFolder = folders.ConfigFolder,
+        Clock = clock,
+        Log = log,
+    };
 
     /// <summary>The usual options for a data folder and a settings folder.</summary>
     public static SdkOptions ForFolders(string dataFolder, string? configFolder, IWallClock clock, DebugLog? log = null) => new()
