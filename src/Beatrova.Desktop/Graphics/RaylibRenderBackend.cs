@@ -30,8 +30,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         void main()
         {
             float d = texture(texture0, fragTexCoord).a;
-            float w = max(fwidth(d) * 0.75, 0.0001);
-            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            float px = max(length(vec2(dFdx(d), dFdy(d))), 0.0001);
+            // Coverage over one screen pixel across the edge, at any scale.
+            float a = clamp((d - 0.5) / px + 0.5, 0.0, 1.0);
             finalColor = fragColor * colDiffuse * a;
         }
         """;
