@@ -24,6 +24,17 @@ public sealed class AppCommandLine
     {
         Description = "Exit with code 0 after this many seconds of wall time.",
         HelpName = "SECONDS",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0)
+            {
+                return s;
+            }
+
+            r.AddError($"--exit-after needs a number of seconds, 0 or more, got '{text}'.");
+            return null;
+        },
     };
 
     private readonly Option<string[]> _screenshotAt = new("--screenshot-at")
@@ -48,6 +59,22 @@ public sealed class AppCommandLine
         Description = "Frames per second to hold; 0 runs unlimited.",
         HelpName = "N",
         DefaultValueFactory = _ => 60,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 1000)
+            {
+                return n;
+            }
+
+            r.AddError($"--fps needs a whole number from 0 (unlimited) to 1000, got '{text}'.");
+            return 0;
+        },
+    };
+
+    private readonly Option<bool> _version = new("--version")
+    {
+        Description = "Show the version and exit.",
     };
 
     private readonly Option<bool> _vsync = new("--vsync")
@@ -57,13 +84,6 @@ public sealed class AppCommandLine
 
     public AppCommandLine()
     {
-        _exitAfter.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is { } s && (!double.IsFinite(s) || s < 0))
-            {
-                r.AddError("--exit-after needs a number of seconds, 0 or more.");
-            }
-        });
         _screenshotAt.Validators.Add(r =>
         {
             foreach (var token in r.Tokens)
@@ -75,19 +95,18 @@ public sealed class AppCommandLine
                 }
             }
         });
-        _fps.Validators.Add(r =>
-        {
-            var n = r.GetValueOrDefault<int>();
-            if (n is < 0 or > 1000)
-            {
-                r.AddError("--fps needs a whole number from 0 (unlimited) to 1000.");
-            }
-        });
-
         Root = new RootCommand("Beatrova: a four-lane rhythm game.")
         {
             _dataDir, _exitAfter, _screenshotAt, _windowed, _fullscreen, _fps, _vsync,
         };
+
+        // The built-in version option reports the entry assembly, which is not always the app.
+        foreach (var builtIn in Root.Options.OfType<VersionOption>().ToList())
+        {
+            Root.Options.Remove(builtIn);
+        }
+
+        Root.Options.Add(_version);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -98,6 +117,12 @@ public sealed class AppCommandLine
     }
 
     public RootCommand Root { get; }
+
+    /// <summary>The app's version as built (with the source revision when known).</summary>
+    public static string Version =>
+        typeof(AppCommandLine).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+        ?? typeof(AppCommandLine).Assembly.GetName().Version?.ToString() ?? "0";
 
     /// <summary>
     /// Parses the arguments. Returns the options to run with, or null with the exit code when the
@@ -111,6 +136,13 @@ public sealed class AppCommandLine
         {
             error.WriteLine($"beatrova: {result.Errors[0].Message} (see --help)");
             exitCode = ExitUsage;
+            return null;
+        }
+
+        if (result.GetValue(cli._version))
+        {
+            output.WriteLine(Version);
+            exitCode = 0;
             return null;
         }
 
