@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Beatrova.Platform.Audio;
@@ -116,22 +117,35 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Paused,
     }
 
-    /// <summary>A clip streamed from its WAV bytes, which stay pinned (and referenced here) until the stream is unloaded.</summary>
+    /// <summary>
+    /// A clip streamed from WAV bytes in pinned arrays, kept referenced here until their streams
+    /// are unloaded. raylib stops a non-looping stream as soon as its last data is queued, which
+    /// cuts the final half second of a song; so a clip played once streams from a copy with
+    /// silence after its end, and the voice itself stops it when the clip's length is reached.
+    /// A looping clip streams from the clip's own bytes, which raylib loops seamlessly.
+    /// </summary>
     private sealed unsafe class StreamVoice : IAudioVoice
     {
         private readonly RaylibAudioBackend _owner;
-        private Music _music;
+        private readonly byte[] _paddedWav;
+        private Music _once;
+        private Music _looping;
+        private bool _hasLooping;
+        private bool _activeIsLooping;
         private State _state;
         private double _stoppedPosition;
+        private double? _pendingSeek;
         private float _volume = 1f;
+        private bool _loop;
         private bool _unloaded;
 
-        private StreamVoice(RaylibAudioBackend owner, AudioClip clip, Music music)
+        private StreamVoice(RaylibAudioBackend owner, AudioClip clip, byte[] paddedWav, Music once)
         {
             _owner = owner;
             Clip = clip;
-            _music = music;
-            _music.Looping = false;
+            _paddedWav = paddedWav;
+            _once = once;
+            _once.Looping = false;
         }
 
         public AudioClip Clip { get; }
@@ -140,17 +154,27 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         public double Position
         {
-            get => _state == State.Stopped ? _stoppedPosition : Raylib.GetMusicTimePlayed(_music);
+            get => _state switch
+            {
+                State.Stopped => _stoppedPosition,
+                State.Paused when _pendingSeek is { } p => p,
+                _ => Math.Min(Raylib.GetMusicTimePlayed(Active), Clip.LengthAsDouble),
+            };
             set
             {
                 var p = Math.Clamp(double.IsFinite(value) ? value : 0, 0, Clip.LengthAsDouble);
-                if (_state == State.Stopped || _unloaded)
+                switch (_state)
                 {
-                    _stoppedPosition = p;
-                    return;
+                    case State.Stopped:
+                        _stoppedPosition = p;
+                        break;
+                    case State.Paused:
+                        _pendingSeek = p;
+                        break;
+                    default:
+                        Restart(p);
+                        break;
                 }
-
-                Raylib.SeekMusicStream(_music, (float)p);
             }
         }
 
@@ -162,35 +186,39 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 _volume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
                 if (!_unloaded)
                 {
-                    Raylib.SetMusicVolume(_music, _volume);
+                    Raylib.SetMusicVolume(Active, _volume);
                 }
             }
         }
 
         public bool Loop
         {
-            get => _music.Looping;
-            set => _music.Looping = value;
+            get => _loop;
+            set
+            {
+                if (_loop == value)
+                {
+                    return;
+                }
+
+                _loop = value;
+                if (_state == State.Playing && !_unloaded)
+                {
+                    // Carry on from the same place on the other stream.
+                    Restart(Position);
+                }
+            }
         }
+
+        private Music Active => _activeIsLooping ? _looping : _once;
+
+        /// <summary>Frames of silence after a once-played clip: more than the two stream buffers raylib may drop.</summary>
+        internal static int TailFrames => (2 * StreamBufferFrames) + 4096;
 
         public static StreamVoice? TryCreate(RaylibAudioBackend owner, AudioClip clip)
         {
-            var data = clip.WavData;
-            Music music;
-
-            // The clip's WAV lives in a pinned array, so raylib may keep pointing into it.
-            var p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(data));
-            fixed (byte* type = ".wav\0"u8)
-            {
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, p, data.Length);
-            }
-
-            if (!Raylib.IsMusicValid(music))
-            {
-                return null;
-            }
-
-            return new StreamVoice(owner, clip, music);
+            var padded = PaddedWav(clip);
+            return Load(padded, out var once) ? new StreamVoice(owner, clip, padded, once) : null;
         }
 
         public void Play()
@@ -200,9 +228,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 return;
             }
 
-            Raylib.StopMusicStream(_music);
-            Raylib.SetMusicVolume(_music, _volume);
-            Raylib.PlayMusicStream(_music);
+            Restart(0);
             _state = State.Playing;
             _stoppedPosition = 0;
         }
@@ -214,7 +240,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 return;
             }
 
-            Raylib.PauseMusicStream(_music);
+            Raylib.PauseMusicStream(Active);
             _state = State.Paused;
         }
 
@@ -227,32 +253,37 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
             if (_state == State.Paused)
             {
-                Raylib.ResumeMusicStream(_music);
-                _state = State.Playing;
+                if (_pendingSeek is { } p)
+                {
+                    Restart(p);
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(Active);
+                }
             }
             else if (_state == State.Stopped)
             {
-                var from = _stoppedPosition;
-                Play();
-                if (from > 0)
-                {
-                    Raylib.SeekMusicStream(_music, (float)from);
-                }
+                Restart(_stoppedPosition);
             }
+
+            _pendingSeek = null;
+            _state = State.Playing;
         }
 
         public void Stop()
         {
             if (_state != State.Stopped && !_unloaded)
             {
-                Raylib.StopMusicStream(_music);
+                Raylib.StopMusicStream(Active);
             }
 
             _state = State.Stopped;
             _stoppedPosition = 0;
+            _pendingSeek = null;
         }
 
-        /// <summary>Tops up the stream's buffers; notices a clip that ran out.</summary>
+        /// <summary>Tops up the stream's buffers; stops a once-played clip at its end.</summary>
         public void Feed()
         {
             if (_state != State.Playing)
@@ -260,12 +291,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 return;
             }
 
-            Raylib.UpdateMusicStream(_music);
-            if (!Raylib.IsMusicStreamPlaying(_music))
+            var music = Active;
+            Raylib.UpdateMusicStream(music);
+            if (!Raylib.IsMusicStreamPlaying(music) || (!_activeIsLooping && Raylib.GetMusicTimePlayed(music) >= Clip.Length))
             {
                 // A finished clip reads position 0 and not playing.
-                _state = State.Stopped;
-                _stoppedPosition = 0;
+                Stop();
             }
         }
 
@@ -277,9 +308,79 @@ public sealed class RaylibAudioBackend : IAudioBackend
             }
 
             Stop();
-            Raylib.UnloadMusicStream(_music);
+            Raylib.UnloadMusicStream(_once);
+            if (_hasLooping)
+            {
+                Raylib.UnloadMusicStream(_looping);
+            }
+
             _unloaded = true;
             _owner.Remove(this);
+        }
+
+        /// <summary>
+        /// Plays from <paramref name="seconds"/> on the stream the loop setting asks for. Seeking a
+        /// playing stream would first play out the audio already queued (a third of a second and
+        /// more, with the position off by as much), so the stream is stopped, emptied, seeked and
+        /// refilled at once.
+        /// </summary>
+        private void Restart(double seconds)
+        {
+            if (_activeIsLooping != _loop)
+            {
+                Raylib.StopMusicStream(Active);
+                if (_loop && !_hasLooping)
+                {
+                    // The clip's own WAV: raylib keeps pointing into it, and the clip keeps it alive.
+                    if (!Load(Clip.WavData, out _looping))
+                    {
+                        _loop = false;
+                    }
+                    else
+                    {
+                        _looping.Looping = true;
+                        _hasLooping = true;
+                    }
+                }
+
+                _activeIsLooping = _loop;
+            }
+
+            var music = Active;
+            Raylib.StopMusicStream(music);
+            Raylib.SetMusicVolume(music, _volume);
+            Raylib.PlayMusicStream(music);
+            if (seconds > 0)
+            {
+                Raylib.SeekMusicStream(music, (float)seconds);
+            }
+
+            Raylib.UpdateMusicStream(music);
+        }
+
+        private static bool Load(byte[] pinnedWav, out Music music)
+        {
+            var p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinnedWav));
+            fixed (byte* type = ".wav\0"u8)
+            {
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, p, pinnedWav.Length);
+            }
+
+            return Raylib.IsMusicValid(music);
+        }
+
+        /// <summary>The clip's WAV with <see cref="TailFrames"/> of silence appended, in a new pinned array.</summary>
+        private static byte[] PaddedWav(AudioClip clip)
+        {
+            const int header = 44;
+            var src = clip.WavData;
+            var frameBytes = 2 * clip.Channels;
+            var dataBytes = src.Length - header + (TailFrames * frameBytes);
+            var wav = GC.AllocateArray<byte>(header + dataBytes, pinned: true);
+            src.AsSpan().CopyTo(wav);
+            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + dataBytes);
+            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), dataBytes);
+            return wav;
         }
     }
 }

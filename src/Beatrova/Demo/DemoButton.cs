@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
@@ -28,6 +29,8 @@ internal sealed class DemoButton : Behaviour
     public Color Pressed { get; set; } = Color.FromRgb(0x22358A);
 
     public int Clicks { get; private set; }
+
+    public IAudioVoice? Sound { get; set; }
 
     protected override void Update()
     {
@@ -73,6 +76,7 @@ internal sealed class DemoButton : Behaviour
     private void Click(string how)
     {
         Clicks++;
+        Sound?.Play();
         if (Caption is not null)
         {
             Caption.Text = Clicks == 1 ? "Clicked once" : $"Clicked {Clicks} times";

@@ -1,3 +1,4 @@
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Log;
@@ -21,6 +22,8 @@ internal sealed class DemoLane : Behaviour
 
     public int Presses { get; private set; }
 
+    public IAudioVoice? Sound { get; set; }
+
     protected override void Update()
     {
         var held = false;
@@ -30,6 +33,7 @@ internal sealed class DemoLane : Behaviour
             {
                 Presses++;
                 _flash = 1f;
+                Sound?.Play();
                 Debug.Log($"Lane {GameObject.Name} pressed ({Presses})");
             }
 

@@ -83,6 +83,7 @@ internal static class DemoScene
         button.Size = face.Size;
         button.Face = face;
         button.Caption = caption;
+        button.Sound = Engine.Current.Audio.CreateVoice(DemoSounds.Blip("click", 880f, 0.12f));
         go.SetActive(true);
     }
 
@@ -111,6 +112,7 @@ internal static class DemoScene
             lane.Keys = lanes[i].Keys;
             lane.Face = face;
             lane.Lit = Color.FromRgb(lanes[i].Lit);
+            lane.Sound = Engine.Current.Audio.CreateVoice(DemoSounds.Blip(lanes[i].Name, 392f * MathF.Pow(2f, i * 4 / 12f)));
             go.SetActive(true);
         }
     }

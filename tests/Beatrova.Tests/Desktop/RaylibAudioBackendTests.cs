@@ -78,7 +78,36 @@ public sealed class RaylibAudioBackendTests
         {
             Assert.Equal(1, backend.PlayingStreamCount);
             voice.Position = 0.5;
-            Assert.InRange(voice.Position, 0.4, 0.6);
+            Assert.InRange(voice.Position, 0.49, 0.52);
+
+            // The clip plays to its very end before it stops (raylib alone cuts the last half second).
+            voice.Position = 0;
+            var started = Environment.TickCount64;
+            var last = 0.0;
+            while (voice.IsPlaying && Environment.TickCount64 - started < 3000)
+            {
+                last = Math.Max(last, voice.Position);
+                Thread.Sleep(10);
+                backend.Update();
+            }
+
+            Assert.False(voice.IsPlaying);
+            Assert.Equal(0, voice.Position);
+            Assert.InRange(last, 0.95, 1.0);
+            Assert.InRange(Environment.TickCount64 - started, 950, 1500);
+
+            // Looping goes round without stopping.
+            voice.Loop = true;
+            voice.Play();
+            started = Environment.TickCount64;
+            while (Environment.TickCount64 - started < 1300)
+            {
+                Thread.Sleep(10);
+                backend.Update();
+            }
+
+            Assert.True(voice.IsPlaying);
+            Assert.InRange(voice.Position, 0.15, 0.45);
         }
         else
         {
