@@ -43,7 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     ];
 
     private readonly DebugLog _log;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures = new(new RlglTextures());
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureLayout = new();
     private readonly List<string> _pendingScreenshots = new();

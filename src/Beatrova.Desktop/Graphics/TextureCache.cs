@@ -1,4 +1,3 @@
-using Raylib_cs;
 using PlatformTexture = Beatrova.Platform.Graphics.Texture2D;
 
 namespace Beatrova.Desktop.Graphics;
@@ -9,14 +8,17 @@ namespace Beatrova.Desktop.Graphics;
 /// pixels into edges), uploaded again when its version changes, and unloaded once it has not
 /// been drawn for <see cref="IdleFramesBeforeUnload"/> frames.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed class TextureCache : IDisposable
 {
+    private readonly IGpuTextures _gpu;
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _expired = new();
     private byte[] _scratch = [];
     private long _frame;
     private PlatformTexture? _lastTexture;
     private Entry? _lastEntry;
+
+    public TextureCache(IGpuTextures gpu) => _gpu = gpu;
 
     public int IdleFramesBeforeUnload { get; set; } = 600;
 
@@ -47,7 +49,7 @@ internal sealed unsafe class TextureCache : IDisposable
         foreach (var id in _expired)
         {
             var entry = _entries[id];
-            Rlgl.UnloadTexture(entry.GlId);
+            _gpu.Unload(entry.GlId);
             _entries.Remove(id);
             if (ReferenceEquals(entry, _lastEntry))
             {
@@ -69,20 +71,22 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         else if (!_entries.TryGetValue(texture.Id, out entry))
         {
-            entry = new Entry { GlId = Upload(texture), Version = texture.Version, Smooth = texture.Smooth };
-            ApplyParameters(entry.GlId, texture.Smooth);
+            Uploads++;
+            entry = new Entry { GlId = _gpu.Upload(texture.Width, texture.Height, PremultipliedPixels(texture)), Version = texture.Version, Smooth = texture.Smooth };
+            _gpu.SetSmooth(entry.GlId, texture.Smooth);
             _entries.Add(texture.Id, entry);
         }
 
         if (entry.Version != texture.Version)
         {
-            Refresh(entry.GlId, texture);
+            Uploads++;
+            _gpu.Update(entry.GlId, texture.Width, texture.Height, PremultipliedPixels(texture));
             entry.Version = texture.Version;
         }
 
         if (entry.Smooth != texture.Smooth)
         {
-            ApplyParameters(entry.GlId, texture.Smooth);
+            _gpu.SetSmooth(entry.GlId, texture.Smooth);
             entry.Smooth = texture.Smooth;
         }
 
@@ -96,7 +100,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var entry in _entries.Values)
         {
-            Rlgl.UnloadTexture(entry.GlId);
+            _gpu.Unload(entry.GlId);
         }
 
         _entries.Clear();
@@ -127,26 +131,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private uint Upload(PlatformTexture texture)
-    {
-        var pixels = PremultipliedPixels(texture);
-        Uploads++;
-        fixed (byte* p = pixels)
-        {
-            return Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-    }
-
-    private void Refresh(uint glId, PlatformTexture texture)
-    {
-        var pixels = PremultipliedPixels(texture);
-        Uploads++;
-        fixed (byte* p = pixels)
-        {
-            Rlgl.UpdateTexture(glId, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-        }
-    }
-
     private Span<byte> PremultipliedPixels(PlatformTexture texture)
     {
         var n = texture.Pixels.Length;
@@ -158,17 +142,6 @@ internal sealed unsafe class TextureCache : IDisposable
         var dst = _scratch.AsSpan(0, n);
         Premultiply(texture.Pixels, dst);
         return dst;
-    }
-
-    private static void ApplyParameters(uint glId, bool smooth)
-    {
-        var filter = smooth ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_NEAREST;
-        Rlgl.TextureParameters(glId, Rlgl.TEXTURE_MIN_FILTER, filter);
-        Rlgl.TextureParameters(glId, Rlgl.TEXTURE_MAG_FILTER, filter);
-
-        // Sprites cut from a sheet must not sample the opposite edge.
-        Rlgl.TextureParameters(glId, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(glId, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
     }
 
     private sealed class Entry
