@@ -24,6 +24,8 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     public bool Interactable { get; set; } = true;
 
+    public RectTransform RectTransform => GameObject.RectTransform ?? throw new InvalidOperationException($"Control '{Name}' has no rect transform.");
+
     /// <summary>The graphic whose tint shows the state; the first graphic on the object when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
