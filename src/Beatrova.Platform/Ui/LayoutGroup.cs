@@ -53,7 +53,7 @@ public abstract class LayoutGroup : Behaviour
         {
             if (Included(children[i], out var child))
             {
-                total += MainSize(child, vertical);
+                total += MainSize(child, vertical, controlMain);
                 count++;
             }
         }
@@ -92,7 +92,7 @@ public abstract class LayoutGroup : Behaviour
                 continue;
             }
 
-            var main = MainSize(child, vertical) + extra;
+            var main = MainSize(child, vertical, controlMain) + extra;
             var cross = controlCross ? innerCross : CrossSize(child, vertical);
             var crossOffset = (innerCross - cross) * crossAlign;
             float x, yFromTop, w, h;
@@ -128,11 +128,38 @@ public abstract class LayoutGroup : Behaviour
         return le is null || !le.Enabled || !le.IgnoreLayout;
     }
 
-    private static float MainSize(RectTransform child, bool vertical)
+    /// <summary>
+    /// A child's size along the layout. When the group sizes its children it starts from their
+    /// preferred size (a layout element's, a text's, an image's sprite, else nothing) rather than
+    /// the size it gave them last time, so shared-out space does not pile up.
+    /// </summary>
+    private static float MainSize(RectTransform child, bool vertical, bool controlled)
     {
-        var le = child.GameObject.GetComponent<LayoutElement>();
+        var go = child.GameObject;
+        var le = go.GetComponent<LayoutElement>();
         var preferred = le is { Enabled: true } ? (vertical ? le.PreferredHeight : le.PreferredWidth) : -1f;
-        return preferred >= 0f ? preferred : (vertical ? child.Size.Y : child.Size.X);
+        if (preferred >= 0f)
+        {
+            return preferred;
+        }
+
+        if (!controlled)
+        {
+            return vertical ? child.Size.Y : child.Size.X;
+        }
+
+        if (go.GetComponent<Text>() is { Enabled: true } text)
+        {
+            var size = text.PreferredSize;
+            return vertical ? size.Y : size.X;
+        }
+
+        if (go.GetComponent<Image>() is { Enabled: true, Sprite: { } sprite })
+        {
+            return vertical ? sprite.Rect.Height : sprite.Rect.Width;
+        }
+
+        return 0f;
     }
 
     private static float CrossSize(RectTransform child, bool vertical)

@@ -163,8 +163,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
+        // From the press, not from where the threshold was passed: the content stays under the pointer.
         IsDragging = true;
-        _pointerStart = eventData.Position;
+        _pointerStart = eventData.PressPosition;
         _contentStart = Content.AnchoredPosition;
         _previousPosition = _contentStart;
         StopMovement();

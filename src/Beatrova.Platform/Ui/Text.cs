@@ -20,6 +20,11 @@ public sealed class Text : Graphic
     private float _fitLineSpacing;
     private ITextMeasurer? _fitMeasurer;
     private float _fitted;
+    private string? _preferredText;
+    private float _preferredFontSize;
+    private float _preferredLineSpacing;
+    private ITextMeasurer? _preferredMeasurer;
+    private Vector2 _preferred;
 
     public Text()
     {
@@ -56,6 +61,15 @@ public sealed class Text : Graphic
         get
         {
             var m = Engine.Current.TextMeasurer;
+            if (ReferenceEquals(_preferredText, Value) && _preferredFontSize == FontSize && _preferredLineSpacing == LineSpacing && ReferenceEquals(_preferredMeasurer, m))
+            {
+                return _preferred;
+            }
+
+            _preferredText = Value;
+            _preferredFontSize = FontSize;
+            _preferredLineSpacing = LineSpacing;
+            _preferredMeasurer = m;
             var width = 0f;
             var lines = 0;
             var lineHeight = FontSize;
@@ -67,7 +81,8 @@ public sealed class Text : Graphic
                 lines++;
             }
 
-            return new Vector2(width, lines == 0 ? 0f : lineHeight + ((lines - 1) * lineHeight * LineSpacing));
+            _preferred = new Vector2(width, lines == 0 ? 0f : lineHeight + ((lines - 1) * lineHeight * LineSpacing));
+            return _preferred;
         }
     }
 
