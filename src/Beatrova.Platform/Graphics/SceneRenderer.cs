@@ -13,7 +13,8 @@ namespace Beatrova.Platform.Graphics;
 /// </summary>
 public sealed class SceneRenderer : ISceneRenderer
 {
-    private static readonly SpriteOrder s_spriteOrder = new();
+    // A cached comparison: sorting through an IComparer would wrap it in a new delegate every call.
+    private static readonly Comparison<SpriteEntry> s_spriteOrder = CompareSprites;
 
     private readonly Engine _engine;
     private readonly UiWalker _ui = new();
@@ -55,7 +56,7 @@ public sealed class SceneRenderer : ISceneRenderer
         }
 
         CollectScene(_engine.Scenes.PersistentScene, ref sequence);
-        Array.Sort(_sprites, 0, _spriteCount, s_spriteOrder);
+        _sprites.AsSpan(0, _spriteCount).Sort(s_spriteOrder);
 
         var toCanvas = camera.WorldToCanvasMatrix;
         for (var i = 0; i < _spriteCount; i++)
@@ -188,18 +189,15 @@ public sealed class SceneRenderer : ISceneRenderer
 
     private readonly record struct SpriteEntry(SpriteRenderer Renderer, Matrix4x4 World, int Layer, int Order, int Sequence);
 
-    private sealed class SpriteOrder : IComparer<SpriteEntry>
+    private static int CompareSprites(SpriteEntry x, SpriteEntry y)
     {
-        public int Compare(SpriteEntry x, SpriteEntry y)
+        var c = x.Layer.CompareTo(y.Layer);
+        if (c != 0)
         {
-            var c = x.Layer.CompareTo(y.Layer);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.Order.CompareTo(y.Order);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+            return c;
         }
+
+        c = x.Order.CompareTo(y.Order);
+        return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
 }

@@ -13,7 +13,8 @@ namespace Beatrova.Platform.Ui;
 /// </summary>
 internal sealed class UiWalker
 {
-    private static readonly CanvasOrder s_canvasOrder = new();
+    // A cached comparison: sorting through an IComparer would wrap it in a new delegate every call.
+    private static readonly Comparison<Canvas> s_canvasOrder = CompareCanvases;
     private static readonly Vector4 s_screen = new(0f, 0f, DrawList.DesignWidth, DrawList.DesignHeight);
 
     private UiNode[] _nodes = new UiNode[256];
@@ -92,7 +93,7 @@ internal sealed class UiWalker
 
         Array.Clear(_canvases, n, _canvases.Length - n);
         CanvasCount = n;
-        Array.Sort(_canvases, 0, n, s_canvasOrder);
+        _canvases.AsSpan(0, n).Sort(s_canvasOrder);
     }
 
     private void Visit(GameObject go, in Matrix4x4 parentLayout, in Matrix4x4 parentVisual, float alpha, bool blocks, Vector4 clip, bool isRoot, int canvasIndex)
@@ -268,27 +269,9 @@ internal sealed class UiWalker
     internal static bool ClipContains(Vector4 clip, Vector2 p) => p.X >= clip.X && p.X <= clip.Z && p.Y >= clip.Y && p.Y <= clip.W;
 
     /// <summary>Sort order, then creation.</summary>
-    private sealed class CanvasOrder : IComparer<Canvas>
+    private static int CompareCanvases(Canvas x, Canvas y)
     {
-        public int Compare(Canvas? x, Canvas? y)
-        {
-            if (ReferenceEquals(x, y))
-            {
-                return 0;
-            }
-
-            if (x is null)
-            {
-                return -1;
-            }
-
-            if (y is null)
-            {
-                return 1;
-            }
-
-            var c = x.SortOrder.CompareTo(y.SortOrder);
-            return c != 0 ? c : x.InstanceId.CompareTo(y.InstanceId);
-        }
+        var c = x.SortOrder.CompareTo(y.SortOrder);
+        return c != 0 ? c : x.InstanceId.CompareTo(y.InstanceId);
     }
 }
