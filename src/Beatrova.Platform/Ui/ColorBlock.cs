@@ -8,8 +8,8 @@ public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color 
     /// <summary>Hover darkens a little, a press clearly, a disabled control is dimmed and faded.</summary>
     public static ColorBlock Default => new(
         Color.White,
-        new Color(0.88f, 0.88f, 0.88f, 1f),
-        new Color(0.7f, 0.7f, 0.7f, 1f),
-        new Color(0.92f, 0.92f, 0.92f, 1f),
+        new Color(0.85f, 0.85f, 0.85f, 1f),
+        new Color(0.68f, 0.68f, 0.68f, 1f),
+        new Color(0.9f, 0.9f, 0.9f, 1f),
         new Color(0.62f, 0.62f, 0.62f, 0.55f));
 }

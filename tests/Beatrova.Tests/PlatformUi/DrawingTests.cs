@@ -330,4 +330,35 @@ public sealed class DrawingTests : IDisposable
         text.MinFontSize = 35f;
         Assert.Equal(35f, text.DrawnFontSize);
     }
+
+    [Fact]
+    public void A_root_canvas_is_held_at_the_design_space_and_a_nested_canvas_can_sort_on_its_own()
+    {
+        var holder = new GameObject("Holder");
+        holder.Transform.Position = new Vector3(100, 50, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        var canvas = UiBuilder.Canvas("Main", sortOrder: 0);
+        canvas.Transform.SetParent(holder.Transform);
+        var panel = UiBuilder.Image(canvas.Transform, "Panel", UiFixture.Shade(1), new Vector2(200, 100));
+        var popupRoot = UiBuilder.Group(panel.RectTransform, "Popup");
+        var popup = popupRoot.GameObject.AddComponent<Canvas>();
+        popup.OverrideSorting = true;
+        popup.SortOrder = 9;
+        UiBuilder.Panel(popupRoot, "PopupBack", UiFixture.Shade(2));
+        var other = UiBuilder.Canvas("Other", sortOrder: 5);
+        UiBuilder.Panel(other.Transform, "OtherBack", UiFixture.Shade(3));
+        canvas.GameObject.SetActive(true);
+        other.GameObject.SetActive(true);
+
+        var list = Draw();
+        Assert.Equal(new RectF(540, 310, 200, 100), panel.RectTransform.WorldRect);
+        Assert.Equal(new RectF(0, 0, 1280, 720), canvas.GameObject.RectTransform!.WorldRect);
+        Assert.Equal([UiFixture.Shade(1), UiFixture.Shade(3), UiFixture.Shade(2)], UiFixture.TintOrder(list));
+
+        // The nested canvas is placed by its parent element, and takes the pointer at its own order too.
+        var (min, max) = UiFixture.BoundsOf(list, UiFixture.Shade(2));
+        Assert.Equal(new Vector2(540, 310), min);
+        Assert.Equal(new Vector2(740, 410), max);
+        Assert.Equal("PopupBack", ((EventSystem)_host.Engine.UiEvents!).Raycast(new Vector2(640, 360))?.Name);
+    }
 }
