@@ -59,7 +59,11 @@ public static class SongDescriptionJson
             throw new FormatException("songName is required.");
         }
 
-        _ = new MusicalClock(d.Bpm);
+        if (d.Bpm is < 40 or > 240)
+        {
+            throw new FormatException(Field($"Tempo {d.Bpm} BPM lies outside 40 to 240."));
+        }
+
         Harmony.KeyPitchClass(d.Key);
         Harmony.ScaleIntervals(d.Scale);
         if (d.Chords.Count == 0)

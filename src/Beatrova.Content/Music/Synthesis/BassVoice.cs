@@ -32,7 +32,7 @@ internal static class BassVoice
 
             phase = Osc.Wrap(phase + dt);
             sub = Osc.Wrap(sub + (dt * 0.5f));
-            var x = (0.5f * Osc.Saw(phase, dt)) + (0.65f * MathF.Sin(Osc.TwoPi * sub));
+            var x = (0.5f * Osc.Saw(phase, dt)) + (0.45f * MathF.Sin(Osc.TwoPi * sub));
             var amp = MathF.Min(1f, n / (0.003f * Sr));
             if (n >= gate)
             {

@@ -53,12 +53,13 @@ internal sealed class DrumKit
         for (var n = 0; n < shot.Length; n++)
         {
             var t = n / (float)Sr;
-            var hz = tune + ((480f - tune) * MathF.Exp(-t / 0.03f));
+            var hz = tune + ((480f - tune) * MathF.Exp(-t / 0.018f));
             phase = Osc.Wrap(phase + (hz / Sr));
             var amp = MathF.Exp(-t / 0.2f) * MathF.Min(1f, t * 2000f) * (t > 0.42f ? (0.5f - t) / 0.08f : 1f);
-            var body = MathF.Sin(Osc.TwoPi * phase) * amp;
+            // Saturating the wave rather than the envelope rounds the body without stretching its decay.
+            var body = MathF.Tanh(k * MathF.Sin(Osc.TwoPi * phase)) * norm * amp;
             var tick = click.Process(noise.Next()) * MathF.Exp(-t / 0.0025f) * 0.35f;
-            shot[n] = (MathF.Tanh(k * body) * norm) + tick;
+            shot[n] = (0.85f * body) + (0.7f * tick);
         }
 
         return shot;

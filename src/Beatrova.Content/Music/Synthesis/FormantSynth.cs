@@ -38,7 +38,8 @@ internal static class FormantSynth
                     f = MathF.Max(f, f0a * 1.1f);
                 }
 
-                formants[k].Set(f, f / MathF.Max(track.Bandwidth[i], 20f));
+                // A formant narrower than about half the pitch would make the level jump as harmonics cross it.
+                formants[k].Set(f, f / MathF.Max(track.Bandwidth[i], 0.45f * f0a));
                 gains[k] = track.Gain[i];
             }
 

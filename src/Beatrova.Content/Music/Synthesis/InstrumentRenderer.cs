@@ -23,6 +23,7 @@ internal static class InstrumentRenderer
         var kicks = parts.Drums.Where(h => h.Voice == DrumVoice.Kick).Select(h => clock.FrameAt(h.Step)).ToArray();
         var beat = clock.StepSeconds * 4;
         var duck = new DuckEnvelope(kicks, (float)d.Sound.Duck, beat * 0.8);
+        var bassDuck = new DuckEnvelope(kicks, MathF.Min(0.9f, (float)d.Sound.Duck + 0.3f), beat * 0.6);
         var lightDuck = new DuckEnvelope(kicks, (float)d.Sound.Duck * 0.5f, beat * 0.6);
         var maxFrames = (int)(clock.FrameAt(2 * MusicalClock.StepsPerBar) + 1);
 
@@ -43,7 +44,7 @@ internal static class InstrumentRenderer
                 var g = ArrayPool<float>.Shared.Rent(maxFrames);
                 try
                 {
-                    var ctx = new BarContext(score, bus, kit, duck, lightDuck, maxFrames, a, b, g);
+                    var ctx = new BarContext(score, bus, kit, duck, bassDuck, lightDuck, maxFrames, a, b, g);
                     foreach (var hit in drums[bar])
                     {
                         ctx.Drum(hit);
@@ -116,6 +117,7 @@ internal static class InstrumentRenderer
         MixBus bus,
         DrumKit kit,
         DuckEnvelope duck,
+        DuckEnvelope bassDuck,
         DuckEnvelope lightDuck,
         int maxFrames,
         float[] a,
@@ -133,7 +135,7 @@ internal static class InstrumentRenderer
             switch (hit.Voice)
             {
                 case DrumVoice.Kick:
-                    bus.AddMono(at, kit.Kick, 0.95f * v, 0f, 0f, 0f, default);
+                    bus.AddMono(at, kit.Kick, 1.1f * v, 0f, 0f, 0f, default);
                     break;
                 case DrumVoice.Snare:
                     bus.AddMono(at, kit.Snare, 0.55f * v, 0.02f, 0.22f, 0f, default);
@@ -162,8 +164,8 @@ internal static class InstrumentRenderer
             var rng = SplitMix64.ForItem(score.Description.Seed, "bass", n.Step);
             BassVoice.Render(dst, Osc.Hz(n.Midi), gate, (float)Sound.BassCutoff, (float)Sound.Drive, (float)rng.NextDouble());
             var g = gains.AsSpan(0, frames);
-            duck.Fill(at, g);
-            bus.AddMono(at, dst, 0.6f * n.Velocity, 0f, 0.02f, 0f, g);
+            bassDuck.Fill(at, g);
+            bus.AddMono(at, dst, 0.5f * n.Velocity, 0f, 0.02f, 0f, g);
         }
 
         public void Pad(ChordStrike c)

@@ -10,6 +10,9 @@ internal static class SungTrackBuilder
     private const float Release = 0.022f;
     private const float Attack = 0.01f;
 
+    /// <summary>Voicing level through a voiced consonant: low enough that every syllable still starts audibly.</summary>
+    private const double TiedLevel = 0.07;
+
     public static VoiceTrack Build(IReadOnlyList<VocalNote> notes, MusicalClock clock, VoiceProfile voice, out long originFrame)
     {
         var n = notes.Count;
@@ -53,7 +56,8 @@ internal static class SungTrackBuilder
             var note = notes[current];
             var start = onset[current] - lead[current];
             var previousMidi = current > 0 ? notes[current - 1].Midi : note.Midi;
-            var scooped = note.Legato ? previousMidi : note.Midi - (current == 0 ? 1.2 : 0.7);
+            var tied = Legato(notes, current);
+            var scooped = tied ? previousMidi : note.Midi - (current == 0 ? 1.2 : 0.7);
             track.SetTarget(c, voice, VoiceProfile.TargetIndex(note.Vowel));
             track.FricationHz[c] = 5000;
 
@@ -65,7 +69,7 @@ internal static class SungTrackBuilder
 
             if (t < onset[current])
             {
-                Consonant(track, c, voice, note, (t - start) / lead[current], t - start, Legato(notes, current));
+                Consonant(track, c, voice, note, (t - start) / lead[current], t - start, tied);
                 f0 = Osc.Hz(scooped);
                 track.F0[c] = f0;
                 continue;
@@ -75,13 +79,13 @@ internal static class SungTrackBuilder
             var amp = Math.Min(1.0, dt / Attack);
             if (t > vowelEnd[current])
             {
-                var floor = current + 1 < n && Legato(notes, current + 1) ? 0.3 : 0.0;
+                var floor = current + 1 < n && Legato(notes, current + 1) ? TiedLevel : 0.0;
                 amp *= floor + ((1 - floor) * Math.Max(0, 1 - ((t - vowelEnd[current]) / Release)));
             }
 
             var accent = note.Step % MusicalClock.StepsPerBeat == 0 ? 1.0 : 0.88;
             track.Voice[c] = (float)(amp * accent);
-            var tau = note.Legato ? 0.03 : 0.045;
+            var tau = tied ? 0.03 : 0.045;
             var pitch = note.Midi + ((scooped - note.Midi) * Math.Exp(-dt / tau));
             var depth = voice.VibratoDepth * Math.Clamp((dt - 0.22) / 0.2, 0, 1);
             pitch += depth * Math.Sin(2 * Math.PI * voice.VibratoHz * dt);
@@ -89,7 +93,7 @@ internal static class SungTrackBuilder
             track.F0[c] = f0;
         }
 
-        track.SmoothFormants(0.022f);
+        track.SmoothFormants(0.015f);
         return track;
     }
 
@@ -112,40 +116,40 @@ internal static class SungTrackBuilder
         {
             case 'l' or 'm' or 'n' or 'r' or 'w' or 'y':
                 track.SetTarget(c, voice, VoiceProfile.TargetIndex(note.Consonant));
-                var level = note.Consonant is 'm' or 'n' ? 0.24f : 0.3f;
+                var level = note.Consonant is 'm' or 'n' ? 0.06f : (float)TiedLevel;
                 track.Voice[c] = legato ? level : level * ramp;
                 break;
             case 'b' or 'd' or 'g':
-                if (u < 0.65)
+                if (u < 0.7)
                 {
-                    track.Voice[c] = 0.05f * ramp;
+                    track.Voice[c] = 0.04f * ramp;
                 }
                 else
                 {
-                    track.Voice[c] = 0.12f;
-                    track.Frication[c] = 0.3f;
+                    track.Voice[c] = 0.08f;
+                    track.Frication[c] = 0.15f;
                     track.FricationBand[c] = 1;
                     track.FricationHz[c] = note.Consonant switch { 'b' => 1100, 'd' => 3600, _ => 2300 };
                 }
 
                 break;
             case 't' or 'k' or 'p':
-                if (u >= 0.55)
+                if (u >= 0.7)
                 {
-                    track.Frication[c] = 0.5f;
+                    track.Frication[c] = note.Consonant switch { 't' => 0.18f, 'k' => 0.15f, _ => 0.12f };
                     track.FricationBand[c] = 1;
                     track.FricationHz[c] = note.Consonant switch { 't' => 4800, 'k' => 2600, _ => 1200 };
-                    track.Aspiration[c] = u > 0.8 ? 0.25f : 0f;
+                    track.Aspiration[c] = u > 0.85 ? 0.15f : 0f;
                 }
 
                 break;
             case 's':
-                track.Frication[c] = 0.22f * ramp;
+                track.Frication[c] = 0.05f * ramp;
                 track.FricationBand[c] = 0;
                 track.FricationHz[c] = 5500;
                 break;
             default:
-                track.Aspiration[c] = 0.35f * ramp;
+                track.Aspiration[c] = 0.15f * ramp;
                 break;
         }
     }
