@@ -98,7 +98,7 @@ switch (rest[0])
             "lose" => [clips.Background(MusicClips.LoseIndex)],
             "countin" => [.. Enumerable.Range(0, 4).Select(clips.CountIn)],
             "click" => [clips.Click()],
-            _ => [SongAudioRenderer.RenderInstrumental(library.Get(name)), SongAudioRenderer.RenderVoices(library.Get(name))],
+            _ => [.. Both(SongAudioRenderer.RenderSong(library.Get(name)))],
         };
         var seconds = WallClock.Seconds() - t0;
         foreach (var clip in rendered)
@@ -118,13 +118,12 @@ switch (rest[0])
         {
             var d = library.Get(song);
             var start = WallClock.Seconds();
-            var inst = SongAudioRenderer.RenderInstrumental(d);
-            var mid = WallClock.Seconds();
-            var voices = SongAudioRenderer.RenderVoices(d);
+            var tracks = SongAudioRenderer.RenderSong(d);
             var end = WallClock.Seconds();
-            audio += inst.Length;
+            var length = tracks.Instrumental!.Length;
+            audio += length;
             wall += end - start;
-            Console.WriteLine($"{song,-12} {inst.Length,6:0.0} s audio: inst {mid - start:0.000} s, voices {end - mid:0.000} s, {inst.Length / (end - start):0}x");
+            Console.WriteLine($"{song,-12} {length,6:0.0} s of song: both tracks in {end - start:0.000} s, {length / (end - start):0}x real time");
             GC.Collect();
         }
 
@@ -135,6 +134,8 @@ switch (rest[0])
         Console.WriteLine(Usage);
         return 2;
 }
+
+static IEnumerable<AudioClip> Both(SongTracks tracks) => [tracks.Instrumental!, tracks.Voices!];
 
 static AudioClip? ReadWav(string path)
 {

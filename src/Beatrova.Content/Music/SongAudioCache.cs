@@ -21,7 +21,7 @@ public sealed class SongAudioCache
 
     public string Folder { get; }
 
-    /// <summary>Renders done by this cache instance (not loaded from disk).</summary>
+    /// <summary>Tracks rendered (not loaded from disk) by this cache instance.</summary>
     public int RenderCount { get; private set; }
 
     public static string DefaultFolder() =>
@@ -33,6 +33,33 @@ public sealed class SongAudioCache
     public AudioClip GetVoices(SongDescription description) =>
         GetOrRender(description, "voices", SongAudioRenderer.VoicesPath(description.SongName), () => SongAudioRenderer.RenderVoices(description));
 
+    /// <summary>Both tracks of a song: each from disk when cached, the missing ones rendered together.</summary>
+    public SongTracks GetTracks(SongDescription description)
+    {
+        lock (m_Gate)
+        {
+            var inst = Load(description, "inst", SongAudioRenderer.InstrumentalPath(description.SongName));
+            var voices = Load(description, "voices", SongAudioRenderer.VoicesPath(description.SongName));
+            if (inst is not null && voices is not null)
+            {
+                return new SongTracks(inst, voices);
+            }
+
+            var rendered = SongAudioRenderer.RenderSong(description, instrumental: inst is null, voices: voices is null);
+            if (rendered.Instrumental is { } i)
+            {
+                Store(description, "inst", i);
+            }
+
+            if (rendered.Voices is { } v)
+            {
+                Store(description, "voices", v);
+            }
+
+            return new SongTracks(inst ?? rendered.Instrumental, voices ?? rendered.Voices);
+        }
+    }
+
     /// <summary>The cache file of one rendering of a description.</summary>
     public string PathFor(SongDescription description, string kind)
     {
@@ -42,32 +69,38 @@ public sealed class SongAudioCache
 
     public AudioClip GetOrRender(SongDescription description, string kind, string clipName, Func<AudioClip> render)
     {
-        var path = PathFor(description, kind);
         lock (m_Gate)
         {
-            if (File.Exists(path))
+            if (Load(description, kind, clipName) is { } cached)
             {
-                var cached = WavCodec.TryRead(File.ReadAllBytes(path), clipName);
-                if (cached is not null)
-                {
-                    return cached;
-                }
+                return cached;
             }
 
             var clip = render();
-            RenderCount++;
-            var temp = path + ".part";
-            File.WriteAllBytes(temp, clip.WavData);
-            File.Move(temp, path, overwrite: true);
-            foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
-            {
-                if (!string.Equals(stale, path, StringComparison.Ordinal))
-                {
-                    File.Delete(stale);
-                }
-            }
-
+            Store(description, kind, clip);
             return clip;
+        }
+    }
+
+    private AudioClip? Load(SongDescription description, string kind, string clipName)
+    {
+        var path = PathFor(description, kind);
+        return File.Exists(path) ? WavCodec.TryRead(File.ReadAllBytes(path), clipName) : null;
+    }
+
+    private void Store(SongDescription description, string kind, AudioClip clip)
+    {
+        RenderCount++;
+        var path = PathFor(description, kind);
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, clip.WavData);
+        File.Move(temp, path, overwrite: true);
+        foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
+        {
+            if (!string.Equals(stale, path, StringComparison.Ordinal))
+            {
+                File.Delete(stale);
+            }
         }
     }
 

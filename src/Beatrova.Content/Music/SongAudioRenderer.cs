@@ -18,19 +18,36 @@ public sealed class SongAudioRenderer(SongLibrary library)
 
     public AudioClip RenderVoices(string song) => RenderVoices(Library.Get(song));
 
+    public SongTracks RenderSong(string song) => RenderSong(Library.Get(song));
+
     public static AudioClip RenderInstrumental(SongDescription description) =>
         RenderInstrumental(SongComposer.Compose(description), out _);
 
     public static AudioClip RenderVoices(SongDescription description) =>
         RenderVoices(SongComposer.Compose(description), out _);
 
+    /// <summary>Both tracks of a song through one mix buffer: about half the memory of two separate renders.</summary>
+    public static SongTracks RenderSong(SongDescription description, bool instrumental = true, bool voices = true)
+    {
+        var score = SongComposer.Compose(description);
+        var bus = new MixBus(score.TotalFrames);
+        var inst = instrumental ? InstrumentRenderer.Render(score, InstrumentalPath(description.SongName), bus, out _) : null;
+        if (instrumental && voices)
+        {
+            bus.Clear();
+        }
+
+        var vocals = voices ? VoiceRenderer.Render(score, VoicesPath(description.SongName), bus, out _) : null;
+        return new SongTracks(inst, vocals);
+    }
+
     public static string InstrumentalPath(string song) => $"Sounds/{song}/Inst";
 
     public static string VoicesPath(string song) => $"Sounds/{song}/Voices";
 
     internal static AudioClip RenderInstrumental(SongScore score, out MixReport report) =>
-        InstrumentRenderer.Render(score, InstrumentalPath(score.Description.SongName), out report);
+        InstrumentRenderer.Render(score, InstrumentalPath(score.Description.SongName), null, out report);
 
     internal static AudioClip RenderVoices(SongScore score, out MixReport report) =>
-        VoiceRenderer.Render(score, VoicesPath(score.Description.SongName), out report);
+        VoiceRenderer.Render(score, VoicesPath(score.Description.SongName), null, out report);
 }

@@ -39,6 +39,24 @@ public sealed class AudioCacheTests : IDisposable
     }
 
     [Fact]
+    public void BothTracksRenderTogetherOnceAndAnswerTheGamesPaths()
+    {
+        var cache = new SongAudioCache(m_Folder);
+        var tracks = cache.GetTracks(ShortSong.Description);
+        Assert.Equal(2, cache.RenderCount);
+        Assert.True(tracks.Instrumental!.Samples.SequenceEqual(SongAudioRenderer.RenderInstrumental(ShortSong.Description).Samples));
+        Assert.True(tracks.Voices!.Samples.SequenceEqual(SongAudioRenderer.RenderVoices(ShortSong.Description).Samples));
+
+        var source = new SongSoundSource(new SongLibrary([ShortSong.Description]), new SongAudioCache(m_Folder));
+        Assert.True(source.Load("Sounds/testbed/INST")!.Samples.SequenceEqual(tracks.Instrumental.Samples));
+        Assert.True(source.Load("Sounds/Testbed/Voices")!.Samples.SequenceEqual(tracks.Voices.Samples));
+        Assert.Equal("Sounds/Testbed/Voices", source.Load("Sounds/Testbed/Voices")!.Name);
+        Assert.Null(source.Load("Sounds/Unknown/Inst"));
+        Assert.Null(source.Load("Sounds/Testbed/Drums"));
+        Assert.Null(source.Load("Data/Testbed/Testbed"));
+    }
+
+    [Fact]
     public void ADamagedCacheFileIsRenderedAgain()
     {
         var d = ShortSong.Description;

@@ -12,6 +12,9 @@ internal static class FormantSynth
     private const int Sr = MusicalClock.SampleRate;
     private const float OutputGain = 0.9f;
 
+    /// <summary>Lift of the upper formants, which carry a voice's presence through a band.</summary>
+    private const float Presence = 1.8f;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render(VoiceTrack track, VoiceProfile voice, Span<float> dst, uint seed)
     {
@@ -40,7 +43,7 @@ internal static class FormantSynth
 
                 // A formant narrower than about half the pitch would make the level jump as harmonics cross it.
                 formants[k].Set(f, f / MathF.Max(track.Bandwidth[i], 0.45f * f0a));
-                gains[k] = track.Gain[i];
+                gains[k] = track.Gain[i] * (k >= 2 ? Presence : 1f);
             }
 
             fric.Set(track.FricationHz[c], 1.4f);

@@ -13,12 +13,12 @@ internal static class InstrumentRenderer
 {
     private const int Waves = 3;
 
-    public static AudioClip Render(SongScore score, string name, out MixReport report)
+    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report)
     {
         var d = score.Description;
         var clock = score.Clock;
         var parts = score.Parts;
-        var bus = new MixBus(score.TotalFrames);
+        var bus = reuse ?? new MixBus(score.TotalFrames);
         var kit = DrumKit.Build(d);
         var kicks = parts.Drums.Where(h => h.Voice == DrumVoice.Kick).Select(h => clock.FrameAt(h.Step)).ToArray();
         var beat = clock.StepSeconds * 4;
@@ -81,9 +81,9 @@ internal static class InstrumentRenderer
 
         var s = d.Sound;
         var settings = new MasterSettings(
-            HighPassHz: 28,
-            TargetRms: 0.125f,
-            Ceiling: 0.62f,
+            HighPassHz: 38,
+            TargetRms: 0.12f,
+            Ceiling: 0.58f,
             MaxGain: 12f,
             ReverbSize: 1.0f + (float)(0.6 * s.Reverb),
             ReverbSeconds: 1.2f + (float)(2.0 * s.Reverb),

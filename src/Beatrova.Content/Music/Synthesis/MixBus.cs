@@ -19,6 +19,9 @@ internal sealed class MixBus
 
     public int Frames { get; }
 
+    /// <summary>Silences the whole bus so another track of the same length can reuse it.</summary>
+    public void Clear() => Parallel.ForEach(new[] { Left, Right, ReverbSend, DelaySend }, a => Array.Clear(a));
+
     public float[] Left { get; }
 
     public float[] Right { get; }

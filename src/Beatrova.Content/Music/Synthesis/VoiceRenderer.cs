@@ -10,9 +10,9 @@ namespace Beatrova.Content.Music.Synthesis;
 /// </summary>
 internal static class VoiceRenderer
 {
-    public static AudioClip Render(SongScore score, string name, out MixReport report)
+    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report)
     {
-        var bus = new MixBus(score.TotalFrames);
+        var bus = reuse ?? new MixBus(score.TotalFrames);
         var phrases = score.Phrases;
         for (var wave = 0; wave < 2; wave++)
         {
@@ -51,8 +51,8 @@ internal static class VoiceRenderer
 
         var settings = new MasterSettings(
             HighPassHz: 90,
-            TargetRms: 0.085f,
-            Ceiling: 0.36f,
+            TargetRms: 0.1f,
+            Ceiling: 0.4f,
             MaxGain: 40f,
             ReverbSize: 0.8f,
             ReverbSeconds: 1.3f,
