@@ -13,7 +13,7 @@ public sealed record SongVocals
     public int Range { get; init; } = 8;
 
     /// <summary>Echo send on the vocals, 0 to 1.</summary>
-    public double Echo { get; init; } = 0.1;
+    public double Echo { get; init; } = 0.06;
 
     /// <summary>Semitones added to both singers' pitch.</summary>
     public int Transpose { get; init; }

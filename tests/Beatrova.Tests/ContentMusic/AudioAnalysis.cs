@@ -18,48 +18,44 @@ public static class AudioAnalysis
     }
 
     /// <summary>
-    /// Times (seconds) where the energy of a <paramref name="window"/>-sample window rises by at
-    /// least <paramref name="riseDb"/> over eight hops, to a level at most <paramref name="floorDb"/>
-    /// below the loudest window. A rise is timed where the window's newest samples are.
+    /// Onset times (seconds): peaks of the energy rise over four hops (about 6 ms) of a
+    /// <paramref name="window"/>-sample window that reach <paramref name="riseDb"/>, where the
+    /// level is at most <paramref name="floorDb"/> below the loudest window, at least
+    /// <paramref name="refractory"/> seconds apart.
     /// </summary>
     public static List<double> Onsets(float[] mono, double riseDb = 6, double floorDb = 25, double refractory = 0.015, int window = 256)
     {
         const int Hop = 64;
-        var size = window;
-        var frames = (mono.Length - size) / Hop;
-        var db = new double[Math.Max(0, frames)];
+        const int Span = 4;
+        var frames = Math.Max(0, (mono.Length - window) / Hop);
+        var db = new double[frames];
         for (var h = 0; h < frames; h++)
         {
             double e = 0;
-            for (var i = 0; i < size; i++)
+            for (var i = 0; i < window; i++)
             {
                 var x = mono[(h * Hop) + i];
                 e += x * x;
             }
 
-            db[h] = 10 * Math.Log10((e / size) + 1e-12);
+            db[h] = 10 * Math.Log10((e / window) + 1e-12);
         }
 
-        var floor = (db.Length == 0 ? 0 : db.Max()) - floorDb;
-        var onsets = new List<double>();
-        var last = double.NegativeInfinity;
-        for (var h = 8; h < frames; h++)
+        var floor = (frames == 0 ? 0 : db.Max()) - floorDb;
+        var rise = new double[frames];
+        for (var h = Span; h < frames; h++)
         {
-            var before = double.PositiveInfinity;
-            for (var k = 1; k <= 8; k++)
-            {
-                before = Math.Min(before, db[h - k]);
-            }
+            rise[h] = db[h] - db[h - Span];
+        }
 
-            if (db[h] > floor && db[h] - before >= riseDb)
+        var onsets = new List<double>();
+        for (var h = Span + 1; h + 1 < frames; h++)
+        {
+            var t = ((h * Hop) + (window / 2)) / 44100.0;
+            if (rise[h] >= riseDb && rise[h] >= rise[h - 1] && rise[h] > rise[h + 1] && db[h] > floor
+                && (onsets.Count == 0 || t - onsets[^1] >= refractory))
             {
-                var t = ((h * Hop) + size - 128) / 44100.0;
-                if (t - last >= refractory)
-                {
-                    onsets.Add(t);
-                }
-
-                last = t;
+                onsets.Add(t);
             }
         }
 

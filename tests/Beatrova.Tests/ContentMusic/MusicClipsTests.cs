@@ -41,9 +41,9 @@ public sealed class MusicClipsTests
             var word = voices[i];
             Assert.InRange(word.Length, 0.3, 0.8);
             var mono = AudioAnalysis.Mono(word);
-            var onsets = AudioAnalysis.Onsets(mono, floorDb: 20);
-            Assert.NotEmpty(onsets);
-            Assert.True(onsets[0] < 0.15, $"word {i} starts promptly, not at {onsets[0]:0.000} s");
+            var loudest = Enumerable.Range(0, (int)(word.Length * 100) - 1).Max(k => AudioAnalysis.RmsDb(mono, k * 0.01, 0.01));
+            var start = Enumerable.Range(0, 100).First(k => AudioAnalysis.RmsDb(mono, k * 0.01, 0.01) > loudest - 12) * 0.01;
+            Assert.True(start < 0.15, $"word {i} starts promptly, not at {start:0.00} s");
             Assert.InRange(AudioAnalysis.PeakSample(word), 8000, 20000);
             var pitch = AudioAnalysis.Pitch(mono, 0.15, 0.04);
             Assert.InRange(pitch, 150, 400);

@@ -40,7 +40,7 @@ internal static class VoiceRenderer
                     var dst = buffer.AsSpan(0, track.Samples);
                     var seed = SplitMix64.ForItem(score.Description.Seed, "voice", phrase.Index).NextSeed32();
                     FormantSynth.Render(track, voice, dst, seed);
-                    bus.AddMono(origin, dst, opponent ? 1f : 1.15f, opponent ? -0.12f : 0.12f, 0.18f, (float)score.Description.Vocals.Echo, default);
+                    bus.AddMono(origin, dst, opponent ? 1f : 1.5f, opponent ? -0.12f : 0.12f, 0.12f, (float)score.Description.Vocals.Echo, default);
                 }
                 finally
                 {
