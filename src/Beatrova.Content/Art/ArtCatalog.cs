@@ -9,5 +9,10 @@ internal static class ArtCatalog
         {
             yield return r;
         }
+
+        foreach (var r in NoteArt.Recipes().Concat(JudgeArt.Recipes()).Concat(UiArt.Recipes()).Concat(StageArt.Recipes()).Concat(PortraitArt.Recipes(cast)).Concat(WeekArt.Recipes(cast)).Concat(AdArt.Recipes(cast)))
+        {
+            yield return r;
+        }
     }
 }

@@ -49,4 +49,44 @@ public static class ArtPreview
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
+
+    /// <summary>
+    /// A grid of sprites (scaled to fit their cells) over a dark backdrop with each name under
+    /// its picture, as PNG bytes.
+    /// </summary>
+    public static byte[] ContactSheet(ArtLibrary library, IReadOnlyList<string> names, int cell = 200, int columns = 8, int cellHeight = 0)
+    {
+        var cellH = cellHeight > 0 ? cellHeight : cell;
+        var rows = (names.Count + columns - 1) / columns;
+        var labelH = 26;
+        var w = columns * cell;
+        var h = Math.Max(1, rows) * (cellH + labelH);
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(Palette.Rgb(0x2A2348));
+        var label = LetterStyle.Label with { OutlineWidth = 6, ShadowOffset = 0 };
+        for (var i = 0; i < names.Count; i++)
+        {
+            var x = (i % columns) * cell;
+            var y = (i / columns) * (cellH + labelH);
+            using (var bg = Pen.Fill((i + (i / columns)) % 2 == 0 ? Palette.Rgb(0x322A55) : Palette.Rgb(0x2C2550)))
+            {
+                c.DrawRect(x, y, cell, cellH + labelH, bg);
+            }
+
+            var sprite = library.GetSprite(names[i]);
+            var (sw, sh, rgba) = ArtLibrary.CopyRegion(sprite);
+            using var image = SKImage.FromPixelCopy(new SKImageInfo(sw, sh, SKColorType.Rgba8888, SKAlphaType.Unpremul), rgba);
+            var k = MathF.Min(1f, MathF.Min((cell - 12f) / sw, (cellH - 12f) / sh));
+            var dw = sw * k;
+            var dh = sh * k;
+            using var sampling = new SKPaint { IsAntialias = true };
+            c.DrawImage(image, new SKRect(x + ((cell - dw) / 2f), y + ((cellH - dh) / 2f), x + ((cell + dw) / 2f), y + ((cellH + dh) / 2f)), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), sampling);
+            Lettering.Draw(c, names[i].Replace('_', ' ').Replace('/', ' '), x + (cell / 2f), y + cellH + (labelH / 2f), 11, label, maxWidth: cell - 8);
+        }
+
+        using var snap = surface.Snapshot();
+        using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
 }

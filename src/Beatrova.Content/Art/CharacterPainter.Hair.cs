@@ -37,7 +37,7 @@ internal sealed partial class CharacterPainter
     }
 
     /// <summary>Hair behind the head, around the head centre.</summary>
-    public PartArt HairBack() => new(new SKRect(-R * 2.6f, -R * 2.2f, R * 1.8f, R * 3.2f), c =>
+    public PartArt HairBack() => new(new SKRect(-R * 3.0f, -R * 2.4f, R * 1.8f, R * 3.2f), c =>
     {
         switch (d.Hair)
         {

@@ -355,7 +355,7 @@ internal sealed partial class CharacterPainter
     /// <summary>The mouth around the mouth point, one drawing per shape.</summary>
     public PartArt MouthArt(string variant)
     {
-        return new PartArt(new SKRect(-R * 0.6f, -R * 0.4f, R * 0.6f, R * 0.5f), c =>
+        return new PartArt(new SKRect(-R * 0.8f, -R * 0.45f, R * 0.8f, R * 0.8f), c =>
         {
             if (d.Eyes == EyeKind.Screen)
             {

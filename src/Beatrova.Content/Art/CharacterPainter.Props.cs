@@ -47,7 +47,7 @@ internal sealed partial class CharacterPainter
             using var tip = Pen.Oval(94, 0, 8, 6);
             Pen.Body(c, tip, Palette.Cream, shift: 2, outline: 3.5f);
         }),
-        PropKind.StaffMic => new PartArt(new SKRect(-120, -40, 190, 40), c =>
+        PropKind.StaffMic => new PartArt(new SKRect(-124, -50, 214, 50), c =>
         {
             using var staff = Limb(-110, 0, 10, 130, 0, 12);
             Pen.Body(c, staff, d.PropColor, shift: 3);
@@ -64,7 +64,7 @@ internal sealed partial class CharacterPainter
             using var mesh = Pen.Circle(156, 0, 8);
             Pen.FillPath(c, mesh, Chrome);
         }),
-        PropKind.LanternMic => new PartArt(new SKRect(-26, -40, 110, 40), c =>
+        PropKind.LanternMic => new PartArt(new SKRect(-30, -56, 136, 56), c =>
         {
             using var handle = Limb(-16, 0, 12, 52, 0, 14);
             Pen.Body(c, handle, d.PropColor, shift: 3);
@@ -149,7 +149,7 @@ internal sealed partial class CharacterPainter
                 Pen.Body(c, valve, Palette.Light(Brass, 0.2f), shift: 2, outline: 3);
             }
         }),
-        PropKind.Banjo => new PartArt(new SKRect(-70, -170, 110, 70), c =>
+        PropKind.Banjo => new PartArt(new SKRect(-70, -200, 110, 70), c =>
         {
             using var neck = Limb(-10, -10, 18, 50, -150, 14);
             Pen.Body(c, neck, Palette.Rgb(0x8B5A3C), shift: 3);
@@ -167,7 +167,7 @@ internal sealed partial class CharacterPainter
             using var bridge = Pen.RoundRect(-10, 8, 20, 6, 2);
             Pen.Flat(c, bridge, Palette.Rgb(0x8B5A3C), 2.5f);
         }),
-        PropKind.Guitar => new PartArt(new SKRect(-80, -190, 140, 90), c =>
+        PropKind.Guitar => new PartArt(new SKRect(-80, -210, 140, 90), c =>
         {
             using var neck = Limb(10, -20, 16, 96, -160, 13);
             Pen.Body(c, neck, Palette.Rgb(0x8B5A3C), shift: 2, outline: 4);

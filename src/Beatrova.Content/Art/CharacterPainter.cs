@@ -75,7 +75,8 @@ internal sealed partial class CharacterPainter(CharacterDesign d)
     {
         var w = (d.ShoulderWidth * 0.9f) + 50f;
         var shrink = d.Lift > 0 ? 0.7f : 1f;
-        return new PartArt(new SKRect(-w, -30, w, 30), c =>
+        var half = (w * 0.25f) + 6f;
+        return new PartArt(new SKRect(-w - 6, -half, w + 6, half), c =>
         {
             using var shader = SKShader.CreateRadialGradient(new SKPoint(0, 0), w * shrink, [Palette.Alpha(Palette.Ink, 0.45f), Palette.Alpha(Palette.Ink, 0f)], [0.2f, 1f], SKShaderTileMode.Clamp);
             using var p = new SKPaint { IsAntialias = true, Shader = shader };
@@ -181,7 +182,7 @@ internal sealed partial class CharacterPainter(CharacterDesign d)
         var L = d.LegLength;
         return d.Bottom switch
         {
-            BottomKind.LongGown => new PartArt(new SKRect(-W - 60, -24, W + 70, L + 20), c =>
+            BottomKind.LongGown => new PartArt(new SKRect(-W - 60, -44, W + 70, L + 20), c =>
             {
                 var hem = L - 6 - d.Lift * 0.2f;
                 using var gown = Pen.Blob(-W * 0.5f, -18, W * 0.5f, -18, W * 0.7f, hem * 0.4f, W * 1.15f, hem * 0.85f, W * 1.05f, hem, W * 0.35f, hem + 6, -W * 0.35f, hem, -W * 1.0f, hem + 4, -W * 1.05f, hem * 0.8f, -W * 0.66f, hem * 0.4f);
@@ -194,7 +195,7 @@ internal sealed partial class CharacterPainter(CharacterDesign d)
                 using var trim = Pen.Curve(-W * 1.0f, hem + 2, -W * 0.35f, hem - 2, W * 0.35f, hem + 4, W * 1.05f, hem - 2);
                 Pen.StrokePath(c, trim, d.TopAccent, 5);
             }),
-            BottomKind.Skirt => new PartArt(new SKRect(-W - 30, -24, W + 30, 80), c =>
+            BottomKind.Skirt => new PartArt(new SKRect(-W - 30, -44, W + 30, 80), c =>
             {
                 using var skirt = Pen.Poly(-W * 0.5f, -16, W * 0.5f, -16, W * 0.85f, 58, -W * 0.85f, 58);
                 using var round = Pen.Blob(-W * 0.5f, -16, W * 0.5f, -16, W * 0.72f, 30, W * 0.88f, 58, 0, 62, -W * 0.88f, 58, -W * 0.72f, 30);
@@ -219,13 +220,13 @@ internal sealed partial class CharacterPainter(CharacterDesign d)
                 Pen.Body(c, box, Palette.Shade(d.TopColor, 0.15f), shift: 6);
                 Pen.Line(c, -W * 0.5f, -6, W * 0.5f, -6, d.TopAccent, 4);
             }),
-            BottomKind.Shorts => new PartArt(new SKRect(-W - 10, -24, W + 10, 60), c =>
+            BottomKind.Shorts => new PartArt(new SKRect(-W - 10, -44, W + 10, 60), c =>
             {
                 using var shorts = Pen.Blob(-W * 0.52f, -16, W * 0.52f, -16, W * 0.62f, 40, W * 0.1f, 44, 0, 26, -W * 0.1f, 44, -W * 0.64f, 40);
                 Pen.Body(c, shorts, d.BottomColor, shift: 6);
                 Pen.Line(c, -W * 0.5f, -8, W * 0.5f, -8, Palette.Shade(d.BottomColor, 0.3f), 6);
             }),
-            _ => new PartArt(new SKRect(-W - 10, -24, W + 10, 50), c =>
+            _ => new PartArt(new SKRect(-W - 10, -44, W + 10, 50), c =>
             {
                 using var top = Pen.Blob(-W * 0.52f, -16, W * 0.52f, -16, W * 0.6f, 30, W * 0.1f, 34, 0, 22, -W * 0.1f, 34, -W * 0.62f, 30);
                 Pen.Body(c, top, d.BottomColor, shift: 6);

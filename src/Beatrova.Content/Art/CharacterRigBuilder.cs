@@ -62,7 +62,9 @@ internal sealed class CharacterRigBuilder
 
         if (p.HasHat)
         {
-            Add("hat", "head", Up(C), 130, p.HatArt());
+            // The hat's pivot sits on the crown of the head, inside the hat's own picture.
+            var crown = new SKPoint(C.X, C.Y - (d.HeadRadius * 0.8f));
+            Add("hat", "head", Up(crown), 130, Shifted(p.HatArt(), 0, d.HeadRadius * 0.8f));
         }
 
         var shoulderY = d.TorsoHeight - 14;

@@ -57,7 +57,7 @@ public static class Lettering
         ['+'] = (52, "M0 54 L52 54 M26 28 L26 80"),
         ['/'] = (44, "M44 0 L0 100"),
         ['&'] = (64, "M64 100 L14 40 C0 22 12 0 30 0 C48 0 56 22 38 40 L10 64 C-6 80 6 102 28 100 C44 98 54 86 62 66"),
-        ['x'] = (44, "M0 40 L44 100 M44 40 L0 100"),
+        ['×'] = (44, "M0 40 L44 100 M44 40 L0 100"),
     };
 
     /// <summary>Every character the alphabet draws (letters are upper case; lower case is drawn as upper).</summary>

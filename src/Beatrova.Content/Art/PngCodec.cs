@@ -6,12 +6,24 @@ namespace Beatrova.Content.Art;
 /// <summary>PNG in and out of straight-alpha RGBA, the form textures hold.</summary>
 public static class PngCodec
 {
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    /// <summary>
+    /// Lossless PNG. A low zlib level keeps a 2048x2048 page well under a tenth of a second; the
+    /// files are a cache, not a distribution.
+    /// </summary>
+    public static byte[] Encode(int width, int height, byte[] rgba, int zlibLevel = 2)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var image = SKImage.FromPixelCopy(info, rgba) ?? throw new InvalidOperationException("The pixels could not be wrapped as an image.");
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed.");
-        return data.ToArray();
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), width * 4);
+            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, zlibLevel)) ?? throw new InvalidOperationException("PNG encoding failed.");
+            return data.ToArray();
+        }
+        finally
+        {
+            pin.Free();
+        }
     }
 
     /// <summary>The pixels of a PNG, or null when it cannot be read.</summary>
