@@ -89,4 +89,63 @@ public static class ArtPreview
         using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
+
+    /// <summary>
+    /// A made-up moment of a match on an opponent's stage, drawn from the recipes: singers,
+    /// lanes, notes, a judgement and the score bar. For judging the style as a whole.
+    /// </summary>
+    public static byte[] StageMock(ArtLibrary library, string opponentKey, string opponentPose = "Left", string playerPose = "Up")
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(1280, 720, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        void At(string name, float x, float y, float scale = 1f)
+        {
+            var recipe = library.FindRecipe(name) ?? throw new KeyNotFoundException(name);
+            c.Save();
+            c.Translate(x, y);
+            c.Scale(scale);
+            recipe.Draw(c);
+            c.Restore();
+        }
+
+        void Singer(string key, string pose, float x, float y, float scale)
+        {
+            c.Save();
+            c.Translate(x, y);
+            c.Scale(scale);
+            RigComposer.DrawPose(c, library.Cast.Get(key), library.Cast.PartRecipes, pose);
+            c.Restore();
+        }
+
+        At(ArtNames.Stage(opponentKey), 640, 360);
+        Singer(Beatrova.Game.SongData.WeekTable.CompanionKey, "Idle", 640, 585, 0.78f);
+        Singer(opponentKey, opponentPose, 300, 650, 1f);
+        Singer(Beatrova.Game.SongData.WeekTable.PlayerKey, playerPose, 985, 655, 1f);
+
+        // Opponent lanes on the left, the player's on the right, zones at the top as notes rise to them.
+        for (var lane = 0; lane < 4; lane++)
+        {
+            At(ArtNames.Goals[lane], 90 + (lane * 95), 90, 0.62f);
+            At(ArtNames.Goals[lane], 830 + (lane * 95), 90, 0.62f);
+        }
+
+        At(ArtNames.GoalFlashes[2], 1020, 90, 0.62f);
+        At(ArtNames.ArrowEffects[2], 1020, 90, 0.62f);
+        At(ArtNames.MusicNoteEffects[1], 945, 52, 0.5f);
+        At(ArtNames.EnemyNote, 90, 210, 0.62f);
+        At(ArtNames.EnemyNote, 280, 330, 0.62f);
+        At(ArtNames.PlayerNotes[0], 830, 250, 0.62f);
+        At(ArtNames.PlayerNotes[3], 1115, 170, 0.62f);
+        At(ArtNames.PlayerNotes[1], 925, 390, 0.62f);
+        At(ArtNames.PlayerNotes[3], 1115, 460, 0.62f);
+        At(ArtNames.Judgements[4], 1000, 200, 0.55f);
+        At(ArtNames.ScoreBarFrame, 640, 690, 1f);
+        At(ArtNames.Icon(opponentKey), 420, 688, 0.55f);
+        At(ArtNames.Icon(Beatrova.Game.SongData.WeekTable.PlayerKey), 860, 688, 0.55f);
+        At(ArtNames.Symbol("Pause"), 1230, 48, 0.5f);
+
+        using var snap = surface.Snapshot();
+        using var data = snap.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
 }

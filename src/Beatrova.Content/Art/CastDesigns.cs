@@ -43,7 +43,7 @@ internal static class CastDesigns
             Top = TopKind.Sweater,
             Bottom = BottomKind.Skirt,
             Legs = LegKind.Bare,
-            Shoes = ShoeKind.Boot,
+            Shoes = ShoeKind.Flat,
             HandProp = PropKind.Tambourine,
             Skin = Palette.Rgb(0xF6D2B4),
             HairColor = Palette.Rgb(0xB8405E),
