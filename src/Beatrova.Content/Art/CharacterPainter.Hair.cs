@@ -121,7 +121,7 @@ internal sealed partial class CharacterPainter
     });
 
     /// <summary>Hair over the forehead (and braids, mustaches), around the head centre.</summary>
-    public PartArt HairFront() => new(new SKRect(-R * 2.0f, -R * 2.6f, R * 2.1f, R * 2.9f), c =>
+    public PartArt HairFront() => new(new SKRect(-R * 2.0f, -R * 2.6f, R * 2.1f, R * 3.3f), c =>
     {
         switch (d.Hair)
         {
@@ -166,7 +166,7 @@ internal sealed partial class CharacterPainter
             case HairKind.Braids:
                 {
                     DrawBraid(c, -0.62f, 0.35f, -0.52f, 2.0f);
-                    DrawBraid(c, 0.78f, 0.5f, 0.95f, 2.1f);
+                    DrawBraid(c, 0.62f, 0.92f, 0.86f, 2.15f);
                     using var cap = BlobN(-1.04f, 0.3f, -1.08f, -0.45f, -0.6f, -0.98f, 0.15f, -1.06f, 0.85f, -0.8f, 1.06f, -0.2f, 1.02f, 0.3f, 0.78f, 0f, 0.5f, -0.4f, 0.1f, -0.52f, 0.05f, -0.32f, -0.25f, -0.5f, -0.55f, -0.15f, -0.72f, 0.4f);
                     HairBody(c, cap);
                     HairStrands(c, [0.1f, -0.98f, -0.4f, -0.7f, -0.75f, -0.2f], [0.15f, -0.98f, 0.6f, -0.65f, 0.9f, -0.2f]);
@@ -177,7 +177,7 @@ internal sealed partial class CharacterPainter
                 {
                     using var cap = BlobN(-1.04f, 0.3f, -1.1f, -0.45f, -0.6f, -1.0f, 0.15f, -1.08f, 0.85f, -0.82f, 1.1f, -0.25f, 1.06f, 0.3f, 0.86f, -0.28f, 0.5f, -0.32f, 0.1f, -0.3f, -0.3f, -0.32f, -0.6f, -0.1f, -0.72f, 0.4f);
                     HairBody(c, cap);
-                    DrawBraid(c, 0.92f, 0.3f, 1.05f, 2.2f);
+                    DrawBraid(c, 0.7f, 0.9f, 0.98f, 2.3f);
                     Pen.Line(c, 0.5f * R, -0.32f * R, 0.52f * R, -0.5f * R, Palette.Alpha(Palette.Ink, 0.4f), 3);
                     Pen.Line(c, 0.1f * R, -0.3f * R, 0.12f * R, -0.52f * R, Palette.Alpha(Palette.Ink, 0.4f), 3);
                     DrawBow(c, -0.5f * R, -0.95f * R, R * 0.3f, d.PropColor);
@@ -419,20 +419,24 @@ internal sealed partial class CharacterPainter
 
             case HatKind.Antennae:
                 {
-                    foreach (var (x0, x1, y1) in new[] { (-0.3f, -1.0f, -2.1f), (0.3f, 0.5f, -2.3f) })
+                    // Feathery antennae: a curved stalk carrying a soft plume.
+                    foreach (var (x0, x1, y1, lean) in new[] { (-0.3f, -1.0f, -2.1f, -1f), (0.3f, 0.55f, -2.3f, 1f) })
                     {
-                        using var stalk = Pen.Curve(N(x0, -0.9f, (x0 + x1) / 2f, -1.7f, x1, y1));
-                        Pen.StrokePath(c, stalk, Palette.Ink, 6);
-                        for (var i = 1; i < 7; i++)
+                        var mx = (x0 + x1) / 2f;
+                        using var stalk = Pen.Curve(N(x0, -0.9f, mx, -1.6f, x1, y1));
+                        Pen.StrokePath(c, stalk, Palette.Ink, 9);
+                        Pen.StrokePath(c, stalk, Palette.Shade(d.HatColor, 0.3f), 4);
+                        using var plume = Pen.Blob(N(mx, -1.4f, mx + (0.42f * lean), -1.75f, x1 + (0.3f * lean), y1 + 0.08f, x1, y1 - 0.08f, x1 - (0.26f * lean), y1 + 0.22f, mx - (0.26f * lean), -1.6f));
+                        Pen.Body(c, plume, d.HatColor, Palette.Shade(d.HatColor, 0.25f), 4, 4);
+                        for (var i = 1; i < 5; i++)
                         {
-                            var t = i / 7f;
-                            var bx = (x0 + ((x1 - x0) * t)) * R;
-                            var by = (-0.9f + ((y1 + 0.9f) * t)) * R;
-                            Pen.Line(c, bx, by, bx - (R * 0.22f), by + (R * 0.08f), d.HatColor, 4);
-                            Pen.Line(c, bx, by, bx + (R * 0.2f), by - (R * 0.04f), d.HatColor, 4);
+                            var t = i / 5f;
+                            var bx = (mx + ((x1 - mx) * t)) * R;
+                            var by = (-1.5f + ((y1 + 1.5f) * t)) * R;
+                            Pen.Line(c, bx, by, bx + (lean * R * 0.16f), by + (R * 0.02f), Palette.Alpha(Palette.Shade(d.HatColor, 0.4f), 0.8f), 2.5f);
                         }
 
-                        using var tip = CircleN(x1, y1, 0.1f);
+                        using var tip = CircleN(x1, y1, 0.09f);
                         Pen.Body(c, tip, d.HatAccent, shift: 2, outline: 3.5f);
                     }
 
