@@ -402,16 +402,31 @@ internal static class StageArt
         // Hay bales and pumpkins at the sides of the stage.
         foreach (var hx in new[] { 90f, 1180f })
         {
-            using var bale = Pen.RoundRect(hx - 80, 440, 160, 90, 16);
-            Pen.Body(c, bale, Palette.Rgb(0xE8B04A), shift: 10);
-            for (var k = 0; k < 5; k++)
+            // A round bale lying on its side, its rolled end towards the middle of the stage.
+            var face = hx < 640 ? hx + 60 : hx - 60;
+            using var bale = Pen.RoundRect(hx - 80, 440, 160, 96, 30);
+            Pen.Body(c, bale, Palette.Rgb(0xD9A040), shift: 10);
+            for (var k = 0; k < 6; k++)
             {
-                Pen.Line(c, hx - 70, 456 + (k * 16), hx + 70, 452 + (k * 16), Palette.Alpha(Palette.Rgb(0xA8702A), 0.8f), 3);
+                var x = hx - 60 + (k * 22);
+                Pen.Line(c, x, 446, x + 4, 530, Palette.Alpha(Palette.Rgb(0xA8702A), 0.6f), 3);
             }
 
-            using var pumpkin = CharacterPainter.Union(Pen.Oval(hx + (hx < 640 ? 70 : -70), 560, 40, 32), Pen.Oval(hx + (hx < 640 ? 70 : -70), 560, 22, 34));
+            using var end = Pen.Oval(face, 488, 34, 48);
+            Pen.Body(c, end, Palette.Rgb(0xF0C865), shift: 6);
+            using var roll = Pen.Svg(FormattableString.Invariant($"M{face} 488 m-4 0 a4 6 0 1 1 8 0 a10 15 0 1 1 -20 0 a16 24 0 1 1 32 0 a22 33 0 1 1 -44 0"));
+            Pen.StrokePath(c, roll, Palette.Alpha(Palette.Rgb(0xA8702A), 0.8f), 3);
+
+            var px = hx + (hx < 640 ? 70 : -70);
+            using var pumpkin = CharacterPainter.Union(Pen.Oval(px, 560, 40, 32), Pen.Oval(px, 560, 22, 34));
             Pen.Body(c, pumpkin, Palette.Rgb(0xFF8A3D), shift: 6);
-            Pen.Line(c, hx + (hx < 640 ? 70 : -70), 528, hx + (hx < 640 ? 74 : -66), 514, Palette.Rgb(0x4A7A2A), 6);
+            foreach (var k in new[] { -18f, 0f, 18f })
+            {
+                using var ridge = Pen.Curve(px + (k * 0.4f), 530, px + (k * 1.3f), 560, px + (k * 0.4f), 590);
+                Pen.StrokePath(c, ridge, Palette.Alpha(Palette.Rgb(0xB8501E), 0.8f), 3);
+            }
+
+            Pen.Line(c, px, 528, px + 4, 514, Palette.Rgb(0x4A7A2A), 6);
         }
 
         Vignette(c, 0.5f);

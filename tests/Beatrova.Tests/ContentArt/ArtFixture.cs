@@ -13,9 +13,3 @@ public sealed class ArtFixture
 
     public ArtLibrary Library { get; }
 }
-
-[CollectionDefinition(Name)]
-public sealed class ArtCollection : ICollectionFixture<ArtFixture>
-{
-    public const string Name = "Art";
-}
