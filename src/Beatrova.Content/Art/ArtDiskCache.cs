@@ -101,6 +101,30 @@ internal sealed class ArtDiskCache(string folder)
         }
     }
 
+    /// <summary>Deletes caches of other art builds next to the one in use.</summary>
+    public static void RemoveOthers(string root, string keep)
+    {
+        try
+        {
+            if (!Directory.Exists(root))
+            {
+                return;
+            }
+
+            foreach (var dir in Directory.GetDirectories(root, "art-v*"))
+            {
+                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(keep), StringComparison.Ordinal))
+                {
+                    Directory.Delete(dir, recursive: true);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Old files only cost disk space.
+        }
+    }
+
     private static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";

@@ -13,7 +13,7 @@ namespace Beatrova.Content.Art;
 /// </summary>
 public sealed class ArtLibrary
 {
-    /// <summary>Raise whenever a drawing changes without changing any sprite's name or size.</summary>
+    /// <summary>Raise when the cache's file format changes; drawings and sizes are fingerprinted on their own.</summary>
     public const string ArtVersion = "1";
 
     private readonly Dictionary<string, SpriteRecipe> _recipes = new(StringComparer.Ordinal);
@@ -50,6 +50,7 @@ public sealed class ArtLibrary
         if (_options.CacheDirectory is { } dir)
         {
             _cache = new ArtDiskCache(Path.Combine(dir, $"art-v{ArtVersion}-{Fingerprint()}"));
+            ArtDiskCache.RemoveOthers(dir, _cache.Folder);
         }
     }
 
@@ -276,8 +277,9 @@ public sealed class ArtLibrary
 
     private string Fingerprint()
     {
-        // Names and drawing areas: any added, removed or resized sprite moves the cache folder.
-        var sb = new StringBuilder();
+        // Names and drawing areas, and the build of this code: a new build of the drawings or any
+        // added, removed or resized sprite moves the cache folder, so old pictures never come back.
+        var sb = new StringBuilder(typeof(ArtLibrary).Assembly.ManifestModule.ModuleVersionId.ToString());
         foreach (var name in _names)
         {
             var r = _recipes[name];

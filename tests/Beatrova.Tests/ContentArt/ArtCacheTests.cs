@@ -67,9 +67,19 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
-    public void The_cache_folder_names_the_art_version()
+    public void The_cache_folder_names_the_art_version_and_caches_of_other_builds_are_removed()
     {
-        Assert.Contains($"art-v{ArtLibrary.ArtVersion}-", Library().CacheFolder);
+        var stale = Path.Combine(_dir, "art-v0-0123abcd");
+        Directory.CreateDirectory(stale);
+        File.WriteAllText(Path.Combine(stale, "atlas-play.txt"), "1");
+        var unrelated = Path.Combine(_dir, "settings");
+        Directory.CreateDirectory(unrelated);
+
+        var art = Library();
+        Assert.Contains($"art-v{ArtLibrary.ArtVersion}-", art.CacheFolder);
+        Assert.False(Directory.Exists(stale));
+        Assert.True(Directory.Exists(unrelated));
+        Assert.Equal(art.CacheFolder, Library().CacheFolder);
         Assert.Null(new ArtLibrary().CacheFolder);
     }
 
