@@ -90,6 +90,8 @@ public sealed class AdsManager : Behaviour
             return;
         }
 
+        // The adapter lives as long as the manager that wired it.
+        DontDestroyOnLoad(m_AdsMediationController);
         foreach (var config in new[] { m_RewardVideoAdsConfig, m_InterstitialAdsConfig })
         {
             if (config?.adsMediationType == AdsMediationType.ADMOB)

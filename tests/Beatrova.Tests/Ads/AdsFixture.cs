@@ -66,12 +66,18 @@ public sealed class AdsFixture : IDisposable
         return ads;
     }
 
-    /// <summary>Bus, ad manager and adapter, one frame for the adapter to start, then until both ads are loaded.</summary>
-    public void StartLoaded(Action<IronSourceMediationController>? setupAdapter = null)
+    /// <summary>Bus, ad manager and adapter, and one frame for the adapter to start.</summary>
+    public void Start(Action<IronSourceMediationController>? setupAdapter = null)
     {
         CreateEventManager();
         CreateAdsManager(setupAdapter: setupAdapter);
         Host.Step();
+    }
+
+    /// <summary>Started, then run until both an interstitial and a rewarded video are loaded.</summary>
+    public void StartLoaded(Action<IronSourceMediationController>? setupAdapter = null)
+    {
+        Start(setupAdapter);
         Assert.True(Host.StepUntil(() => Network.IsInterstitialReady() && Network.IsRewardedVideoAvailable(), 5), "ads did not load");
     }
 
