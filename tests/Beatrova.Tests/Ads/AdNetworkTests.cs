@@ -301,7 +301,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(["banner loaded"], _events);
         var banner = Net.Banner!;
         Assert.Same(banner, _f.Presenter.Banner);
-        Assert.Equal((1280f, 64f), (banner.Size.Width, banner.Size.Height));
+        Assert.Equal((728f, 90f), (banner.Size.Width, banner.Size.Height));
         Assert.Equal(BannerPosition.Bottom, banner.Position);
         var first = banner.Creative.Title;
 
