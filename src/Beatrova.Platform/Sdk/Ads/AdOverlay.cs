@@ -31,6 +31,9 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
     private static readonly Color Chip = Color.FromRgb(0x14122B, 0.82f);
     private static readonly Color Hot = Color.FromRgb(0xFF4FA3);
     private static readonly Color Gold = Color.FromRgb(0xFFD23F);
+    private static readonly Vector2 ChipSize = new(260f, 52f);
+    private static readonly Vector2 TopRow = new(-20f, -20f);
+    private static readonly Vector2 SecondRow = new(-20f, -84f);
 
     private AdNetwork? _network;
     private ShowingAd? _ad;
@@ -107,6 +110,10 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         var rewarded = ad.Kind == AdKind.RewardedVideo;
         _player.SetActive(rewarded);
         _rewardNote.SetActive(false);
+
+        // An interstitial's close takes the countdown's place; a video keeps its countdown above the skip.
+        _close.RectTransform.PlaceAt(Anchors.TopRight, rewarded ? SecondRow : TopRow, ChipSize);
+        _closeLabel.Value = "Close";
         _close.GameObject.SetActive(false);
         _screen.SetActive(true);
         ListenForCancel(true);
@@ -225,7 +232,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         _shownGranted = ad.RewardGranted;
         _countdown.SetActive(true);
         _countdownText.Value = ad.HasEnded ? "Video complete" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
-        _closeLabel.Value = ad.HasEnded ? "Close" : "Skip";
+        _closeLabel.Value = ad.HasEnded ? "Close" : "Skip (no reward)";
         _rewardNote.SetActive(ad.HasEnded);
         var placement = ad.Placement!;
         _rewardNoteText.Value = ad.RewardGranted
@@ -321,14 +328,13 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
 
         AddBadge(screen, "AdBadge", new Vector2(20f, -20f), new Vector2(64f, 34f), 22f);
 
-        var countdown = UiBuilder.Image(screen, CountdownName, Chip, new Vector2(260f, 52f));
-        countdown.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-20f, -20f), new Vector2(260f, 52f));
+        var countdown = UiBuilder.Image(screen, CountdownName, Chip, ChipSize);
+        countdown.RectTransform.PlaceAt(Anchors.TopRight, TopRow, ChipSize);
         countdown.RaycastTarget = false;
         _countdown = countdown.GameObject;
         _countdownText = UiBuilder.Text(countdown.RectTransform, "AdCountdownText", "", 26f);
 
-        _close = UiBuilder.Button(screen, CloseName, "Close", new Vector2(150f, 52f), Hot, fontSize: 28f, active: false);
-        _close.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-20f, -84f), new Vector2(150f, 52f));
+        _close = UiBuilder.Button(screen, CloseName, "Close", ChipSize, Hot, fontSize: 28f, active: false);
         _close.OnClick.AddListener(() =>
         {
             if (_ad is { } ad)
@@ -351,15 +357,15 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         _progress.RaycastTarget = false;
 
         var eqBack = UiBuilder.Image(player, "AdPlaying", Chip, new Vector2(96f, 64f));
-        eqBack.RectTransform.PlaceAt(Anchors.BottomLeft, new Vector2(20f, 34f), new Vector2(96f, 64f));
+        eqBack.RectTransform.PlaceAt(Anchors.BottomRight, new Vector2(-20f, 34f), new Vector2(96f, 64f));
         eqBack.RaycastTarget = false;
         var eqRt = UiBuilder.Element(eqBack.RectTransform, "AdPlayingBars");
         eqRt.Stretch(14f, 12f, 14f, 12f);
         _equalizer = eqRt.GameObject.AddComponent<AdEqualizer>();
         eqRt.GameObject.SetActive(true);
 
-        var note = UiBuilder.Image(player, "AdRewardNote", Chip, new Vector2(620f, 72f), active: false);
-        note.RectTransform.PlaceAt(Anchors.Bottom, new Vector2(0f, 40f), new Vector2(620f, 72f));
+        var note = UiBuilder.Image(player, "AdRewardNote", Chip, new Vector2(520f, 72f), active: false);
+        note.RectTransform.PlaceAt(Anchors.Bottom, new Vector2(0f, 40f), new Vector2(520f, 72f));
         note.RaycastTarget = false;
         _rewardNote = note.GameObject;
         _rewardNoteText = UiBuilder.Text(note.RectTransform, "AdRewardNoteText", "", 32f, Gold);
@@ -375,7 +381,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         dim.RaycastTarget = true;
         var card = UiBuilder.Image(landing, "AdLandingCard", Color.White, new Vector2(960f, 540f));
         _landingImage = card;
-        BuildDrawnCreative(card.RectTransform, "AdLandingArt", "AdLandingTitle", "AdLandingTagline", 64f, 28f, out _landingArt, out _landingTitle, out _landingTagline);
+        BuildDrawnCreative(card.RectTransform, "AdLandingArt", "AdLandingTitle", "AdLandingTagline", 52f, 28f, out _landingArt, out _landingTitle, out _landingTagline);
         AddBadge(card.RectTransform, "AdLandingBadge", new Vector2(14f, -14f), new Vector2(56f, 30f), 20f);
         var close = UiBuilder.Button(card.RectTransform, LandingCloseName, "Close", new Vector2(150f, 52f), Hot);
         close.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-14f, -14f), new Vector2(150f, 52f));
@@ -388,11 +394,11 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         art = artRt.GameObject.AddComponent<HouseAdArt>();
         artRt.GameObject.SetActive(true);
         title = UiBuilder.Text(parent, titleName, "", titleSize, alignment: TextAlign.LowerLeft);
-        title.RectTransform.Place(new Vector2(0.08f, 0.5f), new Vector2(0.62f, 0.78f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
+        title.RectTransform.Place(new Vector2(0.08f, 0.5f), new Vector2(0.56f, 0.78f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         title.ShrinkToFit = true;
         title.OutlineWidth = 4f;
         tagline = UiBuilder.Text(parent, taglineName, "", taglineSize, alignment: TextAlign.UpperLeft);
-        tagline.RectTransform.Place(new Vector2(0.08f, 0.28f), new Vector2(0.62f, 0.48f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
+        tagline.RectTransform.Place(new Vector2(0.08f, 0.28f), new Vector2(0.56f, 0.48f), new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero);
         tagline.ShrinkToFit = true;
     }
 

@@ -52,7 +52,7 @@ public sealed class HouseAdArt : Graphic
         var radius = wide ? r.Height * 0.42f : r.Height * 0.34f;
         var centre = wide
             ? new Vector2(r.XMax - (r.Height * 0.6f), r.Center.Y)
-            : new Vector2(r.XMin + (r.Width * 0.74f), r.Center.Y);
+            : new Vector2(r.XMin + (r.Width * 0.76f), r.Center.Y);
         AddDisc(context, centre, radius, Darken(back, 0.45f));
         for (var groove = 0.92f; groove > 0.45f; groove -= 0.14f)
         {
