@@ -159,4 +159,24 @@ public sealed class AdOverlayTests : IDisposable
 
         Assert.Equal(["game button"], _calls);
     }
+
+    [Fact]
+    public void A_house_ad_with_pictures_shows_them_instead_of_the_drawn_ad()
+    {
+        var picture = new Sprite("week picture", Texture2D.CreateWhite());
+        var banner = new Sprite("week banner", Texture2D.CreateWhite());
+        _f.Settings.HouseAds.Clear();
+        _f.Settings.HouseAds.Add(new HouseAd("Week 5", "Harvest Lights", Color.Black, Color.White, picture, banner));
+        Start();
+        Assert.Same(banner, _f.Host.Find(AdOverlay.BannerName)!.GetComponent<Image>()!.Sprite);
+        Assert.False(Showing("AdBannerTitle"));
+
+        RewardAdsManager.Instance.ShowInterstitial(null, null, IsSkipCappingTime: true);
+        _f.Host.Step();
+
+        Assert.Same(picture, _f.Host.Find(AdOverlay.CreativeName)!.GetComponent<Image>()!.Sprite);
+        Assert.False(Showing("AdTitle"));
+        Assert.False(Showing("AdArt"));
+        Assert.True(Showing("AdBadge"));
+    }
 }

@@ -326,7 +326,9 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         _creative = (Image)creative.TargetGraphic!;
         BuildDrawnCreative(creative.RectTransform, "AdArt", "AdTitle", "AdTagline", 84f, 34f, out _creativeArt, out _creativeTitle, out _creativeTagline);
 
-        AddBadge(screen, "AdBadge", new Vector2(20f, -20f), new Vector2(64f, 34f), 22f);
+        // Beside the countdown: the week pictures keep their logo in the top-left corner.
+        var badge = AddBadge(screen, "AdBadge", Vector2.Zero, new Vector2(64f, 34f), 22f);
+        badge.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(TopRow.X - ChipSize.X - 12f, TopRow.Y - ((ChipSize.Y - 34f) / 2f)), new Vector2(64f, 34f));
 
         var countdown = UiBuilder.Image(screen, CountdownName, Chip, ChipSize);
         countdown.RectTransform.PlaceAt(Anchors.TopRight, TopRow, ChipSize);
@@ -402,11 +404,12 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         tagline.ShrinkToFit = true;
     }
 
-    private static void AddBadge(RectTransform parent, string name, Vector2 offset, Vector2 size, float fontSize)
+    private static Image AddBadge(RectTransform parent, string name, Vector2 offset, Vector2 size, float fontSize)
     {
         var badge = UiBuilder.Image(parent, name, Gold, size);
         badge.RectTransform.PlaceAt(Anchors.TopLeft, offset, size);
         badge.RaycastTarget = false;
         UiBuilder.Text(badge.RectTransform, name + "Text", "AD", fontSize, Ink);
+        return badge;
     }
 }
