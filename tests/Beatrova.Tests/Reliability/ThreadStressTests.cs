@@ -1,3 +1,4 @@
+using Beatrova.Game.Ads;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.Services;
@@ -8,8 +9,8 @@ namespace Beatrova.Tests.Reliability;
 
 /// <summary>
 /// The one place where threads meet: remote configuration completes on service worker threads
-/// while the main thread registers listeners, raises events and restarts the interstitial
-/// cooldown. Many thousands of rounds: no exception, every raise reaching its listeners on the
+/// while the main thread registers listeners, raises events and restarts ad pacing's
+/// interstitial cooldown. Many thousands of rounds: no exception, every raise reaching its listeners on the
 /// main thread, and no cooldown length that is not one of the values written.
 /// </summary>
 public sealed class ThreadStressTests : IDisposable
@@ -35,7 +36,9 @@ public sealed class ThreadStressTests : IDisposable
         var remote = sdk.Core.RemoteConfig;
         _game.CreateEventManager();
         var cooldown = RemoteInterstitialTime.Instance;
-        EventManager.StartListening(EventName.UpdateRemoteConfigs, cooldown.UpdateRemoteConfigs);
+
+        // Ad pacing registers its listener of "UpdateRemoteConfigs" when it is created.
+        var ads = RewardAdsManager.Instance;
 
         var raisesSeen = 0;
         var raisesOffMain = 0;
@@ -97,8 +100,15 @@ public sealed class ThreadStressTests : IDisposable
         {
             for (var i = 0; !stopWriter.IsSet; i++)
             {
-                remote.SetDefaultsAsync(new Dictionary<string, object> { [Keys.key_remote_interstitial_time] = i % 2 == 0 ? LengthA : LengthB });
-                cooldown.UpdateRemoteConfigs();
+                remote.SetDefaultsAsync(new Dictionary<string, object> { [Keys.key_remote_interstitial_time] = i / 2 % 2 == 0 ? LengthA : LengthB });
+                if (i % 2 == 0)
+                {
+                    ads.UpdateRemoteConfigs();
+                }
+                else
+                {
+                    cooldown.UpdateRemoteConfigs();
+                }
             }
         }));
         workers.ForEach(t => t.Start());
@@ -115,8 +125,10 @@ public sealed class ThreadStressTests : IDisposable
             EventManager.StartListening(EventName.UpdateCost, () => mainListenerCalls++);
             EventManager.StartListening("Card" + registered, () => mainListenerCalls++);
             registered++;
-            var length = cooldown.Seconds;
-            Assert.True(allowed.Contains(length), $"a cooldown length of {length:R} was never written");
+            ads.RefreshCooldownInterstital();
+            var length = ads.m_CurrentInterstitialCooldownTime;
+            Assert.True(allowed.Contains(length), $"a cooldown of {length:R} was started, a length never written");
+            Assert.True(allowed.Contains(cooldown.Seconds), $"a cooldown length of {cooldown.Seconds:R} was never written");
             seenA += length == LengthA ? 1 : 0;
             seenB += length == LengthB ? 1 : 0;
             if (round % 50 == 0)
