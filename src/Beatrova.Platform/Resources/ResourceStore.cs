@@ -16,6 +16,9 @@ public sealed class ResourceStore : IResourceStore
 {
     public const string ContentFolderName = "content";
 
+    /// <summary>The largest text file read; content texts are far smaller, and a bigger one is damage.</summary>
+    public const long MaxTextFileBytes = 16 * 1024 * 1024;
+
     private static readonly string[] s_textExtensions = [".json", ".txt"];
     private static readonly string[] s_audioExtensions = [".ogg", ".wav"];
     private static readonly string[] s_imageExtensions = [".png"];
@@ -175,6 +178,13 @@ public sealed class ResourceStore : IResourceStore
         {
             if (t == typeof(TextAsset))
             {
+                // Read whole, a text of any size would take the memory with it.
+                var length = new FileInfo(file).Length;
+                if (length > MaxTextFileBytes)
+                {
+                    throw new IOException($"the file is {length} bytes long, more than the {MaxTextFileBytes} a text may have");
+                }
+
                 return new TextAsset(name, File.ReadAllText(file));
             }
 
