@@ -53,7 +53,5 @@ public sealed partial class SongGenerate
     {
     }
 
-    public void StopBGM()
-    {
-    }
+    public void StopBGM() => m_AudioBGM?.Stop();
 }

@@ -36,6 +36,17 @@ public sealed partial class SongGenerate : Behaviour
 
     private static SongGenerate? m_Instance;
 
+    /// <summary>Menu and result music.</summary>
+    public AudioSource? m_AudioBGM;
+
+    public AudioSource? m_AudioInst;
+
+    public AudioSource? m_AudioVoice;
+
+    /// <summary>Count-in voices and button clicks.</summary>
+    public AudioSource? m_AudioSoundFx;
+
+    /// <summary>Music by index: 0 menu, 2 win, 3 lose.</summary>
     public List<AudioClip?> m_AudioClipBGM = new();
 
     /// <summary>Entries 0 to 3: the count-in voices; entry 4: the button click.</summary>
@@ -684,19 +695,38 @@ public sealed partial class SongGenerate : Behaviour
     // PENDING-MERGE: audio sources, sprite renderers and animators arrive with the platform branches.
     private void SetSongClips(AudioClip inst, AudioClip? voice)
     {
-        _ = inst;
-        _ = voice;
+        if (m_AudioInst.IsAlive())
+        {
+            m_AudioInst.Clip = inst;
+        }
+
+        // A song without vocals plays on with a silent vocal source.
+        if (m_AudioVoice.IsAlive())
+        {
+            m_AudioVoice.Clip = voice;
+        }
     }
 
     private void PlaySongAudio()
     {
+        m_AudioInst?.Play();
+        m_AudioVoice?.Play();
     }
 
     private void StopSongAudio()
     {
+        m_AudioInst?.Stop();
+        m_AudioVoice?.Stop();
     }
 
-    private void PlayCountInVoice(AudioClip? clip) => _ = clip;
+    private void PlayCountInVoice(AudioClip? clip)
+    {
+        if (m_AudioSoundFx.IsAlive())
+        {
+            m_AudioSoundFx.Clip = clip;
+            m_AudioSoundFx.Play();
+        }
+    }
 
     private void ShowCountInPicture(Sprite? sprite) => _ = sprite;
 
