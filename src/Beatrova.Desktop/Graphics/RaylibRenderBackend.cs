@@ -1,0 +1,539 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Log;
+using Raylib_cs;
+using Color = Beatrova.Platform.Graphics.Color;
+
+namespace Beatrova.Desktop.Graphics;
+
+/// <summary>
+/// Draws a frame's draw list into the raylib window: the 1280×720 design space letterboxed into
+/// the window with black bars, triangles batched per texture through rlgl with premultiplied
+/// alpha, clip rectangles as nested scissors, and texts laid out in their boxes. Needs the
+/// window (and its GL context) to exist; everything it draws per frame allocates nothing once
+/// its textures are uploaded.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
+{
+    /// <summary>Size the TrueType font's distance field is made at.</summary>
+    public const int FontBaseSize = 48;
+
+    private const string DistanceFieldShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texture(texture0, fragTexCoord).a;
+            float px = max(length(vec2(dFdx(d), dFdy(d))), 0.0001);
+            // Coverage over one screen pixel across the edge, at any scale.
+            float a = clamp((d - 0.5) / px + 0.5, 0.0, 1.0);
+            finalColor = fragColor * colDiffuse * a;
+        }
+        """;
+
+    private static readonly Vector2[] s_outlineOffsets =
+    [
+        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
+    ];
+
+    private readonly DebugLog _log;
+    private readonly TextureCache _textures = new(new RlglTextures());
+    private readonly TextLayout _layout = new();
+    private readonly TextLayout _measureLayout = new();
+    private readonly List<string> _pendingScreenshots = new();
+    private readonly FontAtlas _font;
+    private PixelRect[] _clipStack = new PixelRect[16];
+    private int _clipDepth;
+    private Shader _sdfShader;
+    private bool _hasSdfShader;
+    private bool _inTextMode;
+    private int _framebufferHeight;
+    private bool _disposed;
+
+    /// <param name="log">Where load failures and saved screenshots are reported.</param>
+    /// <param name="fontPath">A TrueType font; null finds DejaVu Sans Bold through fontconfig.</param>
+    public RaylibRenderBackend(DebugLog log, string? fontPath = null)
+    {
+        _log = log;
+        _font = LoadFont(fontPath ?? FindFontFile());
+    }
+
+    /// <summary>Where the design space sat in the window in the last frame.</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.ForWindow(1280, 720);
+
+    /// <summary>Frames handed to the window so far (drawn or blank).</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>The font file texts are drawn with ("raylib default" when none was found).</summary>
+    public string FontSource => _font.Source;
+
+    public bool UsesDistanceFieldFont => _font.IsSdf;
+
+    /// <summary>Textures currently on the GPU.</summary>
+    public int CachedTextureCount => _textures.Count;
+
+    /// <summary>Frames a texture may go undrawn before its GPU copy is unloaded.</summary>
+    public int TextureIdleFrames
+    {
+        get => _textures.IdleFramesBeforeUnload;
+        set => _textures.IdleFramesBeforeUnload = Math.Max(1, value);
+    }
+
+    /// <summary>Saves the next drawn frame to a PNG at exactly <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
+
+    public int PendingScreenshotCount => _pendingScreenshots.Count;
+
+    /// <summary>DejaVu Sans Bold as fontconfig finds it, or null.</summary>
+    public static string? FindFontFile()
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("DejaVu Sans:bold");
+            using var p = Process.Start(psi);
+            if (p is not null)
+            {
+                var path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(5000);
+                if (path.Length > 0 && File.Exists(path) && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
+                {
+                    return path;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // No fontconfig: try the usual place, then fall back to raylib's font.
+        }
+
+        const string usual = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        return File.Exists(usual) ? usual : null;
+    }
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f)
+        {
+            return new Vector2(0f, Math.Max(fontSize, 0f));
+        }
+
+        _measureLayout.Layout(text, fontSize, 1f, 0f, false, _font);
+        return new Vector2(_measureLayout.Width, _measureLayout.LineCount * fontSize);
+    }
+
+    public void Render(DrawList list)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Raylib.BeginDrawing();
+        try
+        {
+            Draw(list);
+            SavePendingScreenshots();
+        }
+        finally
+        {
+            EndTextMode();
+            Raylib.EndDrawing();
+            FramesPresented++;
+        }
+    }
+
+    /// <summary>Hands the window a blank frame, so it keeps polling events when a frame failed before drawing.</summary>
+    public void PresentBlank()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        FramesPresented++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _textures.Dispose();
+        _font.Dispose();
+        if (_hasSdfShader)
+        {
+            Raylib.UnloadShader(_sdfShader);
+            _hasSdfShader = false;
+        }
+    }
+
+    private FontAtlas LoadFont(string? path)
+    {
+        // raylib warns about every glyph taller than the base size (accents, descenders); they are packed whole anyway.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return LoadFontQuietly(path);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+    }
+
+    private FontAtlas LoadFontQuietly(string? path)
+    {
+        if (path is not null)
+        {
+            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf))
+            {
+                return sdf;
+            }
+
+            if (FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: false, _log, out var plain))
+            {
+                return plain;
+            }
+        }
+        else
+        {
+            _log.Line("No TrueType font found; drawing text with raylib's built-in font.");
+        }
+
+        return FontAtlas.LoadDefault();
+    }
+
+    private bool TryLoadDistanceFieldShader()
+    {
+        var source = Encoding.UTF8.GetBytes(DistanceFieldShader + "\0");
+        fixed (byte* fs = source)
+        {
+            _sdfShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        }
+
+        // raylib hands back its default shader when compiling fails.
+        _hasSdfShader = _sdfShader.Id != 0 && _sdfShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasSdfShader)
+        {
+            _log.Error("The distance-field text shader did not compile; text is drawn from a plain atlas.");
+        }
+
+        return _hasSdfShader;
+    }
+
+    private void Draw(DrawList list)
+    {
+        _textures.BeginFrame();
+        var lb = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Letterbox = lb;
+        _framebufferHeight = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (lb.IsEmpty)
+        {
+            return;
+        }
+
+        // Mirrored sprites wind the other way; nothing here may be culled.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _clipDepth = 0;
+        _clipStack[0] = lb.View;
+        ApplyScissor(_clipStack[0]);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(lb.OffsetX, lb.OffsetY, 0f);
+        Rlgl.Scalef(lb.Scale, lb.Scale, 1f);
+        try
+        {
+            FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+            var vertices = list.Vertices;
+            foreach (ref readonly var c in list.Commands)
+            {
+                switch (c.Kind)
+                {
+                    case DrawKind.Triangles:
+                        DrawTriangles(in c, vertices);
+                        break;
+                    case DrawKind.Text:
+                        DrawText(in c);
+                        break;
+                    case DrawKind.PushClip:
+                        PushClip(lb, c.Clip);
+                        break;
+                    case DrawKind.PopClip:
+                        PopClip();
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            EndTextMode();
+            Rlgl.PopMatrix();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Raylib.EndBlendMode();
+        }
+    }
+
+    private void DrawTriangles(in DrawCommand c, ReadOnlySpan<DrawVertex> vertices)
+    {
+        EndTextMode();
+        var count = c.VertexCount - (c.VertexCount % 3);
+        if (count <= 0 || c.Tint.A <= 0f)
+        {
+            return;
+        }
+
+        var id = c.Texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture);
+        BeginBatch(DrawMode.Triangles, id);
+        SetColor(c.Tint);
+        var end = c.VertexStart + count;
+        for (var i = c.VertexStart; i < end; i++)
+        {
+            ref readonly var v = ref vertices[i];
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void FillRect(float x, float y, float w, float h, Color color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        BeginBatch(DrawMode.Quads, Rlgl.GetTextureIdDefault());
+        SetColor(color);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(x + w, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0f)
+        {
+            return;
+        }
+
+        _layout.Layout(text, c.FontSize, c.LineSpacing, c.Box.Z, c.Wrap, _font);
+        BeginTextMode();
+        if (c.OutlineWidth > 0f && c.OutlineColor.A > 0f)
+        {
+            foreach (var o in s_outlineOffsets)
+            {
+                DrawLayout(text, in c, o * c.OutlineWidth, c.OutlineColor);
+            }
+        }
+
+        DrawLayout(text, in c, Vector2.Zero, c.Tint);
+    }
+
+    private void DrawLayout(string text, in DrawCommand c, Vector2 offset, Color color)
+    {
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var font = _font;
+        var scale = c.FontSize / font.BaseSize;
+        var pad = font.Padding;
+        var invW = 1f / font.AtlasWidth;
+        var invH = 1f / font.AtlasHeight;
+        var span = text.AsSpan();
+        var top = _layout.BlockTop(c.Box.Y, c.Box.W, c.Align) + offset.Y;
+
+        BeginBatch(DrawMode.Quads, font.TextureId);
+        SetColor(color);
+        var lines = _layout.Lines;
+        for (var li = 0; li < lines.Length; li++)
+        {
+            var line = lines[li];
+            var x = TextLayout.LineLeft(c.Box.X, c.Box.Z, line.Width, c.Align) + offset.X;
+            var y = top + (li * _layout.LineHeight);
+            var i = line.Start;
+            while (i < line.End)
+            {
+                if (Rune.DecodeFromUtf16(span[i..line.End], out var rune, out var used) != System.Buffers.OperationStatus.Done)
+                {
+                    rune = Rune.ReplacementChar;
+                    used = 1;
+                }
+
+                i += used;
+                ref readonly var g = ref font.GetGlyph(rune.Value);
+                if (g.Width > 0f && rune.Value != ' ')
+                {
+                    var x0 = x + ((g.OffsetX - pad) * scale);
+                    var y0 = y + ((g.OffsetY - pad) * scale);
+                    var x1 = x0 + ((g.Width + (2 * pad)) * scale);
+                    var y1 = y0 + ((g.Height + (2 * pad)) * scale);
+                    var u0 = (g.X - pad) * invW;
+                    var v0 = (g.Y - pad) * invH;
+                    var u1 = (g.X + g.Width + pad) * invW;
+                    var v1 = (g.Y + g.Height + pad) * invH;
+                    Rlgl.TexCoord2f(u0, v0);
+                    Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(u0, v1);
+                    Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(u1, v1);
+                    Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(u1, v0);
+                    Rlgl.Vertex2f(x1, y0);
+                }
+
+                x += g.Advance * scale;
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Starts vertices of one mode and texture. rlgl gives a draw whose mode changes the default
+    /// texture, and a draw whose texture changes the quad mode, so the texture is set on both sides.
+    /// </summary>
+    private static void BeginBatch(DrawMode mode, uint textureId)
+    {
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(textureId);
+    }
+
+    private void BeginTextMode()
+    {
+        if (_inTextMode || !_font.IsSdf)
+        {
+            return;
+        }
+
+        Raylib.BeginShaderMode(_sdfShader);
+        _inTextMode = true;
+    }
+
+    private void EndTextMode()
+    {
+        if (!_inTextMode)
+        {
+            return;
+        }
+
+        Raylib.EndShaderMode();
+        _inTextMode = false;
+    }
+
+    private void PushClip(Letterbox lb, Vector4 box)
+    {
+        var rect = lb.DesignRectToWindow(box.X, box.Y, box.Z, box.W).Intersect(_clipStack[_clipDepth]);
+        if (_clipDepth + 1 == _clipStack.Length)
+        {
+            Array.Resize(ref _clipStack, _clipStack.Length * 2);
+        }
+
+        _clipStack[++_clipDepth] = rect;
+        ApplyScissor(rect);
+    }
+
+    private void PopClip()
+    {
+        // An unmatched pop keeps the design area's own clip.
+        if (_clipDepth == 0)
+        {
+            return;
+        }
+
+        _clipDepth--;
+        ApplyScissor(_clipStack[_clipDepth]);
+    }
+
+    private void ApplyScissor(PixelRect rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        if (rect.IsEmpty)
+        {
+            Rlgl.Scissor(0, 0, 0, 0);
+        }
+        else
+        {
+            // GL counts scissor rows from the bottom of the framebuffer.
+            Rlgl.Scissor(rect.X, _framebufferHeight - rect.Bottom, rect.Width, rect.Height);
+        }
+    }
+
+    private void SavePendingScreenshots()
+    {
+        if (_pendingScreenshots.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var path in _pendingScreenshots)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir))
+                    {
+                        Directory.CreateDirectory(dir);
+                    }
+
+                    if (Raylib.ExportImage(image, path))
+                    {
+                        _log.Line($"Screenshot saved: {path}");
+                    }
+                    else
+                    {
+                        _log.Error($"Screenshot could not be saved: {path}");
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    _log.Error($"Screenshot could not be saved: {path}: {ex.Message}");
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            _pendingScreenshots.Clear();
+        }
+    }
+
+    private static void SetColor(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

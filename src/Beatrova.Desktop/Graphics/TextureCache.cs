@@ -1,0 +1,154 @@
+using PlatformTexture = Beatrova.Platform.Graphics.Texture2D;
+
+namespace Beatrova.Desktop.Graphics;
+
+/// <summary>
+/// The GPU copies of the game's textures, keyed by texture id. A texture is uploaded the first
+/// time it is drawn, premultiplied (so that filtering never bleeds the colour of transparent
+/// pixels into edges), uploaded again when its version changes, and unloaded once it has not
+/// been drawn for <see cref="IdleFramesBeforeUnload"/> frames.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly IGpuTextures _gpu;
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _expired = new();
+    private byte[] _scratch = [];
+    private long _frame;
+    private PlatformTexture? _lastTexture;
+    private Entry? _lastEntry;
+
+    public TextureCache(IGpuTextures gpu) => _gpu = gpu;
+
+    public int IdleFramesBeforeUnload { get; set; } = 600;
+
+    /// <summary>How often idle textures are looked for, in frames.</summary>
+    public int SweepInterval { get; set; } = 120;
+
+    public int Count => _entries.Count;
+
+    public int Uploads { get; private set; }
+
+    /// <summary>Marks the start of a frame and unloads textures left idle too long.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % SweepInterval != 0)
+        {
+            return;
+        }
+
+        foreach (var (id, entry) in _entries)
+        {
+            if (_frame - entry.LastUsedFrame > IdleFramesBeforeUnload)
+            {
+                _expired.Add(id);
+            }
+        }
+
+        foreach (var id in _expired)
+        {
+            var entry = _entries[id];
+            _gpu.Unload(entry.GlId);
+            _entries.Remove(id);
+            if (ReferenceEquals(entry, _lastEntry))
+            {
+                _lastEntry = null;
+                _lastTexture = null;
+            }
+        }
+
+        _expired.Clear();
+    }
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, uploaded or refreshed as needed.</summary>
+    public uint Get(PlatformTexture texture)
+    {
+        Entry? entry;
+        if (ReferenceEquals(texture, _lastTexture) && _lastEntry is not null)
+        {
+            entry = _lastEntry;
+        }
+        else if (!_entries.TryGetValue(texture.Id, out entry))
+        {
+            Uploads++;
+            entry = new Entry { GlId = _gpu.Upload(texture.Width, texture.Height, PremultipliedPixels(texture)), Version = texture.Version, Smooth = texture.Smooth };
+            _gpu.SetSmooth(entry.GlId, texture.Smooth);
+            _entries.Add(texture.Id, entry);
+        }
+
+        if (entry.Version != texture.Version)
+        {
+            Uploads++;
+            _gpu.Update(entry.GlId, texture.Width, texture.Height, PremultipliedPixels(texture));
+            entry.Version = texture.Version;
+        }
+
+        if (entry.Smooth != texture.Smooth)
+        {
+            _gpu.SetSmooth(entry.GlId, texture.Smooth);
+            entry.Smooth = texture.Smooth;
+        }
+
+        entry.LastUsedFrame = _frame;
+        _lastTexture = texture;
+        _lastEntry = entry;
+        return entry.GlId;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            _gpu.Unload(entry.GlId);
+        }
+
+        _entries.Clear();
+        _lastEntry = null;
+        _lastTexture = null;
+    }
+
+    /// <summary>Straight alpha to premultiplied, into <paramref name="dst"/>.</summary>
+    internal static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        for (var i = 0; i + 3 < src.Length; i += 4)
+        {
+            var a = src[i + 3];
+            if (a == 255)
+            {
+                dst[i] = src[i];
+                dst[i + 1] = src[i + 1];
+                dst[i + 2] = src[i + 2];
+            }
+            else
+            {
+                dst[i] = (byte)(((src[i] * a) + 127) / 255);
+                dst[i + 1] = (byte)(((src[i + 1] * a) + 127) / 255);
+                dst[i + 2] = (byte)(((src[i + 2] * a) + 127) / 255);
+            }
+
+            dst[i + 3] = a;
+        }
+    }
+
+    private Span<byte> PremultipliedPixels(PlatformTexture texture)
+    {
+        var n = texture.Pixels.Length;
+        if (_scratch.Length < n)
+        {
+            _scratch = new byte[n];
+        }
+
+        var dst = _scratch.AsSpan(0, n);
+        Premultiply(texture.Pixels, dst);
+        return dst;
+    }
+
+    private sealed class Entry
+    {
+        public uint GlId;
+        public int Version;
+        public bool Smooth;
+        public long LastUsedFrame;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Diagnostics;
+using Beatrova.Desktop.Audio;
+using Beatrova.Desktop.Graphics;
+using Beatrova.Desktop.Input;
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Input;
+using Beatrova.Platform.Log;
+using Raylib_cs;
+
+namespace Beatrova.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a desktop window: opens it, builds the engine on the raylib backends, and
+/// drives one engine frame per window frame from its own real-time clock until the window is
+/// closed, the game asks to quit, or the wall-time limit is reached. F11 toggles fullscreen,
+/// F12 saves a screenshot to the data folder.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+
+    private readonly DesktopHostOptions _options;
+    private readonly DebugLog _log;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        _options = options;
+        _log = options.Log ?? ConsoleLog();
+    }
+
+    /// <summary>The line printed when there is no display to open a window on.</summary>
+    public static string NoDisplayMessage =>
+        "Beatrova needs a graphical display: neither DISPLAY nor WAYLAND_DISPLAY is set (run it in a desktop session, or under Xvfb).";
+
+    /// <summary>Whether a window can be opened: raylib crashes the process when asked to without a display.</summary>
+    public static bool HasDisplay(Func<string, string?> getEnvironmentVariable) =>
+        !string.IsNullOrEmpty(getEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(getEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window, calls <paramref name="start"/> with the new engine (to load the first scene) and runs until the end; returns the exit code.</summary>
+    public int Run(Action<Engine> start)
+    {
+        if (!HasDisplay(_options.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        if (!OpenWindow())
+        {
+            Console.Error.WriteLine("Beatrova could not open a window on this display.");
+            return ExitNoDisplay;
+        }
+
+        var clock = new WallClock();
+        Engine? engine = null;
+        RaylibRenderBackend? renderer = null;
+        RaylibInputSource? input = null;
+        try
+        {
+            renderer = new RaylibRenderBackend(_log);
+            var r = renderer;
+            input = new RaylibInputSource(() => r.Letterbox, _log);
+            var audio = new RaylibAudioBackend(() => engine?.Clock.UnscaledTime ?? 0, _log, _options.Audio);
+            var engineOptions = new EngineOptions
+            {
+                RealTime = clock.Seconds,
+                Log = _log,
+                InputSource = input,
+                Renderer = renderer,
+                TextMeasurer = renderer,
+                Audio = audio,
+            };
+            if (_options.ConfigureEngine is not null)
+            {
+                engineOptions = _options.ConfigureEngine(engineOptions);
+            }
+
+            engine = new Engine(engineOptions);
+            _log.Line($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font: {renderer.FontSource}, mouse hook: {(input.HasMouseHook ? "on" : "off")}, sound: {(audio.IsDeviceAvailable ? "on" : "off")}");
+            try
+            {
+                start(engine);
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"The first scene failed to start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+
+            RunLoop(engine, renderer, clock);
+            return ExitOk;
+        }
+        finally
+        {
+            engine?.Dispose();
+            input?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static DebugLog ConsoleLog()
+    {
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink());
+        return log;
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(_options.Multisampling ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady() && _options.Multisampling)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        // Escape belongs to the game; closing is the window's own business.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return true;
+    }
+
+    private void RunLoop(Engine engine, RaylibRenderBackend renderer, WallClock clock)
+    {
+        var shots = _options.Screenshots.OrderBy(s => s.AtSeconds).ToArray();
+        var nextShot = 0;
+        var exitAfter = _options.ExitAfterSeconds;
+        var last = clock.Seconds();
+        while (true)
+        {
+            var now = clock.Seconds();
+            var delta = now - last;
+            last = now;
+            while (nextShot < shots.Length && now >= shots[nextShot].AtSeconds)
+            {
+                renderer.RequestScreenshot(shots[nextShot++].Path);
+            }
+
+            var presented = renderer.FramesPresented;
+            try
+            {
+                engine.RunFrame(delta);
+            }
+            catch (Exception ex)
+            {
+                _log.Error($"Frame {engine.Clock.FrameCount} failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+
+            // A frame that failed before drawing still hands the window a frame, so it keeps taking events.
+            if (renderer.FramesPresented == presented)
+            {
+                renderer.PresentBlank();
+            }
+
+            if (engine.QuitRequested)
+            {
+                break;
+            }
+
+            HandleHostKeys(engine.Input, renderer, engine.Clock.FrameCount);
+            if (exitAfter is { } limit && clock.Seconds() >= limit)
+            {
+                break;
+            }
+        }
+
+        for (var i = nextShot; i < shots.Length; i++)
+        {
+            _log.Error($"Screenshot at {shots[i].AtSeconds:0.###} s not taken: the game ended first ({shots[i].Path}).");
+        }
+
+        if (renderer.PendingScreenshotCount > 0)
+        {
+            _log.Error("A screenshot was requested but no frame was drawn after it.");
+        }
+    }
+
+    private void HandleHostKeys(InputState input, RaylibRenderBackend renderer, long frame)
+    {
+        if (input.WentDown(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (input.WentDown(Key.F12))
+        {
+            var path = Path.Combine(_options.DataDirectory, "screenshots", $"beatrova-{WallClock.LocalTimestamp()}-{frame}.png");
+            renderer.RequestScreenshot(path);
+        }
+    }
+
+#pragma warning disable RS0030 // The host is the one place that reads the real clock; the engine gets its time from here.
+    private sealed class WallClock
+    {
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+        public double Seconds() => _watch.Elapsed.TotalSeconds;
+
+        public static string LocalTimestamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    }
+#pragma warning restore RS0030
+}

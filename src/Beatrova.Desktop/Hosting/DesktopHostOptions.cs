@@ -1,0 +1,45 @@
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
+
+namespace Beatrova.Desktop.Hosting;
+
+/// <summary>How the desktop window is opened and run.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Beatrova";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Frames per second to hold; 0 runs unlimited.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    public bool VSync { get; init; }
+
+    /// <summary>Start in fullscreen (borderless, the size of the monitor) instead of a window.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Ask for 4× multisampling (dropped when the display cannot give it).</summary>
+    public bool Multisampling { get; init; } = true;
+
+    /// <summary>Wall seconds after which the host exits with code 0; null runs until the window closes.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    public IReadOnlyList<ScheduledScreenshot> Screenshots { get; init; } = [];
+
+    /// <summary>The user's data folder (F12 screenshots go to its screenshots/ folder).</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Open the sound device (false: silent voices that keep time).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>The log; null writes to the console.</summary>
+    public DebugLog? Log { get; init; }
+
+    /// <summary>Adds to or replaces parts of the engine's options (preferences, resources, device services).</summary>
+    public Func<EngineOptions, EngineOptions>? ConfigureEngine { get; init; }
+
+    /// <summary>Reads an environment variable (replaceable for tests of the display check).</summary>
+    public Func<string, string?> GetEnvironmentVariable { get; init; } = Environment.GetEnvironmentVariable;
+}

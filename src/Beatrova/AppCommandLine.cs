@@ -1,0 +1,208 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Beatrova.Desktop.Hosting;
+
+namespace Beatrova;
+
+/// <summary>
+/// The app's command line. Each option is declared here, checked here, and copied into
+/// <see cref="AppOptions"/> in <see cref="ToOptions"/>. A mistake on the command line prints one
+/// line to standard error and gives exit code <see cref="ExitUsage"/>.
+/// </summary>
+public sealed class AppCommandLine
+{
+    public const int ExitUsage = 2;
+
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Folder for preferences, logs and screenshots (default: the user's local data folder).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<double?> _exitAfter = new("--exit-after")
+    {
+        Description = "Exit with code 0 after this many seconds of wall time.",
+        HelpName = "SECONDS",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0)
+            {
+                return s;
+            }
+
+            r.AddError($"--exit-after needs a number of seconds, 0 or more, got '{text}'.");
+            return null;
+        },
+    };
+
+    private readonly Option<string[]> _screenshotAt = new("--screenshot-at")
+    {
+        Description = "Save the window's frame as a PNG at FILE once SECONDS have passed (repeatable).",
+        HelpName = "SECONDS:FILE",
+        AllowMultipleArgumentsPerToken = false,
+    };
+
+    private readonly Option<bool> _windowed = new("--windowed")
+    {
+        Description = "Start in a window (the default).",
+    };
+
+    private readonly Option<bool> _fullscreen = new("--fullscreen")
+    {
+        Description = "Start fullscreen (F11 toggles).",
+    };
+
+    private readonly Option<int> _fps = new("--fps")
+    {
+        Description = "Frames per second to hold; 0 runs unlimited.",
+        HelpName = "N",
+        DefaultValueFactory = _ => 60,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 1000)
+            {
+                return n;
+            }
+
+            r.AddError($"--fps needs a whole number from 0 (unlimited) to 1000, got '{text}'.");
+            return 0;
+        },
+    };
+
+    private readonly Option<bool> _version = new("--version")
+    {
+        Description = "Show the version and exit.",
+    };
+
+    private readonly Option<bool> _vsync = new("--vsync")
+    {
+        Description = "Wait for the display's vertical sync.",
+    };
+
+    public AppCommandLine()
+    {
+        _screenshotAt.Validators.Add(r =>
+        {
+            foreach (var token in r.Tokens)
+            {
+                if (!TryParseScreenshot(token.Value, out _, out var error))
+                {
+                    r.AddError(error);
+                    return;
+                }
+            }
+        });
+        Root = new RootCommand("Beatrova: a four-lane rhythm game.")
+        {
+            _dataDir, _exitAfter, _screenshotAt, _windowed, _fullscreen, _fps, _vsync,
+        };
+
+        // The built-in version option reports the entry assembly, which is not always the app.
+        foreach (var builtIn in Root.Options.OfType<VersionOption>().ToList())
+        {
+            Root.Options.Remove(builtIn);
+        }
+
+        Root.Options.Add(_version);
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
+            {
+                r.AddError("--windowed and --fullscreen cannot both be given.");
+            }
+        });
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>The app's version as built (with the source revision when known).</summary>
+    public static string Version =>
+        typeof(AppCommandLine).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+        ?? typeof(AppCommandLine).Assembly.GetName().Version?.ToString() ?? "0";
+
+    /// <summary>
+    /// Parses the arguments. Returns the options to run with, or null with the exit code when the
+    /// command line was answered (help, version) or wrong.
+    /// </summary>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var cli = new AppCommandLine();
+        var result = cli.Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error.WriteLine($"beatrova: {result.Errors[0].Message} (see --help)");
+            exitCode = ExitUsage;
+            return null;
+        }
+
+        if (result.GetValue(cli._version))
+        {
+            output.WriteLine(Version);
+            exitCode = 0;
+            return null;
+        }
+
+        AppOptions? options = null;
+        cli.Root.SetAction(parsed =>
+        {
+            options = cli.ToOptions(parsed);
+            return 0;
+        });
+        exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return options;
+    }
+
+    /// <summary>Reads "SECONDS:FILE"; the file part may itself hold colons.</summary>
+    public static bool TryParseScreenshot(string text, out ScheduledScreenshot shot, out string error)
+    {
+        shot = default;
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+        {
+            error = $"--screenshot-at needs SECONDS:FILE, got '{text}'.";
+            return false;
+        }
+
+        if (!double.TryParse(text.AsSpan(0, colon), NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+            || !double.IsFinite(seconds) || seconds < 0)
+        {
+            error = $"--screenshot-at needs a number of seconds, 0 or more, before the colon, got '{text}'.";
+            return false;
+        }
+
+        shot = new ScheduledScreenshot(seconds, text[(colon + 1)..]);
+        error = "";
+        return true;
+    }
+
+    /// <summary>The data folder used when --data-dir is not given.</summary>
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Beatrova");
+
+    private AppOptions ToOptions(ParseResult parsed)
+    {
+        var shots = new List<ScheduledScreenshot>();
+        foreach (var text in parsed.GetValue(_screenshotAt) ?? [])
+        {
+            if (TryParseScreenshot(text, out var shot, out _))
+            {
+                shots.Add(shot with { Path = Path.GetFullPath(shot.Path) });
+            }
+        }
+
+        var dataDir = parsed.GetValue(_dataDir);
+        return new AppOptions
+        {
+            DataDirectory = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDirectory() : dataDir),
+            ExitAfterSeconds = parsed.GetValue(_exitAfter),
+            Screenshots = shots,
+            Fullscreen = parsed.GetValue(_fullscreen),
+            Fps = parsed.GetValue(_fps),
+            VSync = parsed.GetValue(_vsync),
+        };
+    }
+}

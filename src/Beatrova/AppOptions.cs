@@ -1,0 +1,22 @@
+using Beatrova.Desktop.Hosting;
+
+namespace Beatrova;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    /// <summary>The user's data folder (preferences, logs, screenshots).</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Wall seconds after which the app exits with code 0.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    public IReadOnlyList<ScheduledScreenshot> Screenshots { get; init; } = [];
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames per second to hold; 0 runs unlimited.</summary>
+    public int Fps { get; init; } = 60;
+
+    public bool VSync { get; init; }
+}

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+
+namespace Beatrova.Tests.Desktop;
+
+/// <summary>
+/// A display for window tests: the one in DISPLAY, or an Xvfb server started on a free display
+/// number for the tests and stopped after them.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public DisplayFixture()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            Unavailable = "Xvfb is not installed and DISPLAY is not set (apt-get install xvfb).";
+            return;
+        }
+
+        for (var n = 120; n < 200 && Display is null; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+
+            var psi = new ProcessStartInfo(xvfb)
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            for (var i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+            {
+                Thread.Sleep(50);
+            }
+
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                if (!p.HasExited)
+                {
+                    p.Kill();
+                }
+
+                p.Dispose();
+                continue;
+            }
+
+            _xvfb = p;
+            Display = $":{n}";
+        }
+
+        if (Display is null)
+        {
+            Unavailable = "Xvfb could not be started on any display from :120 to :199.";
+        }
+    }
+
+    /// <summary>The display to open windows on, or null when there is none.</summary>
+    public string? Display { get; }
+
+    /// <summary>Why there is no display.</summary>
+    public string? Unavailable { get; }
+
+    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, program);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Skips the test without a display; on CI a missing display is a failure.</summary>
+    public string Require()
+    {
+        if (Display is not null)
+        {
+            return Display;
+        }
+
+        if (IsCi)
+        {
+            Assert.Fail($"Window tests need a display on CI: {Unavailable}");
+        }
+
+        Skip.If(true, Unavailable);
+        return "";
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null)
+        {
+            return;
+        }
+
+        if (!_xvfb.HasExited)
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "Window";
+}
