@@ -4,6 +4,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Services;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
@@ -738,9 +739,9 @@ public sealed partial class SongGenerate : Behaviour
     {
     }
 
-    private void LogPlayArenaMode(int weekID) => _ = weekID;
+    private static void LogPlayArenaMode(int weekID) => AnalysticManager.Instance.LogPlayArenaMode(weekID);
 
-    private void LogPlayLevel(int level) => _ = level;
+    private static void LogPlayLevel(int level) => AnalysticManager.Instance.LogPlayLevel(level);
 
     /// <summary>What a song needs, found before the match state is touched.</summary>
     private readonly record struct MatchSetup(

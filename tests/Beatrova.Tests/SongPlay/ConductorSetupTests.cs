@@ -22,7 +22,11 @@ public sealed class ConductorSetupTests : IDisposable
     public void A_song_is_armed_from_its_catalogue_row_with_the_start_points_and_every_section()
     {
         _match.AddSong("Rivets", SongMode.NORMAL, 42, (true, ChartText.Lane(0, 1000, 2000)), (false, ChartText.Lane(1, 1500)), (true, ChartText.Lane(3, 3000)));
+        Beatrova.Game.Progress.PlayerData.Instance.UnlockSong("Rivets");
+        var level = Beatrova.Game.Progress.PlayerData.Instance.GetUnlockSongID("Rivets");
+        Assert.True(level > 0);
         Assert.True(_match.Start("Rivets", SongMode.NORMAL));
+        Assert.Contains("Log Play Level " + level, _match.Game.Lines);
 
         Assert.Equal(PlayMode.SONG, Conductor.m_PlayMode);
         Assert.Equal("Rivets", Conductor.m_SongConfig!.songName);
