@@ -8,6 +8,7 @@ using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Storage;
 using Beatrova.Platform.Timing;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Platform.Hosting;
 
@@ -57,6 +58,10 @@ public sealed class Engine : IDisposable
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld2D(this);
         DrawList = new DrawList();
+
+        // The UI and the scene drawing come with every engine; a host may replace them.
+        UiEvents = new EventSystem(this);
+        SceneRenderer = new SceneRenderer(this);
     }
 
     /// <summary>The engine game code talks to.</summary>

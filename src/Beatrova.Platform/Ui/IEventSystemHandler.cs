@@ -1,0 +1,6 @@
+namespace Beatrova.Platform.Ui;
+
+/// <summary>Marks a component that receives events from the <see cref="EventSystem"/>.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,10 @@
+namespace Beatrova.Platform.Ui;
+
+public enum MoveDirection
+{
+    None,
+    Left,
+    Up,
+    Right,
+    Down,
+}

@@ -1,0 +1,9 @@
+namespace Beatrova.Platform.Ui;
+
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}
