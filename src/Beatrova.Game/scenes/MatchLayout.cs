@@ -53,11 +53,42 @@ public static class MatchLayout
     /// <summary>The companion watches from behind the player, a little smaller and further back.</summary>
     public static readonly Vector3 CompanionPosition = new(15.2f, -3.2f, 0f);
 
+    /// <summary>The companion is drawn at 85 %: further back on the stage than the two singers.</summary>
+    public const float CompanionScale = 0.85f;
+
     /// <summary>The count-in pictures show in the middle of the lanes, above the hit zones.</summary>
     public static readonly Vector3 CountInPosition = new(0f, 1.5f, 0f);
 
     /// <summary>The judgement picture of a lane floats this far above its zone.</summary>
     public const float JudgementHeight = 2.0f;
+
+    // Drawing order of the world, back to front.
+    public const int SortBackground = -100;
+    public const int SortCharacters = 0;
+    public const int SortLanes = 10;
+    public const int SortFlash = 12;
+    public const int SortNotes = 20;
+    public const int SortEffects = 30;
+    public const int SortJudgement = 40;
+    public const int SortCountIn = 50;
+
+    /// <summary>The heads-up canvas draws over the menus' canvases of lower order but under popups.</summary>
+    public const int HudSortOrder = 10;
+
+    /// <summary>The on-screen lane pads: 74×74 px under each lane (79 px apart), between the zones and the bottom edge.</summary>
+    public static readonly Vector2 PadSize = new(74f, 74f);
+
+    /// <summary>Pads stand 18 px above the bottom edge; the zones' receptors begin 106 px above it.</summary>
+    public const float PadBottom = 18f;
+
+    /// <summary>The score bar: 520×26 px, centred 30 px below the top edge, over the notes' entry.</summary>
+    public static readonly Vector2 ScoreBarSize = new(520f, 26f);
+
+    public const float ScoreBarTop = -30f;
+
+    public static readonly Vector2 IconSize = new(64f, 64f);
+
+    public static readonly Vector2 PauseSize = new(64f, 64f);
 
     /// <summary>The position of a lane's button and hit zone.</summary>
     public static Vector3 LanePosition(int lane) => new(LaneX[lane], LaneY, 0f);

@@ -56,6 +56,12 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Entries 0 to 3: the count-in pictures.</summary>
     public List<Sprite?> m_StartSprites = new();
 
+    /// <summary>Shows the current count-in picture.</summary>
+    public SpriteRenderer? m_StartImage;
+
+    /// <summary>Plays the count-in animation on the trigger "Start".</summary>
+    public Animator? m_AnimatorStartText;
+
     /// <summary>The timeline runs (count-in and song).</summary>
     public bool IsStartGame;
 
@@ -96,6 +102,9 @@ public sealed partial class SongGenerate : Behaviour
 
     /// <summary>Where the opponent stands.</summary>
     public Transform? m_Player2Pos;
+
+    /// <summary>The stage background.</summary>
+    public SpriteRenderer? m_BGSpriteRenderer;
 
     /// <summary>The companion on stage; the opponent of the tutorial. Its key must be "Kessa".</summary>
     public Character? m_Honey;
@@ -729,9 +738,26 @@ public sealed partial class SongGenerate : Behaviour
         }
     }
 
-    private void ShowCountInPicture(Sprite? sprite) => _ = sprite;
+    private void ShowCountInPicture(Sprite? sprite)
+    {
+        if (m_StartImage.IsAlive())
+        {
+            m_StartImage.Sprite = sprite;
+        }
 
-    private void SetBackground(Sprite? sprite) => _ = sprite;
+        if (m_AnimatorStartText.IsAlive())
+        {
+            m_AnimatorStartText.SetTrigger(TriggerStart);
+        }
+    }
+
+    private void SetBackground(Sprite? sprite)
+    {
+        if (m_BGSpriteRenderer.IsAlive())
+        {
+            m_BGSpriteRenderer.Sprite = sprite;
+        }
+    }
 
     private void ShowSetupMessage(string text) => _ = text;
 
