@@ -75,6 +75,9 @@ public static class MatchLayout
     /// <summary>The heads-up canvas draws over the menus' canvases of lower order but under popups.</summary>
     public const int HudSortOrder = 10;
 
+    /// <summary>A set-up failure shows above every screen.</summary>
+    public const int MessageSortOrder = 1000;
+
     /// <summary>The on-screen lane pads: 74×74 px under each lane (79 px apart), between the zones and the bottom edge.</summary>
     public static readonly Vector2 PadSize = new(74f, 74f);
 

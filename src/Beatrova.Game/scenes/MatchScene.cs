@@ -27,6 +27,8 @@ public static class MatchScene
 
     public const string HudCanvasName = "IngameCanvas";
 
+    public const string MessageCanvasName = "MessageCanvas";
+
     private static readonly string[] s_laneNames = ["Left", "Down", "Up", "Right"];
 
     /// <summary>
@@ -134,6 +136,8 @@ public static class MatchScene
         }
 
         conductor.m_LoseMissText = loseMiss;
+        conductor.m_SetupMessageText = BuildMessage();
+        conductor.m_SetupMessage = conductor.m_SetupMessageText.Transform.Parent!.GameObject;
 
         root.SetActive(true);
         hud.GameObject.SetActive(true);
@@ -270,6 +274,22 @@ public static class MatchScene
         panel.m_PanelLoadingAds = loading.GameObject;
 
         return panel;
+    }
+
+    /// <summary>A banner over everything else for the set-up failures, hidden until one happens; answers its text.</summary>
+    private static Text BuildMessage()
+    {
+        var canvas = UiBuilder.Canvas(MessageCanvasName, MatchLayout.MessageSortOrder);
+        canvas.KeyboardNavigation = false;
+        var band = UiBuilder.Panel(canvas.RectTransform!, "SetupMessage", new Color(0.1f, 0.04f, 0.08f, 0.9f), active: false);
+        band.RectTransform.PlaceAt(Anchors.Center, Vector2.Zero, new Vector2(1280, 96));
+        band.RaycastTarget = false;
+        var text = UiBuilder.Text(band.RectTransform, "Text", "", 30f, new Color(1f, 0.85f, 0.85f, 1f));
+        text.RectTransform.Stretch(40, 8, 40, 8);
+        text.ShrinkToFit = true;
+        text.RaycastTarget = false;
+        canvas.GameObject.SetActive(true);
+        return text;
     }
 
     /// <summary>

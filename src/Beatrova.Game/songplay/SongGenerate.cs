@@ -12,6 +12,7 @@ using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.SongPlay;
 
@@ -25,6 +26,9 @@ public sealed partial class SongGenerate : Behaviour
 {
     /// <summary>Miss credits of a match.</summary>
     public const int MaxMissTime = 20;
+
+    /// <summary>Real seconds a set-up failure stays on screen.</summary>
+    public const float SetupMessageSeconds = 4f;
 
     public const string TriggerStart = "Start";
 
@@ -134,6 +138,11 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Shown when the player loses by missing; hidden at every reset.</summary>
     public GameObject? m_LoseMissText;
 
+    /// <summary>Tells the player, for a few seconds, that a song could not be started: the banner and its text.</summary>
+    public GameObject? m_SetupMessage;
+
+    public Text? m_SetupMessageText;
+
     public MatchStats m_MatchStats = new(MaxMissTime);
 
     /// <summary>The player's notes press their own lane.</summary>
@@ -171,6 +180,8 @@ public sealed partial class SongGenerate : Behaviour
 
     private MatchSetup m_Setup;
 
+    private double m_SetupMessageHideAt = double.NegativeInfinity;
+
     static SongGenerate() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public SongGenerate() => m_SpawnAction = SpawBeatNote;
@@ -205,6 +216,12 @@ public sealed partial class SongGenerate : Behaviour
         if (IsStartGame)
         {
             OnPlaying();
+        }
+
+        // Real time: a message shown while the game is paused still goes away.
+        if (m_SetupMessageHideAt <= Time.UnscaledTime && m_SetupMessage.IsAlive() && m_SetupMessage.ActiveSelf)
+        {
+            m_SetupMessage.SetActive(false);
         }
     }
 
@@ -694,11 +711,24 @@ public sealed partial class SongGenerate : Behaviour
     private static Template? FindBossTemplate(BossData? record) =>
         record is not null && PrefabManager.HasInstance ? PrefabManager.Instance.GetBossPrefab(record.bossPrefabName) : null;
 
+    /// <summary>Tells the log and the player that a song cannot be started because of <paramref name="what"/>.</summary>
+    public void ShowSetupError(string what) => FailSetup(what);
+
     private bool FailSetup(string what)
     {
         LastSetupError = "Can't start the song: " + what;
         Debug.LogError(LastSetupError);
-        ShowSetupMessage(LastSetupError);
+        if (m_SetupMessageText.IsAlive())
+        {
+            m_SetupMessageText.Value = LastSetupError;
+        }
+
+        if (m_SetupMessage.IsAlive())
+        {
+            m_SetupMessage.SetActive(true);
+            m_SetupMessageHideAt = Time.UnscaledTime + SetupMessageSeconds;
+        }
+
         return false;
     }
 
@@ -758,8 +788,6 @@ public sealed partial class SongGenerate : Behaviour
             m_BGSpriteRenderer.Sprite = sprite;
         }
     }
-
-    private void ShowSetupMessage(string text) => _ = text;
 
     private void ShowOpenAds()
     {

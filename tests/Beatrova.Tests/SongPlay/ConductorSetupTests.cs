@@ -109,8 +109,12 @@ public sealed class ConductorSetupTests : IDisposable
         Assert.Equal(sections, Conductor.m_SongNotes.Count);
         Assert.True(Conductor.IsStartGame);
 
-        // The match that was running plays on.
+        // The player is told, for a few seconds; the match that was running plays on.
+        Assert.True(Conductor.m_SetupMessage!.ActiveInHierarchy);
+        Assert.Contains(message, Conductor.m_SetupMessageText!.Value);
         Assert.True(_match.Host.StepUntil(() => Conductor.m_UpBeatNotes.Count == 1, 1));
+        _match.Host.StepSeconds(SongGenerate.SetupMessageSeconds);
+        Assert.False(Conductor.m_SetupMessage.ActiveSelf);
     }
 
     [Fact]
