@@ -44,14 +44,14 @@ public static class MatchLayout
     /// <summary>The lanes' keys, LEFT, DOWN, UP, RIGHT: the arrow keys.</summary>
     public static readonly ImmutableArray<Key> LaneKeys = [Key.Left, Key.Down, Key.Up, Key.Right];
 
-    /// <summary>The opponent stands left of the lanes, on the stage floor.</summary>
-    public static readonly Vector3 OpponentPosition = new(-11.2f, -4.2f, 0f);
+    /// <summary>The opponent stands left of the lanes, feet on the stage floor 1.6 units above the bottom edge.</summary>
+    public static readonly Vector3 OpponentPosition = new(-10.8f, -8.4f, 0f);
 
     /// <summary>The player's singer stands right of the lanes, facing the opponent.</summary>
-    public static readonly Vector3 PlayerPosition = new(11.2f, -4.2f, 0f);
+    public static readonly Vector3 PlayerPosition = new(10.4f, -8.4f, 0f);
 
-    /// <summary>The companion watches from behind the player, a little smaller and further back.</summary>
-    public static readonly Vector3 CompanionPosition = new(15.2f, -3.2f, 0f);
+    /// <summary>The companion watches from behind the player, further back (higher up and smaller).</summary>
+    public static readonly Vector3 CompanionPosition = new(14.8f, -7.6f, 0f);
 
     /// <summary>The companion is drawn at 85 %: further back on the stage than the two singers.</summary>
     public const float CompanionScale = 0.85f;
@@ -62,15 +62,21 @@ public static class MatchLayout
     /// <summary>The judgement picture of a lane floats this far above its zone.</summary>
     public const float JudgementHeight = 2.0f;
 
-    // Drawing order of the world, back to front.
-    public const int SortBackground = -100;
-    public const int SortCharacters = 0;
+    /// <summary>Drawing layers of the world, back to front: the stage picture, the singers, the lanes over both.</summary>
+    public const int LayerBackground = 0;
+    public const int LayerStage = 1;
+    public const int LayerLanes = 2;
+
+    // Drawing order within the lanes' layer, back to front.
     public const int SortLanes = 10;
     public const int SortFlash = 12;
     public const int SortNotes = 20;
     public const int SortEffects = 30;
     public const int SortJudgement = 40;
     public const int SortCountIn = 50;
+
+    /// <summary>A singer stands 7.5 units tall (270 px, three eighths of the view): large enough to read, clear of the score bar.</summary>
+    public const float CharacterHeight = 7.5f;
 
     /// <summary>The heads-up canvas draws over the menus' canvases of lower order but under popups.</summary>
     public const int HudSortOrder = 10;

@@ -149,7 +149,7 @@ public static class MatchScene
     private static SpriteRenderer BuildBackground(GameObject root)
     {
         var go = Child(root, "Background");
-        var renderer = AddRenderer(go, null, MatchLayout.SortBackground);
+        var renderer = AddRenderer(go, null, 0, MatchLayout.LayerBackground);
         go.AddComponent<FitToView>();
         return renderer;
     }
@@ -354,10 +354,12 @@ public static class MatchScene
         return source;
     }
 
-    internal static SpriteRenderer AddRenderer(GameObject go, Sprite? sprite, int order)
+    /// <summary>A renderer in the lanes' layer (or <paramref name="layer"/>) at the given order.</summary>
+    internal static SpriteRenderer AddRenderer(GameObject go, Sprite? sprite, int order, int layer = MatchLayout.LayerLanes)
     {
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
+        renderer.SortingLayer = layer;
         renderer.SortingOrder = order;
         return renderer;
     }
