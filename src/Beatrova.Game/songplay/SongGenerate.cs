@@ -240,7 +240,7 @@ public sealed partial class SongGenerate : Behaviour
     public bool InitGame(WeekData weekData, SongMode songMode)
     {
         Debug.Log("Week " + weekData.id);
-        if (!Prepare(weekData, 0, songMode))
+        if (!IsKnownMode(songMode) || !Prepare(weekData, 0, songMode))
         {
             return false;
         }
@@ -259,7 +259,7 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Starts one song; false (nothing changed) when it cannot be played.</summary>
     public bool InitGame(Song song, SongMode songMode)
     {
-        if (!Prepare(song))
+        if (!IsKnownMode(songMode) || !Prepare(song))
         {
             return false;
         }
@@ -707,6 +707,9 @@ public sealed partial class SongGenerate : Behaviour
         LastSetupError = null;
         return true;
     }
+
+    /// <summary>A difficulty outside the table has no travel time: its notes would cross the screen in no time.</summary>
+    private bool IsKnownMode(SongMode songMode) => GetDelayTime(songMode) > 0 || FailSetup("there is no difficulty " + (int)songMode);
 
     private static Template? FindBossTemplate(BossData? record) =>
         record is not null && PrefabManager.HasInstance ? PrefabManager.Instance.GetBossPrefab(record.bossPrefabName) : null;

@@ -133,6 +133,21 @@ public sealed class ConductorSetupTests : IDisposable
     }
 
     [Fact]
+    public void A_difficulty_outside_the_table_does_not_start()
+    {
+        _match.AddSong("Foghorn", SongMode.CRAZY, 20, (true, ChartText.Lane(0, 1000)));
+        var song = _match.Chart("Foghorn", SongMode.CRAZY);
+
+        Assert.False(Conductor.InitGame(song, (SongMode)3));
+        Assert.False(Conductor.InitGame(ReadData.Instance.GetStoryWeekDatas()[1], (SongMode)(-1)));
+
+        Assert.Equal(0f, SongGenerate.GetDelayTime((SongMode)3));
+        Assert.Equal(2, _match.Game.Errors.Count(e => e.Contains("there is no difficulty", StringComparison.Ordinal)));
+        Assert.False(Conductor.IsStartGame);
+        Assert.Null(Conductor.m_Song);
+    }
+
+    [Fact]
     public void A_song_without_vocals_plays_on_silently()
     {
         _match.AddSong("Foghorn", SongMode.CRAZY, 20, (true, ChartText.Lane(0, 1000)));
