@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Beatrova.Game.Ads;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
@@ -792,9 +793,7 @@ public sealed partial class SongGenerate : Behaviour
         }
     }
 
-    private void ShowOpenAds()
-    {
-    }
+    private static void ShowOpenAds() => RewardAdsManager.Instance.ShowOpenAds();
 
     private static void LogPlayArenaMode(int weekID) => AnalysticManager.Instance.LogPlayArenaMode(weekID);
 
