@@ -736,7 +736,7 @@ public sealed partial class SongGenerate : Behaviour
         return false;
     }
 
-    // PENDING-MERGE: audio sources, sprite renderers and animators arrive with the platform branches.
+    // ---- presentation and services --------------------------------------------------------
     private void SetSongClips(AudioClip inst, AudioClip? voice)
     {
         if (m_AudioInst.IsAlive())
