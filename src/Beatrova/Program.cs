@@ -29,5 +29,7 @@ public static class Program
 
     /// <summary>What runs in the window once the engine exists.</summary>
     internal static Action<Engine> StartScene(AppOptions options) =>
-        options.Song is not null ? Match.SongLaunch.For(options) : DemoScene.Load;
+        options.StressProgress ? Automation.ProgressStress.For(options)
+        : options.Song is not null ? Match.SongLaunch.For(options)
+        : DemoScene.Load;
 }

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Beatrova.Game.Core;
+using Beatrova.Game.Progress;
+using Beatrova.Game.Scenes;
+using Beatrova.Game.SongData;
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Storage;
+
+namespace Beatrova.Automation;
+
+/// <summary>
+/// The hidden --stress-progress mode, for the crash tests: the game's own managers on the
+/// player's saved progress, writing progress through the player data store as fast as frames
+/// allow (a coin, an unlocked song, a star, in turn). Every write is announced on standard
+/// output before it is made and reported after it has returned:
+/// <c>begin N key=value .</c> then <c>done N key=value .</c>. At the start the progress as the
+/// game read it is printed: <c>ready coins=… songs=… stars=… .</c>
+/// </summary>
+public sealed class ProgressStress : Behaviour
+{
+    public const int WritesPerFrame = 20;
+
+    private TextWriter m_Out = Console.Out;
+    private bool IsReady;
+    private int m_Step;
+
+    public static Action<Engine> For(AppOptions options) => engine => Load(engine, options);
+
+    /// <summary>The saved progress in the data folder, the game's managers on it, and the writer.</summary>
+    public static void Load(Engine engine, AppOptions options)
+    {
+        var folders = DataFolders.UnderDirectory(options.DataDirectory);
+        folders.EnsureCreated();
+        engine.Preferences = SqlitePreferenceStore.OpenOrInMemory(folders, engine.Log, out var notice);
+        if (notice is not null)
+        {
+            engine.Log.Line(notice);
+        }
+
+        engine.Resources = ResourceStore.ForApplication(engine.Log);
+
+        // Only the progress matters here: the managers need no pictures.
+        MatchScene.BuildManagers(_ => null);
+        var go = new GameObject(nameof(ProgressStress), active: false);
+        go.AddComponent<ProgressStress>();
+        go.SetActive(true);
+        DontDestroyOnLoad(go);
+    }
+
+    protected override void Update()
+    {
+        if (!PlayerData.HasInstance || !ReadData.HasInstance)
+        {
+            return;
+        }
+
+        var player = PlayerData.Instance;
+        if (!IsReady)
+        {
+            IsReady = true;
+            m_Out.WriteLine($"ready coins={player.GetCoin().ToString(CultureInfo.InvariantCulture)} songs={string.Join(",", player.m_UnlockedSongs)} stars={AllStars(player)} .");
+        }
+
+        for (var i = 0; i < WritesPerFrame; i++)
+        {
+            WriteOne(player);
+        }
+    }
+
+    private void WriteOne(PlayerData player)
+    {
+        var n = m_Step++;
+        var store = Engine.Current.Preferences;
+        var catalogue = ReadData.Instance.m_SongConfigs;
+        switch (n % 3)
+        {
+            case 0:
+                {
+                    var coins = player.GetCoin() + 1;
+                    Announce(n, Keys.key_coin, coins.ToString(CultureInfo.InvariantCulture));
+                    player.AddCoin(1);
+                    Report(n, Keys.key_coin, store.GetInt(Keys.key_coin, -1).ToString(CultureInfo.InvariantCulture));
+                    break;
+                }
+
+            case 1 when catalogue.FirstOrDefault(c => !player.m_UnlockedSongs.Contains(c.songName)) is { } locked:
+                {
+                    Announce(n, Keys.key_unlocked_song, string.Join(",", [.. player.m_UnlockedSongs, locked.songName]));
+                    player.UnlockSong(locked.songName);
+                    Report(n, Keys.key_unlocked_song, store.GetString(Keys.key_unlocked_song, "?"));
+                    break;
+                }
+
+            default:
+                {
+                    // Every song and difficulty in turn, a star set and cleared again.
+                    var song = catalogue[(n / 3) % catalogue.Count];
+                    var mode = (SongMode)(n / 3 / catalogue.Count % 3);
+                    var stars = player.GetLevelStars(song.songID);
+                    stars[(int)mode] = 1 - stars[(int)mode];
+                    var key = Keys.key_star_song + song.songID.ToString(CultureInfo.InvariantCulture);
+                    Announce(n, key, string.Join(",", stars));
+                    player.SetLevelStar(song.songID, stars[(int)mode], mode);
+                    Report(n, key, store.GetString(key, "?"));
+                    break;
+                }
+        }
+    }
+
+    private void Announce(int n, string key, string value) => m_Out.WriteLine($"begin {n.ToString(CultureInfo.InvariantCulture)} {key}={value} .");
+
+    private void Report(int n, string key, string value) => m_Out.WriteLine($"done {n.ToString(CultureInfo.InvariantCulture)} {key}={value} .");
+
+    private static string AllStars(PlayerData player) =>
+        string.Join(";", ReadData.Instance.m_SongConfigs.Select(c => c.songID.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", player.GetLevelStars(c.songID))));
+}
