@@ -70,6 +70,20 @@ public sealed class GameProcess : IDisposable
         return true;
     }
 
+    /// <summary>The exit code once the game has ended by itself; fails the test after <paramref name="timeout"/>.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            KillHard();
+            Assert.Fail($"The game did not exit within {timeout.TotalSeconds} s.");
+        }
+
+        _process.WaitForExit();
+        _reader.Wait(TimeSpan.FromSeconds(10));
+        return _process.ExitCode;
+    }
+
     /// <summary>SIGKILL: no handler, no flush, no clean-up runs in the game. Then every line already written is read.</summary>
     public void KillHard()
     {
