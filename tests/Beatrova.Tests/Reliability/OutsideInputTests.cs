@@ -115,6 +115,24 @@ public sealed class OutsideInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData("../Firstlight")]
+    [InlineData("Firstlight/../../x")]
+    [InlineData("../../x")]
+    public void The_conductor_builds_no_audio_path_from_a_chart_name_that_climbs_out(string chartSongName)
+    {
+        using var match = new SongPlay.MatchFixture();
+        match.AddSong("Firstlight", SongMode.HARD, 20, (true, ChartText.Lane(0, 1000)));
+        match.Resources.AddText(ReadData.GetChartPath("Probe", SongMode.HARD), ChartText.Of(chartSongName, (true, ChartText.Lane(0, 1000))));
+        match.Resources.Requests.Clear();
+
+        Assert.False(match.Start("Probe", SongMode.HARD));
+
+        Assert.DoesNotContain(match.Resources.Requests, p => p.StartsWith("Sounds/", StringComparison.Ordinal));
+        Assert.Contains("has no catalogue row", match.Conductor.LastSetupError, StringComparison.Ordinal);
+        Assert.True(match.Start("Firstlight", SongMode.HARD));
+    }
+
+    [Theory]
     [InlineData("../x")]
     [InlineData("../../Data/x/x")]
     [InlineData("/etc/passwd")]
