@@ -10,7 +10,7 @@ namespace Beatrova.Game.Screens;
 /// The match screen's heads-up panel: song name, the opponent's name and icon, the score bar,
 /// the pause button and the loading-ads overlay. The match pushes values into it.
 /// </summary>
-public sealed class PanelIngame : Behaviour
+public sealed partial class PanelIngame : Behaviour
 {
     /// <summary>The bar never shows either end: values at or below 0 show as this...</summary>
     public const float SliderLow = 0.05f;
@@ -27,7 +27,11 @@ public sealed class PanelIngame : Behaviour
 
     public float SliderValue { get; private set; }
 
-    protected override void Awake() => ProcessInstance.ClaimLatest(ref m_Instance, this);
+    protected override void Awake()
+    {
+        ProcessInstance.ClaimLatest(ref m_Instance, this);
+        AwakeResults();
+    }
 
     public void SetupSong(Song song) => _ = song;
 
@@ -36,8 +40,6 @@ public sealed class PanelIngame : Behaviour
     public void SetPlayer1Icon(Sprite? sprite) => _ = sprite;
 
     public void SetPlayer2Name(string name) => _ = name;
-
-    public void ActivePauseButton(bool isActive) => _ = isActive;
 
     public void UpdateSlider(float f) => SliderValue = ClampSlider(f);
 
