@@ -1,4 +1,3 @@
-using Beatrova.Game.Runtime;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Scene;
@@ -7,24 +6,16 @@ using Beatrova.Platform.Ui;
 namespace Beatrova.Game.Screens;
 
 /// <summary>
-/// The in-game panel's other half: the pause button and the pause panel, the loading-ads
-/// overlay, and the one way by which the match reaches the win and lose panels and the rate popup.
+/// The in-game panel's other half: pausing by its pause button, and the one way by which the
+/// match reaches the pause panel, the win and lose panels and the rate popup.
 /// </summary>
 public sealed partial class PanelIngame
 {
-    /// <summary>The pause panel (<see cref="PanelPause"/>), hidden until the game is paused.</summary>
-    public GameObject? m_PanelPause;
-
-    public Button? m_ButtonPause;
-
     public PanelWin? m_PanelWin;
 
     public PanelLose? m_PanelLose;
 
     public PopupRate? m_PopupRate;
-
-    /// <summary>Covers the screen while an interstitial is being started.</summary>
-    public GameObject? m_PanelLoadingAds;
 
     private bool m_IsResultsWired;
 
@@ -52,15 +43,6 @@ public sealed partial class PanelIngame
         if (m_PanelPause.IsAlive())
         {
             m_PanelPause.SetActive(true);
-        }
-    }
-
-    /// <summary>Shows or hides the pause button's whole object.</summary>
-    public void ActivePauseButton(bool isActive)
-    {
-        if (m_ButtonPause.IsAlive())
-        {
-            m_ButtonPause.GameObject.SetActive(isActive);
         }
     }
 
@@ -118,8 +100,8 @@ public sealed partial class PanelIngame
 
     partial void AwakeResults() => WireResults();
 
-    /// <summary>The pause button and the overlay's events; once, when the panel is created.</summary>
-    private void WireResults()
+    /// <summary>Wires the pause button; once, when the panel is created (or when its screens are laid out after that).</summary>
+    internal void WireResults()
     {
         if (m_IsResultsWired)
         {
@@ -128,24 +110,6 @@ public sealed partial class PanelIngame
 
         m_IsResultsWired = true;
         SongGenerate.AddClick(m_ButtonPause, OnPause);
-        EventManager.StartListening(EventName.TurnOnLoading, ShowLoadingAds);
-        EventManager.StartListening(EventName.TurnOffLoading, HideLoadingAds);
-    }
-
-    private void ShowLoadingAds()
-    {
-        if (m_PanelLoadingAds.IsAlive())
-        {
-            m_PanelLoadingAds.SetActive(true);
-        }
-    }
-
-    private void HideLoadingAds()
-    {
-        if (m_PanelLoadingAds.IsAlive())
-        {
-            m_PanelLoadingAds.SetActive(false);
-        }
     }
 
     // A result panel starts its sequence when it becomes active, so one that is somehow still up
