@@ -34,7 +34,10 @@ public static class ResultPanels
         Color.White,
         new Color(0.9f, 0.9f, 0.9f, 1f));
 
-    /// <summary>Builds everything under <paramref name="ingame"/>'s object and sets its fields.</summary>
+    /// <summary>
+    /// Builds the screens under <paramref name="ingame"/>'s object and sets its fields. A pause
+    /// button or loading overlay the heads-up panel already has is kept; otherwise one is built here.
+    /// </summary>
     /// <param name="linkRate">The page the rate popup opens; <see cref="PopupRate.DefaultLinkRate"/> when null.</param>
     /// <param name="playerIcon">The player's portrait on the lose panel; looked up at <see cref="PlayerAvatarPath"/> when null.</param>
     public static ResultPanelSet Build(PanelIngame ingame, string? linkRate = null, Sprite? playerIcon = null)
@@ -48,12 +51,12 @@ public static class ResultPanels
         canvas.OverrideSorting = true;
         canvas.SortOrder = SortOrder;
 
-        var pauseButton = BuildPauseButton(root, art);
+        var pauseButton = ingame.m_ButtonPause.IsAlive() ? ingame.m_ButtonPause : BuildPauseButton(root, art);
         var pause = BuildPausePanel(root, art);
         var win = BuildWinPanel(root, art);
         var lose = BuildLosePanel(root, art, playerIcon ?? Engine.Current.Resources.Load<Sprite>(PlayerAvatarPath));
         var rate = BuildRatePopup(root, art, linkRate ?? PopupRate.DefaultLinkRate);
-        var loading = BuildLoadingAds(root, art);
+        var loading = ingame.m_PanelLoadingAds.IsAlive() ? ingame.m_PanelLoadingAds : BuildLoadingAds(root, art);
 
         var keys = go.AddComponent<PauseKey>();
         keys.m_PanelIngame = ingame;
@@ -64,6 +67,13 @@ public static class ResultPanels
         ingame.m_PanelLose = lose;
         ingame.m_PopupRate = rate;
         ingame.m_PanelLoadingAds = loading;
+
+        // A panel that is already awake wired itself without these; it wires them now.
+        if (ingame.IsActiveAndEnabled)
+        {
+            ingame.WireResults();
+        }
+
         go.SetActive(true);
         return new ResultPanelSet(canvas, pauseButton, pause, win, lose, rate, loading, keys);
     }

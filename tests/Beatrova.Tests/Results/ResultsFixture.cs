@@ -6,7 +6,6 @@ using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
-using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 using Beatrova.Tests.SongData;
 using Beatrova.Tests.SongPlay;
@@ -35,11 +34,18 @@ public sealed class ResultsFixture : IDisposable
         Conductor.m_OnOpenStoryMode = () => MenuOpened.Add(StoryMode);
         Conductor.m_OnOpenFreePlay = () => MenuOpened.Add(FreePlay);
 
-        var hud = new GameObject("PanelIngame", active: false, rectTransform: true);
-        hud.AddComponent<Canvas>();
-        Ingame = hud.AddComponent<PanelIngame>();
-        Panels = ResultPanels.Build(Ingame);
-        hud.SetActive(true);
+        // The match scene lays the screens out on its heads-up panel.
+        Ingame = PanelIngame.Instance!;
+        var canvas = Ingame.GameObject.GetComponentsInChildren<Canvas>().Single(c => c.Name == ResultPanels.CanvasName);
+        Panels = new ResultPanelSet(
+            canvas,
+            Ingame.m_ButtonPause!,
+            Ingame.m_PanelPause!.GetComponent<PanelPause>()!,
+            Ingame.m_PanelWin!,
+            Ingame.m_PanelLose!,
+            Ingame.m_PopupRate!,
+            Ingame.m_PanelLoadingAds!,
+            canvas.GetComponent<PauseKey>()!);
         Host.Step();
     }
 
