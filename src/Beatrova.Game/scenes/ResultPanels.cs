@@ -63,6 +63,12 @@ public static class ResultPanels
     /// <param name="art">The art by name (as the heads-up panel gets it); the resource store's "Art/" pictures when null.</param>
     public static ResultPanelSet Build(PanelIngame ingame, string? linkRate = null, Sprite? playerIcon = null, Func<string, Sprite?>? art = null)
     {
+        // Laid out once: a second call (the match and the main scene may both ask) answers the first's.
+        if (Find(ingame) is { } built)
+        {
+            return built;
+        }
+
         var look = new ResultPanelArt(art);
         var go = new GameObject(CanvasName, active: false, rectTransform: true);
         go.Transform.SetParent(ingame.Transform, worldPositionStays: false);
@@ -97,6 +103,20 @@ public static class ResultPanels
 
         go.SetActive(true);
         return new ResultPanelSet(canvas, pauseButton, pause, win, lose, rate, loading, keys);
+    }
+
+    /// <summary>The screens already laid out on <paramref name="ingame"/>, or null.</summary>
+    public static ResultPanelSet? Find(PanelIngame ingame)
+    {
+        var canvas = ingame.GameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Find(c => c.Name == CanvasName);
+        if (canvas is null || canvas.GetComponent<PauseKey>() is not { } keys
+            || !ingame.m_ButtonPause.IsAlive() || ingame.m_PanelPause?.GetComponent<PanelPause>() is not { } pause
+            || !ingame.m_PanelWin.IsAlive() || !ingame.m_PanelLose.IsAlive() || !ingame.m_PopupRate.IsAlive() || !ingame.m_PanelLoadingAds.IsAlive())
+        {
+            return null;
+        }
+
+        return new ResultPanelSet(canvas, ingame.m_ButtonPause, pause, ingame.m_PanelWin, ingame.m_PanelLose, ingame.m_PopupRate, ingame.m_PanelLoadingAds, keys);
     }
 
     // ---- the screens ----------------------------------------------------------------------
