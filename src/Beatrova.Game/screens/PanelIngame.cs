@@ -90,7 +90,9 @@ public sealed partial class PanelIngame : Behaviour
     {
         if (m_ImagePlayer1Icon.IsAlive())
         {
+            // An empty image would draw as a white square.
             m_ImagePlayer1Icon.Sprite = sprite;
+            m_ImagePlayer1Icon.Enabled = sprite is not null;
         }
     }
 
