@@ -289,6 +289,9 @@ public static class ResultPanels
             outline.Type = ImageType.Sliced;
             outline.PixelsPerUnitMultiplier = frame.Rect.Height / (slider.RectTransform.Size.Y + 20f);
             outline.RaycastTarget = false;
+
+            // Behind the two fills: the frame's inside is dark glass, and over them it would dim both sides.
+            outline.Transform.SetAsFirstSibling();
         }
     }
 
