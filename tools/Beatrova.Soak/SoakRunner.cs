@@ -1,6 +1,7 @@
 using Beatrova.Content.Art;
 using Beatrova.Content.Music;
 using Beatrova.Game.Core;
+using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.SongData;
@@ -8,6 +9,7 @@ using Beatrova.Game.SongPlay;
 using Beatrova.Match;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Input;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
@@ -16,7 +18,9 @@ namespace Beatrova.Soak;
 
 /// <summary>
 /// Plays songs one after another in one headless game on the stepped clock, with auto-play:
-/// the shipped charts, the game's art and character templates, the match scene. Watches for
+/// the shipped charts, the game's art and character templates, the match scene with its result
+/// screens. A song that follows the last one in the table goes on by the win panel's Next, any
+/// other is started after the panel's Home, as the menus would start it. Watches for
 /// exceptions and error lines, checks that every song is won, that the note and effect pools
 /// make no more copies than were ever on screen at once and get every copy back, and measures
 /// managed memory after each song.
@@ -33,6 +37,8 @@ public sealed class SoakRunner : IDisposable
     private readonly SongLibrary _songs;
     private readonly SongGenerate _conductor;
     private readonly Dictionary<SimplePool.Pool, PoolWatch> _pools = new();
+    private readonly ScriptedInputSource _input = new();
+    private readonly List<string> _menusOpened = new();
     private double _now;
 
     public SoakRunner(SoakOptions options)
@@ -44,7 +50,7 @@ public sealed class SoakRunner : IDisposable
 
         var log = new DebugLog();
         log.AddSink(_errors);
-        _engine = new Engine(new EngineOptions { RealTime = () => _now, Log = log });
+        _engine = new Engine(new EngineOptions { RealTime = () => _now, Log = log, InputSource = _input });
         _engine.ExceptionReported += ex => _exceptions.Add($"{ex.GetType().Name}: {ex.Message}");
 
         var store = new ResourceStore(content, log);
@@ -59,19 +65,31 @@ public sealed class SoakRunner : IDisposable
         _conductor = MatchScene.BuildMatch();
         _conductor.IsFirstMatch = true;
         _conductor.IsActiveAutoPlay = true;
+
+        // The menus stand in as what they would open; the soak starts the next song itself.
+        _conductor.m_OnOpenStoryMode = () => _menusOpened.Add("story mode");
+        _conductor.m_OnOpenFreePlay = () => _menusOpened.Add("free play");
         if (options.RealAudio)
         {
-            _conductor.m_AudioClipStartVoice.AddRange(new MusicClips(audioCache).StartVoices());
+            var clips = new MusicClips(audioCache);
+            _conductor.m_AudioClipStartVoice.AddRange(clips.StartVoices());
         }
         else
         {
             for (var i = 0; i < 5; i++)
             {
                 _conductor.m_AudioClipStartVoice.Add(AudioClip.Silent("Voice" + i, 0.5f, 1000));
+                _conductor.m_AudioClipBGM.Add(AudioClip.Silent("Music" + i, 60f, 200));
             }
         }
 
         Frame();
+
+        // Every song is open, so a win's Next leads on to the table's next song.
+        foreach (var row in ReadData.Instance.m_SongConfigs)
+        {
+            PlayerData.Instance.UnlockSong(row.songName);
+        }
     }
 
     public List<SoakMatch> Matches { get; } = new();
@@ -79,22 +97,63 @@ public sealed class SoakRunner : IDisposable
     /// <summary>Everything that went wrong, one line each; empty when the soak passed.</summary>
     public List<string> Problems { get; } = new();
 
-    /// <summary>Every match of the table: each song at each difficulty, in table order.</summary>
+    /// <summary>Every match of the table: each song at each difficulty, the whole table at one difficulty after the other.</summary>
     public static IReadOnlyList<(string Song, SongMode Mode)> AllMatches() =>
-        [.. WeekTable.SongNames.SelectMany(s => new[] { SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY }.Select(m => (s, m)))];
+        [.. new[] { SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY }.SelectMany(m => WeekTable.SongNames.Select(s => (s, m)))];
 
     /// <summary>Plays every match of <see cref="SoakOptions.Matches"/> in order and checks the whole run.</summary>
     public void Run()
     {
-        foreach (var (song, mode) in _options.Matches)
+        for (var i = 0; i < _options.Matches.Count; i++)
         {
-            Play(song, mode);
+            var (song, mode) = _options.Matches[i];
+            var startedByNext = i > 0 && IsNextOf(_options.Matches[i - 1], _options.Matches[i]);
+            if (!Play(song, mode, startedByNext))
+            {
+                break;
+            }
+
+            var leadsOn = i + 1 < _options.Matches.Count && IsNextOf(_options.Matches[i], _options.Matches[i + 1]);
+            if (!LeaveWinPanel(leadsOn ? "ButtonNext" : "ButtonHome", $"{song} {mode}"))
+            {
+                break;
+            }
         }
 
         CheckRun();
     }
 
-    private void Play(string songName, SongMode mode)
+    /// <summary>Whether the win panel's Next goes from one match to the other: the table's next song at the same difficulty.</summary>
+    private static bool IsNextOf((string Song, SongMode Mode) a, (string Song, SongMode Mode) b)
+    {
+        var from = ReadData.Instance.GetSongConfig(a.Song);
+        var to = ReadData.Instance.GetSongConfig(b.Song);
+        return from is not null && to is not null && a.Mode == b.Mode && to.songID == from.songID + 1;
+    }
+
+    /// <summary>
+    /// Waits for the win panel and its buttons, then leaves by <paramref name="button"/>; the first
+    /// rating question of the run is answered "later", as a player in a hurry would.
+    /// </summary>
+    private bool LeaveWinPanel(string button, string where)
+    {
+        if (!RunUntil(() => GameObject.Find(button) is not null, 15))
+        {
+            Problems.Add($"{where}: the win panel's {button} never came up");
+            return false;
+        }
+
+        RunFor(0.5);
+        Click(button);
+        if (GameObject.Find("ButtonLater") is not null)
+        {
+            Click("ButtonLater");
+        }
+
+        return true;
+    }
+
+    private bool Play(string songName, SongMode mode, bool startedByNext)
     {
         var errorsBefore = _errors.Errors.Count;
         var exceptionsBefore = _exceptions.Count;
@@ -102,10 +161,18 @@ public sealed class SoakRunner : IDisposable
 
         var song = ReadData.Instance.GetSongFromData(songName, mode);
         var bound = NotesOnScreenBound(song, mode);
-        if (!_conductor.InitGame(song, mode))
+        if (startedByNext)
+        {
+            if (!_conductor.IsStartGame || !ReferenceEquals(_conductor.m_Song, song))
+            {
+                Problems.Add($"{where}: the win panel's Next did not start it ({_conductor.LastSetupError ?? "no set-up error"})");
+                return false;
+            }
+        }
+        else if (!_conductor.InitGame(song, mode))
         {
             Problems.Add($"{where}: did not start: {_conductor.LastSetupError}");
-            return;
+            return false;
         }
 
         var length = _conductor.m_SongTime;
@@ -124,11 +191,7 @@ public sealed class SoakRunner : IDisposable
             Problems.Add($"{where}: still playing {played:0} s after it started");
         }
 
-        for (var t = 0.0; t < AfterSongSeconds; t += _options.FrameTime)
-        {
-            Frame();
-            WatchPools();
-        }
+        RunFor(AfterSongSeconds);
 
         var stats = _conductor.m_MatchStats;
         var playerNotes = song.notes.Where(n => n.mustHitSection).Sum(n => n.sectionNotes.Count);
@@ -136,6 +199,11 @@ public sealed class SoakRunner : IDisposable
         if (!won || stats.perfect != playerNotes || stats.miss != 0)
         {
             Problems.Add($"{where}: auto-play {(won ? "won" : "did not win")} with {stats.perfect} of {playerNotes} perfect, {stats.great} great, {stats.cool} cool, {stats.bad} bad, {stats.miss} missed");
+        }
+
+        if (won && PlayerData.Instance.GetLevelStar(_conductor.m_CurrentSongID, mode) != 1)
+        {
+            Problems.Add($"{where}: won, but no star was stored");
         }
 
         if (mostOnScreen > bound)
@@ -167,6 +235,7 @@ public sealed class SoakRunner : IDisposable
         var match = new SoakMatch(songName, mode, won, playerNotes, stats.perfect, stats.miss, played, memory, mostOnScreen, copies);
         Matches.Add(match);
         _options.Progress?.Invoke(match);
+        return true;
     }
 
     private void CheckRun()
@@ -277,6 +346,45 @@ public sealed class SoakRunner : IDisposable
     {
         _now += _options.FrameTime;
         _engine.RunFrame(_options.FrameTime);
+    }
+
+    private void RunFor(double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += _options.FrameTime)
+        {
+            Frame();
+            WatchPools();
+        }
+    }
+
+    private bool RunUntil(Func<bool> condition, double seconds)
+    {
+        for (var t = 0.0; !condition(); t += _options.FrameTime)
+        {
+            if (t > seconds)
+            {
+                return false;
+            }
+
+            Frame();
+            WatchPools();
+        }
+
+        return true;
+    }
+
+    /// <summary>A press and release on the centre of the named control, through the pointer like a mouse click.</summary>
+    private void Click(string name)
+    {
+        if (GameObject.Find(name)?.RectTransform is not { } rect)
+        {
+            Problems.Add($"no {name} to click");
+            return;
+        }
+
+        _input.PointerDown(rect.WorldRect.Center);
+        _input.PointerUp(rect.WorldRect.Center);
+        Frame();
     }
 
     private static long ManagedMemory()

@@ -19,12 +19,13 @@ public sealed class SoakTests : IDisposable
     [Fact]
     public void Songs_played_one_after_another_are_all_won_with_bounded_pools_and_flat_memory()
     {
+        // Lastcall to Daybreak goes on by the win panel's Next, the others by Home and a new start.
         (string, SongMode)[] matches =
         [
             ("Tutorial", SongMode.NORMAL),
             ("Voltage", SongMode.HARD),
+            ("Lastcall", SongMode.HARD),
             ("Daybreak", SongMode.HARD),
-            ("Lastcall", SongMode.CRAZY),
             ("Tutorial", SongMode.NORMAL),
         ];
         using var soak = new SoakRunner(new SoakOptions { Matches = matches, CacheFolder = _cache.Path, ContentFolder = RepoContent.Folder });
