@@ -15,7 +15,8 @@ namespace Beatrova.Automation;
 /// player's saved progress, writing progress through the player data store as fast as frames
 /// allow (a coin, an unlocked song, a star, in turn). Every write is announced on standard
 /// output before it is made and reported after it has returned:
-/// <c>begin N key=value .</c> then <c>done N key=value .</c>. At the start the progress as the
+/// <c>begin N key=value .</c> then <c>done N key=value .</c> (or <c>failed …</c> when the disk
+/// refused it). At the start the progress as the
 /// game read it is printed: <c>ready coins=… songs=… stars=… .</c>
 /// </summary>
 public sealed class ProgressStress : Behaviour
@@ -25,6 +26,7 @@ public sealed class ProgressStress : Behaviour
     private TextWriter m_Out = Console.Out;
     private bool IsReady;
     private int m_Step;
+    private int m_WritesSeen;
 
     public static Action<Engine> For(AppOptions options) => engine => Load(engine, options);
 
@@ -60,6 +62,7 @@ public sealed class ProgressStress : Behaviour
         if (!IsReady)
         {
             IsReady = true;
+            m_WritesSeen = (Engine.Current.Preferences as SqlitePreferenceStore)?.WriteCount ?? 0;
             m_Out.WriteLine($"ready coins={player.GetCoin().ToString(CultureInfo.InvariantCulture)} songs={string.Join(",", player.m_UnlockedSongs)} stars={AllStars(player)} .");
         }
 
@@ -111,7 +114,13 @@ public sealed class ProgressStress : Behaviour
 
     private void Announce(int n, string key, string value) => m_Out.WriteLine($"begin {n.ToString(CultureInfo.InvariantCulture)} {key}={value} .");
 
-    private void Report(int n, string key, string value) => m_Out.WriteLine($"done {n.ToString(CultureInfo.InvariantCulture)} {key}={value} .");
+    private void Report(int n, string key, string value)
+    {
+        // A write the disk refused holds in memory only: that is not saved progress.
+        var written = Engine.Current.Preferences is not SqlitePreferenceStore store || store.WriteCount > m_WritesSeen;
+        m_WritesSeen = (Engine.Current.Preferences as SqlitePreferenceStore)?.WriteCount ?? 0;
+        m_Out.WriteLine($"{(written ? "done" : "failed")} {n.ToString(CultureInfo.InvariantCulture)} {key}={value} .");
+    }
 
     private static string AllStars(PlayerData player) =>
         string.Join(";", ReadData.Instance.m_SongConfigs.Select(c => c.songID.ToString(CultureInfo.InvariantCulture) + ":" + string.Join(",", player.GetLevelStars(c.songID))));

@@ -62,6 +62,7 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
             }
 
             Assert.Equal("ok", IntegrityOfFileAsLeft());
+            Assert.DoesNotContain(game.Lines, l => l.StartsWith("failed ", StringComparison.Ordinal));
             var (done, inFlight) = Writes(game.Lines);
             writesSeen += done.Count;
             foreach (var (key, value) in done)
