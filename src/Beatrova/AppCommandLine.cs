@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Beatrova.Desktop.Hosting;
+using Beatrova.Game.Core;
 
 namespace Beatrova;
 
@@ -82,6 +83,23 @@ public sealed class AppCommandLine
         Description = "Wait for the display's vertical sync.",
     };
 
+    private readonly Option<string> _song = new("--song")
+    {
+        Description = "Start this song of the week table directly (for example Firstlight).",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<string> _mode = new("--mode")
+    {
+        Description = "Difficulty of --song: easy, normal (the default) or hard.",
+        HelpName = "easy|normal|hard",
+    };
+
+    private readonly Option<bool> _autoPlay = new("--autoplay")
+    {
+        Description = "With --song: the player's notes press themselves.",
+    };
+
     public AppCommandLine()
     {
         _screenshotAt.Validators.Add(r =>
@@ -107,11 +125,35 @@ public sealed class AppCommandLine
         }
 
         Root.Options.Add(_version);
+        Root.Options.Add(_song);
+        Root.Options.Add(_mode);
+        Root.Options.Add(_autoPlay);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
             {
                 r.AddError("--windowed and --fullscreen cannot both be given.");
+            }
+        });
+        _song.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--song needs the name of a song.");
+            }
+        });
+        _mode.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && !TryParseMode(r.Tokens[0].Value, out _))
+            {
+                r.AddError($"--mode needs easy, normal or hard, got '{r.Tokens[0].Value}'.");
+            }
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(_song) is null && (r.GetResult(_mode) is not null || r.GetResult(_autoPlay) is not null))
+            {
+                r.AddError("--mode and --autoplay go with --song.");
             }
         });
     }
@@ -179,6 +221,26 @@ public sealed class AppCommandLine
         return true;
     }
 
+    /// <summary>The player's difficulty names: easy, normal and hard are the game's NORMAL, HARD and CRAZY.</summary>
+    public static bool TryParseMode(string text, out SongMode mode)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "easy":
+                mode = SongMode.NORMAL;
+                return true;
+            case "normal":
+                mode = SongMode.HARD;
+                return true;
+            case "hard":
+                mode = SongMode.CRAZY;
+                return true;
+            default:
+                mode = SongMode.HARD;
+                return false;
+        }
+    }
+
     /// <summary>The data folder used when --data-dir is not given.</summary>
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Beatrova");
@@ -203,6 +265,9 @@ public sealed class AppCommandLine
             Fullscreen = parsed.GetValue(_fullscreen),
             Fps = parsed.GetValue(_fps),
             VSync = parsed.GetValue(_vsync),
+            Song = parsed.GetValue(_song)?.Trim(),
+            SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
+            AutoPlay = parsed.GetValue(_autoPlay),
         };
     }
 }

@@ -1,4 +1,5 @@
 using Beatrova.Desktop.Hosting;
+using Beatrova.Game.Core;
 
 namespace Beatrova;
 
@@ -19,4 +20,13 @@ public sealed record AppOptions
     public int Fps { get; init; } = 60;
 
     public bool VSync { get; init; }
+
+    /// <summary>A song to start directly, or null for the normal start.</summary>
+    public string? Song { get; init; }
+
+    /// <summary>The difficulty of <see cref="Song"/>.</summary>
+    public SongMode SongMode { get; init; } = SongMode.HARD;
+
+    /// <summary>The player's notes of <see cref="Song"/> press themselves.</summary>
+    public bool AutoPlay { get; init; }
 }

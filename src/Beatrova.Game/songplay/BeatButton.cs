@@ -1,0 +1,106 @@
+using Beatrova.Game.Core;
+using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Input;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Timing;
+
+namespace Beatrova.Game.SongPlay;
+
+/// <summary>
+/// A lane's button: turns its key, a pointer press on its control or an automatic press into a
+/// press on the lane's hit zone. Grey while held down and while switched off, white otherwise.
+/// </summary>
+public sealed class BeatButton : Behaviour
+{
+    /// <summary>How long an automatic press holds the button down, in game seconds.</summary>
+    public const float AutoPressSeconds = 0.02f;
+
+    public static readonly Color PressedColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public static readonly Color ReleasedColor = new(1f, 1f, 1f, 1f);
+
+    // The kernel's waits count as elapsed within this margin; the automatic release keeps to it.
+    private const double WaitTolerance = 1e-5;
+
+    public NotePos m_NotePos;
+
+    /// <summary>The lane's key; set in the scene.</summary>
+    public Key m_KeyCode;
+
+    /// <summary>Presses count only while true.</summary>
+    public bool IsActive;
+
+    private bool IsAutoPressing;
+
+    private double m_AutoReleaseAt;
+
+    /// <summary>The colour the button shows now.</summary>
+    public Color CurrentColor { get; private set; } = ReleasedColor;
+
+    public void OnPressBeatDown()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        SetColor(PressedColor);
+        SongGenerate.InstanceOrNull?.SendBeatPressInput(m_NotePos);
+    }
+
+    public void OnPressBeatUp()
+    {
+        if (IsActive)
+        {
+            SetColor(ReleasedColor);
+        }
+    }
+
+    /// <summary>
+    /// Presses now and releases after <see cref="AutoPressSeconds"/> of game time. The release is
+    /// timed here rather than by a started sequence, so auto-play allocates nothing per note.
+    /// </summary>
+    public void OnAutoPress()
+    {
+        OnPressBeatDown();
+        IsAutoPressing = true;
+        m_AutoReleaseAt = Time.TimeAsDouble + AutoPressSeconds;
+    }
+
+    public void Active(bool isActive)
+    {
+        IsActive = isActive;
+        SetColor(isActive ? ReleasedColor : PressedColor);
+    }
+
+    protected override void Update()
+    {
+        if (IsAutoPressing && Time.TimeAsDouble >= m_AutoReleaseAt - WaitTolerance)
+        {
+            IsAutoPressing = false;
+            OnPressBeatUp();
+        }
+
+        if (m_KeyCode == Key.None)
+        {
+            return;
+        }
+
+        if (Keyboard.WentDown(m_KeyCode))
+        {
+            OnPressBeatDown();
+        }
+
+        if (Keyboard.WentUp(m_KeyCode))
+        {
+            OnPressBeatUp();
+        }
+    }
+
+    protected override void OnDisable() => IsAutoPressing = false;
+
+    private void SetColor(Color color)
+    {
+        CurrentColor = color;
+    }
+}
