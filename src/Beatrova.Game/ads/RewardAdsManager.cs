@@ -1,6 +1,6 @@
 using Beatrova.Game.Core;
-using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
+using Beatrova.Game.Services;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
@@ -19,7 +19,7 @@ public sealed class RewardAdsManager : Behaviour
     public const string ObjectName = "RewardAdsManager";
 
     /// <summary>The interstitial cooldown until remote configuration says otherwise.</summary>
-    public const double DefaultInterstitialCooldown = 15;
+    public const double DefaultInterstitialCooldown = RemoteInterstitialTime.BuiltInSeconds;
 
     private static RewardAdsManager? m_Instance;
 
@@ -71,6 +71,8 @@ public sealed class RewardAdsManager : Behaviour
             return;
         }
 
+        // Remote configuration may have answered before this manager existed.
+        m_InterstitialCooldownTime = RemoteInterstitialTime.Instance.Seconds;
         ListenForRemoteConfigs();
     }
 
@@ -89,35 +91,15 @@ public sealed class RewardAdsManager : Behaviour
     }
 
     /// <summary>
-    /// Takes the interstitial cooldown from remote configuration. The running cooldown keeps its
-    /// length; the new one applies from the next restart. A value that is not a number of seconds
-    /// (negative, not finite, unreadable) is refused and the length stays.
+    /// Listener of "UpdateRemoteConfigs": takes the interstitial cooldown from remote
+    /// configuration (a value that is not a number of seconds is refused there). The running
+    /// cooldown keeps its length; the new one applies from the next restart.
     /// </summary>
     public void UpdateRemoteConfigs()
     {
-        double value;
-        try
-        {
-            if (RemoteInterstitialTime() is not { } remote)
-            {
-                return;
-            }
-
-            value = remote;
-        }
-        catch (Exception ex)
-        {
-            Debug.LogError($"RewardAdsManager: remote \"{Keys.key_remote_interstitial_time}\" unreadable ({ex.Message}); the interstitial cooldown stays {m_InterstitialCooldownTime}.");
-            return;
-        }
-
-        if (!double.IsFinite(value) || value < 0)
-        {
-            Debug.LogError($"RewardAdsManager: remote \"{Keys.key_remote_interstitial_time}\" = {value} refused; the interstitial cooldown stays {m_InterstitialCooldownTime}.");
-            return;
-        }
-
-        m_InterstitialCooldownTime = value;
+        var remote = RemoteInterstitialTime.Instance;
+        remote.UpdateRemoteConfigs();
+        m_InterstitialCooldownTime = remote.Seconds;
     }
 
     public void RefreshCooldown() => m_CurrentCooldownTime = m_MaxRewardCooldownTime;
@@ -244,22 +226,11 @@ public sealed class RewardAdsManager : Behaviour
         m_IsListeningRemoteConfigs = true;
     }
 
-    // Seams to the analytics and remote-configuration services (FirebaseManager, AnalysticManager).
-    private static double? RemoteInterstitialTime() => null;
+    private static void LogAdsInterClickShow() => AnalysticManager.Instance.LogAdsInterClickShow();
 
-    private static void LogAdsInterClickShow()
-    {
-    }
+    private static void LogShowInterstital() => AnalysticManager.Instance.LogShowInterstital();
 
-    private static void LogShowInterstital()
-    {
-    }
+    private static void LogAdsInterShowFail() => AnalysticManager.Instance.LogAdsInterShowFail();
 
-    private static void LogAdsInterShowFail()
-    {
-    }
-
-    private static void LogWatchVideo(WatchVideoRewardType type)
-    {
-    }
+    private static void LogWatchVideo(WatchVideoRewardType type) => AnalysticManager.Instance.LogWatchVideo(type);
 }

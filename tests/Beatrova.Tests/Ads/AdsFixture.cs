@@ -15,10 +15,15 @@ namespace Beatrova.Tests.Ads;
 /// </summary>
 public sealed class AdsFixture : IDisposable
 {
-    public AdsFixture(PlatformKind platform = PlatformKind.Desktop)
+    private readonly bool _ownsHost;
+
+    /// <param name="host">An engine someone else set up (and disposes); a new one when null.</param>
+    public AdsFixture(PlatformKind platform = PlatformKind.Desktop, TestHost? host = null)
     {
-        Host = new TestHost();
-        Device = new FixedDeviceServices { Platform = platform };
+        _ownsHost = host is null;
+        Host = host ?? new TestHost();
+        Device = Host.Engine.Device as FixedDeviceServices ?? new FixedDeviceServices();
+        Device.Platform = platform;
         Host.Engine.Device = Device;
         Settings = new AdNetworkSettings
         {
@@ -96,5 +101,11 @@ public sealed class AdsFixture : IDisposable
 
     public int CountLines(string line) => Lines.Count(l => l == line);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (_ownsHost)
+        {
+            Host.Dispose();
+        }
+    }
 }
