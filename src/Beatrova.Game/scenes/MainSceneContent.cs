@@ -75,7 +75,11 @@ public sealed class MainSceneContent
     /// <summary>The art's picture by name, or null.</summary>
     public Sprite? Sprite(string name) => Style.Art(name);
 
-    /// <summary>The loading work, one step per yield, with its progress from 0 to 1.</summary>
+    /// <summary>
+    /// The loading work, one step per yield, with its progress from 0 to 1. The whole of it is
+    /// reached only at the end: the last step done reports a little less, so a load that still
+    /// has work left never looks finished.
+    /// </summary>
     public IEnumerable<float> Preload()
     {
         var steps = Steps();
@@ -85,15 +89,16 @@ public sealed class MainSceneContent
         {
             step();
             StepsDone++;
-            yield return StepsDone / (float)StepCount;
+            yield return StepsDone / (StepCount + 1f);
         }
 
         foreach (var wait in Options.ExtraLoading?.Invoke() ?? [])
         {
-            yield return wait;
+            yield return Math.Min(wait, StepCount / (StepCount + 1f));
         }
 
         IsPreloaded = true;
+        yield return 1f;
     }
 
     /// <summary>Does the loading work at once (a scene built without the popup).</summary>

@@ -31,7 +31,8 @@ public static class StoryLayout
         style.Title(root, "Title", "STORY MODE", new Vector2(0f, -22f));
         var back = style.Button(root, "ButtonBack", "BACK", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Grey, MenuStyle.SmallSize);
 
-        var weekName = style.Label(root, "TextWeek", "Week 1", Anchors.Center, new Vector2(0f, 232f), new Vector2(600f, 60f), 44f, MenuStyle.TextColor, outline: true);
+        // The week's label between the arrows that step through the weeks.
+        var weekName = style.Label(root, "TextWeek", "Week 1", Anchors.Center, new Vector2(0f, 232f), new Vector2(380f, 60f), 44f, MenuStyle.TextColor, outline: true);
         var weekTitle = style.Label(root, "TextWeekTitle", "", Anchors.Center, new Vector2(0f, 186f), new Vector2(600f, 34f), MenuStyle.BodySize, MenuStyle.MutedText);
 
         // The week's picture in a frame, with the lock over it while the week is locked.
@@ -56,8 +57,8 @@ public static class StoryLayout
             lines[i] = style.Label(tracks.RectTransform, "TextTrack" + (i + 1), "", Anchors.Center, new Vector2(0f, 40f - (i * 66f)), new Vector2(390f, 52f), 32f, MenuStyle.TextColor, TextAlign.MiddleLeft);
         }
 
-        var previous = style.IconButton(root, "ButtonPrevious", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(-590f, 20f), 84f, MenuStyle.Violet);
-        var next = style.IconButton(root, "ButtonNext", style.Shapes.ArrowRight, Anchors.Center, new Vector2(590f, 20f), 84f, MenuStyle.Violet);
+        var previous = style.IconButton(root, "ButtonPrevious", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(-250f, 232f), 68f, MenuStyle.Violet);
+        var next = style.IconButton(root, "ButtonNext", style.Shapes.ArrowRight, Anchors.Center, new Vector2(250f, 232f), 68f, MenuStyle.Violet);
 
         // Difficulty row and Play.
         style.Label(root, "TextDifficulty", "DIFFICULTY", Anchors.Center, new Vector2(-250f, -158f), new Vector2(300f, 26f), MenuStyle.SmallSize, MenuStyle.MutedText);
