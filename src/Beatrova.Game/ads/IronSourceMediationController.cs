@@ -41,6 +41,13 @@ public sealed class IronSourceMediationController : AdsMediationController
         var isIPhone = Engine.Current.Device.Platform == PlatformKind.IPhone;
         m_ApplicationKey = isIPhone ? IOS_Key : Android_Key;
         Debug.Log("Mediation start called");
+
+        // The network serves the game's own weeks unless it was given other house ads.
+        if (Network.Settings.HouseAds.Count == 0)
+        {
+            Network.Settings.HouseAds.AddRange(HouseAdCatalogue.Build(Engine.Current.Resources));
+        }
+
         Network.SetClientSideCallbacks(true);
         Debug.Log("Advertiser id : " + Network.GetAdvertiserId());
         Debug.Log("Validate integration");

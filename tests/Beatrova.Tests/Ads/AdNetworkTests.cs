@@ -166,8 +166,8 @@ public sealed class AdNetworkTests : IDisposable
 
     public static TheoryData<RewardTiming, bool, bool, string[]> RewardedRuns => new()
     {
-        { RewardTiming.AtEnd, true, true, ["opened", "availability False", "started", "ended", "rewarded 1 Reward", "closed"] },
-        { RewardTiming.AfterClose, true, true, ["opened", "availability False", "started", "ended", "closed", "rewarded 1 Reward"] },
+        { RewardTiming.AtEnd, true, true, ["opened", "availability False", "started", "ended", "rewarded 1 Bonus", "closed"] },
+        { RewardTiming.AfterClose, true, true, ["opened", "availability False", "started", "ended", "closed", "rewarded 1 Bonus"] },
         { RewardTiming.Never, true, true, ["opened", "availability False", "started", "ended", "closed"] },
         { RewardTiming.AtEnd, false, true, ["opened", "availability False", "started", "ended", "closed"] },
         { RewardTiming.AtEnd, true, false, ["opened", "availability False", "started", "closed"] },
@@ -301,7 +301,7 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(["banner loaded"], _events);
         var banner = Net.Banner!;
         Assert.Same(banner, _f.Presenter.Banner);
-        Assert.Equal((1280f, 64f), (banner.Size.Width, banner.Size.Height));
+        Assert.Equal((728f, 90f), (banner.Size.Width, banner.Size.Height));
         Assert.Equal(BannerPosition.Bottom, banner.Position);
         var first = banner.Creative.Title;
 

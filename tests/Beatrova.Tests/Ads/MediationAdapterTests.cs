@@ -94,7 +94,7 @@ public sealed class MediationAdapterTests
         Assert.Single(f.Lines, payLine);
         var closeLine = payLine == "Do Callback Success" ? "Do Callback Success" : "Don't have any callback";
         Assert.Equal(closeLine, f.Lines[f.Lines.ToList().IndexOf(Tag + "I got RewardedVideoAdClosedEvent") + 1]);
-        Assert.Equal(timing != RewardTiming.Never, f.Lines.Contains(Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Reward"));
+        Assert.Equal(timing != RewardTiming.Never, f.Lines.Contains(Tag + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Bonus"));
         Assert.True(f.Adapter!.m_IsWatchSuccess);
     }
 

@@ -3,10 +3,11 @@ using Beatrova.Platform.Graphics;
 namespace Beatrova.Platform.Sdk.Ads;
 
 /// <summary>
-/// One of our own ads: a title and a line of text over a picture (or, without one, over the
-/// background colour with the accent colour's shapes).
+/// One of our own ads: a full-window picture and a banner picture. Without pictures the ad is
+/// drawn from its title and line of text over the background colour with the accent colour's
+/// shapes.
 /// </summary>
-public sealed record HouseAd(string Title, string Tagline, Color Background, Color Accent, Sprite? Picture = null)
+public sealed record HouseAd(string Title, string Tagline, Color Background, Color Accent, Sprite? Picture = null, Sprite? BannerPicture = null)
 {
     /// <summary>Shown when the network was given no house ads at all.</summary>
     public static HouseAd Fallback { get; } =
