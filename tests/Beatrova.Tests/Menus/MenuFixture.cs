@@ -65,6 +65,9 @@ public sealed class MenuFixture : IDisposable
         Presenter = new RecordingAdPresenter();
         Network.Presenter = Presenter;
 
+        // The loading work's worker gets all the real time it needs within a frame: the
+        // stepped clock then sees the same frames on every machine.
+        Host.Engine.LoadBudgetSeconds = 30;
         Content = new MainSceneContent(Resources, Game.Preferences, options);
         if (boot)
         {
