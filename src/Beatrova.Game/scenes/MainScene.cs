@@ -111,12 +111,6 @@ public static class MainScene
     {
         conductor.m_AudioClipBGM.AddRange(content.Music);
         conductor.m_AudioClipStartVoice.AddRange(content.Voices);
-        conductor.m_StartSprites.AddRange(content.CountIn);
-        if (conductor.m_AudioBGM.IsAlive())
-        {
-            conductor.m_AudioBGM.Loop = true;
-        }
-
         conductor.IsActiveAutoPlay = content.Options.AutoPlay;
     }
 
