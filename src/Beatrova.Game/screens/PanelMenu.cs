@@ -55,7 +55,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
         m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
         m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
-        ConductorCalls.AddClickEvent(m_ButtonQuit, OnQuit);
+        SongGenerate.AddClick(m_ButtonQuit, OnQuit);
         EventManager.StartListening(EventName.UpdateCoin, UpdateCoin);
 
         // Decided before any object's first frame, so the conductor's start already knows
@@ -84,7 +84,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         {
             if (!StartSong(m_StartSong, m_StartSongMode))
             {
-                ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+                SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             }
 
             return;
@@ -92,21 +92,21 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         if (!PlayerData.HasInstance || !PlayerData.Instance.IsFirstMatch())
         {
-            ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             return;
         }
 
         if (!StartTutorial())
         {
             // The tutorial cannot run: the player gets the menu rather than an empty stage.
-            ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
         }
     }
 
     /// <summary>Opens the story panel (menu entry, and the way back after a week).</summary>
     public void OnOpenStoryMode()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelStoryMode.IsAlive())
         {
             return;
@@ -119,7 +119,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Opens the free-play panel (menu entry, and the way back after a single song).</summary>
     public void OnOpenFreePlay()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelFreePlay.IsAlive())
         {
             return;
@@ -159,6 +159,8 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
             return false;
         }
 
+        // The catalogue spells the name; a command line may not.
+        songName = ReadData.Instance.GetSongConfig(songName)?.songName ?? songName;
         Song song;
         try
         {
@@ -173,7 +175,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         if (!conductor.InitGame(song, songMode))
         {
-            PopupToast.Show(conductor.LastSetupError ?? songName + " can't start.");
             return false;
         }
 
