@@ -34,6 +34,18 @@ public sealed class FreePlayTests
     }
 
     [Fact]
+    public void A_card_beyond_the_songs_of_the_catalogue_stays_out_of_the_list()
+    {
+        using var fixture = Open();
+        var spare = new Beatrova.Platform.Scene.GameObject("Spare", active: true, rectTransform: true).AddComponent<UISong>();
+        fixture.FreePlay.m_UISongs.Add(spare);
+        fixture.Menu.OnOpenFreePlay();
+
+        Assert.False(spare.GameObject.ActiveSelf);
+        Assert.Equal(22, fixture.FreePlay.m_UISongs.Count(c => c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_song_of_week_0_shows_no_week_label_on_its_card_and_an_empty_one_in_the_dialog()
     {
         using var fixture = Open();
