@@ -50,8 +50,10 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     protected override void Awake()
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
-        m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
-        m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
+        // The buttons click; opening a list does not click again (the match's ways back come from a
+        // button that has clicked already).
+        SongGenerate.AddClick(m_ButtonStoryMode, OnOpenStoryMode);
+        SongGenerate.AddClick(m_ButtonFreePlay, OnOpenFreePlay);
         SongGenerate.AddClick(m_ButtonQuit, OnQuit);
 
         // Decided before any object's first frame, so the conductor's start already knows
@@ -103,7 +105,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     public void OnOpenStoryMode()
     {
         Debug.Log("Open story mode");
-        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelStoryMode.IsAlive())
         {
             return;
@@ -117,7 +118,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     public void OnOpenFreePlay()
     {
         Debug.Log("Open free play");
-        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelFreePlay.IsAlive())
         {
             return;
