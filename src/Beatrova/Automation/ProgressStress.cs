@@ -1,19 +1,17 @@
 using System.Globalization;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
-using Beatrova.Game.Scenes;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Hosting;
-using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Storage;
 
 namespace Beatrova.Automation;
 
 /// <summary>
-/// The hidden --stress-progress mode, for the crash tests: the game's own managers on the
-/// player's saved progress, writing progress through the player data store as fast as frames
-/// allow (a coin, an unlocked song, a star, in turn). Every write is announced on standard
+/// The hidden --stress-progress mode, for the crash tests: the game starts as always, and once
+/// its player data store is up this writes progress through it as fast as frames allow (a coin,
+/// an unlocked song, a star, in turn). Every write is announced on standard
 /// output before it is made and reported after it has returned:
 /// <c>begin N key=value .</c> then <c>done N key=value .</c> (or <c>failed …</c> when the disk
 /// refused it). At the start the progress as the
@@ -28,23 +26,9 @@ public sealed class ProgressStress : Behaviour
     private int m_Step;
     private int m_WritesSeen;
 
-    public static Action<Engine> For(AppOptions options) => engine => Load(engine, options);
-
-    /// <summary>The saved progress in the data folder, the game's managers on it, and the writer.</summary>
-    public static void Load(Engine engine, AppOptions options)
+    /// <summary>Starts writing once the game's player data store is up; kept across scene loads.</summary>
+    public static void Attach()
     {
-        var folders = DataFolders.UnderDirectory(options.DataDirectory);
-        folders.EnsureCreated();
-        engine.Preferences = SqlitePreferenceStore.OpenOrInMemory(folders, engine.Log, out var notice);
-        if (notice is not null)
-        {
-            engine.Log.Line(notice);
-        }
-
-        engine.Resources = ResourceStore.ForApplication(engine.Log);
-
-        // Only the progress matters here: the managers need no pictures.
-        MatchScene.BuildManagers(_ => null);
         var go = new GameObject(nameof(ProgressStress), active: false);
         go.AddComponent<ProgressStress>();
         go.SetActive(true);
