@@ -26,5 +26,5 @@ public static class Program
             game.Start(engine);
             Automation.ProgressStress.Attach();
         }
-        : game.Start;
+    : game.Start;
 }

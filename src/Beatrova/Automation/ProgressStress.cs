@@ -1,6 +1,7 @@
 using System.Globalization;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
+using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
@@ -15,7 +16,8 @@ namespace Beatrova.Automation;
 /// output before it is made and reported after it has returned:
 /// <c>begin N key=value .</c> then <c>done N key=value .</c> (or <c>failed …</c> when the disk
 /// refused it). At the start the progress as the
-/// game read it is printed: <c>ready coins=… songs=… stars=… .</c>
+/// game read it is printed: <c>ready coins=… songs=… stars=… .</c>, and each message the toast
+/// shows the player: <c>toast … .</c>
 /// </summary>
 public sealed class ProgressStress : Behaviour
 {
@@ -25,6 +27,7 @@ public sealed class ProgressStress : Behaviour
     private bool IsReady;
     private int m_Step;
     private int m_WritesSeen;
+    private string? m_ToastShown;
 
     /// <summary>Starts writing once the game's player data store is up; kept across scene loads.</summary>
     public static void Attach()
@@ -37,6 +40,14 @@ public sealed class ProgressStress : Behaviour
 
     protected override void Update()
     {
+        // What the player is told in the toast, so a test outside the window can read it too.
+        var toast = PopupToast.Instance?.CurrentMessage;
+        if (toast is not null && toast != m_ToastShown)
+        {
+            m_Out.WriteLine($"toast {toast} .");
+        }
+
+        m_ToastShown = toast;
         if (!PlayerData.HasInstance || !ReadData.HasInstance)
         {
             return;

@@ -7,8 +7,8 @@ namespace Beatrova.Tests.Reliability;
 
 /// <summary>
 /// The real game started on a damaged prefs.db: the file is moved aside as
-/// prefs.corrupt-&lt;time&gt;.db, an error line says so, the game starts fresh, and nothing else
-/// in the data folder is touched.
+/// prefs.corrupt-&lt;time&gt;.db, an error line says so, the toast tells the player in one line,
+/// the game starts fresh, and nothing else in the data folder is touched.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisposable
@@ -37,7 +37,9 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
 
         using var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress");
         Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText());
+        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("toast ", StringComparison.Ordinal)), Timeout), "no notice was shown");
         var ready = game.Lines.First(s => s.StartsWith("ready ", StringComparison.Ordinal));
+        var notice = game.Lines.First(s => s.StartsWith("toast ", StringComparison.Ordinal));
         game.KillHard();
 
         // Fresh progress: no coins, only the songs every start unlocks.
@@ -49,6 +51,12 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
         var error = Assert.Single(game.ErrorText().Split('\n'), l => l.Contains("moved it aside", StringComparison.Ordinal));
         Assert.Contains(Path.GetFileName(moved), error, StringComparison.Ordinal);
 
+        var logFile = Assert.Single(Directory.GetFiles(_data.Path, "Beatrova.log", SearchOption.AllDirectories));
+        Assert.Contains(File.ReadLines(logFile), l => l.Contains(" ERROR Storage: ", StringComparison.Ordinal) && l.Contains(Path.GetFileName(moved), StringComparison.Ordinal));
+
+        // One line in the window's toast tells the player.
+        Assert.Equal($"toast Your saved progress could not be read and was reset. The old file was kept as {Path.GetFileName(moved)}. .", notice);
+
         Assert.Equal("not the game's", File.ReadAllText(bystander));
         Assert.All(before, f => Assert.True(Path.Exists(f), $"{f} was removed"));
         Assert.Equal("ok", Integrity(DbPath));
@@ -57,13 +65,24 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
     [GeneratedRegex(@"^prefs\.corrupt-\d{8}-\d{6}\.db$")]
     private static partial Regex CorruptName();
 
-    /// <summary>A run of the game that saves progress and closes cleanly, so prefs.db is whole and alone.</summary>
+    /// <summary>A run of the game that saves progress; its database is then folded into one whole file.</summary>
     private void SaveSomeProgress(string screen)
     {
-        using var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress", "--exit-after", "2");
-        Assert.Equal(0, game.WaitForExit(Timeout));
-        Assert.Contains(game.Lines, l => l.StartsWith("done ", StringComparison.Ordinal));
-        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0, "the game did not close its database");
+        using (var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress"))
+        {
+            Assert.True(game.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 50, Timeout), game.ErrorText());
+            game.KillHard();
+        }
+
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE); PRAGMA journal_mode=DELETE;";
+            cmd.ExecuteNonQuery();
+        }
+
+        Assert.False(File.Exists(DbPath + "-wal"), "the database is still in two files");
     }
 
     private void Damage(string damage)

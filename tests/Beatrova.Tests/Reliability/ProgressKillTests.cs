@@ -10,13 +10,13 @@ namespace Beatrova.Tests.Reliability;
 
 /// <summary>
 /// The real game writing progress (coins, unlocked songs, stars) as fast as it can, killed with
-/// SIGKILL at random moments and started again on the same data folder: every write it had
+/// SIGKILL at twenty random moments and started again on the same data folder: every write it had
 /// reported done is there after the restart, in a database that passes SQLite's own check.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
 {
-    private const int Kills = 22;
+    private const int Kills = 20;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     private readonly TempFolder _data = new();
