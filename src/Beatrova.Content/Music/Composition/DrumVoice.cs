@@ -1,0 +1,11 @@
+namespace Beatrova.Content.Music.Composition;
+
+internal enum DrumVoice
+{
+    Kick,
+    Snare,
+    Clap,
+    ClosedHat,
+    OpenHat,
+    Crash,
+}

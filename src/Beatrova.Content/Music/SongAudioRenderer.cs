@@ -1,0 +1,53 @@
+using Beatrova.Content.Music.Synthesis;
+using Beatrova.Platform.Audio;
+
+namespace Beatrova.Content.Music;
+
+/// <summary>
+/// Renders a song's instrumental ("Inst") and vocals ("Voices") from its description, as
+/// 44.1 kHz stereo 16-bit clips named after their resource paths.
+/// </summary>
+public sealed class SongAudioRenderer(SongLibrary library)
+{
+    /// <summary>Changes whenever the sound of a render changes, so cached renders are redone.</summary>
+    public const string RendererVersion = "1";
+
+    public SongLibrary Library { get; } = library;
+
+    public AudioClip RenderInstrumental(string song) => RenderInstrumental(Library.Get(song));
+
+    public AudioClip RenderVoices(string song) => RenderVoices(Library.Get(song));
+
+    public SongTracks RenderSong(string song) => RenderSong(Library.Get(song));
+
+    public static AudioClip RenderInstrumental(SongDescription description) =>
+        RenderInstrumental(SongComposer.Compose(description), out _);
+
+    public static AudioClip RenderVoices(SongDescription description) =>
+        RenderVoices(SongComposer.Compose(description), out _);
+
+    /// <summary>Both tracks of a song through one mix buffer: about half the memory of two separate renders.</summary>
+    public static SongTracks RenderSong(SongDescription description, bool instrumental = true, bool voices = true)
+    {
+        var score = SongComposer.Compose(description);
+        var bus = new MixBus(score.TotalFrames);
+        var inst = instrumental ? InstrumentRenderer.Render(score, InstrumentalPath(description.SongName), bus, out _) : null;
+        if (instrumental && voices)
+        {
+            bus.Clear();
+        }
+
+        var vocals = voices ? VoiceRenderer.Render(score, VoicesPath(description.SongName), bus, out _) : null;
+        return new SongTracks(inst, vocals);
+    }
+
+    public static string InstrumentalPath(string song) => $"Sounds/{song}/Inst";
+
+    public static string VoicesPath(string song) => $"Sounds/{song}/Voices";
+
+    internal static AudioClip RenderInstrumental(SongScore score, out MixReport report) =>
+        InstrumentRenderer.Render(score, InstrumentalPath(score.Description.SongName), null, out report);
+
+    internal static AudioClip RenderVoices(SongScore score, out MixReport report) =>
+        VoiceRenderer.Render(score, VoicesPath(score.Description.SongName), null, out report);
+}

@@ -1,0 +1,43 @@
+using Beatrova.Content.Music.Composition;
+
+namespace Beatrova.Content.Music;
+
+/// <summary>Turns a song description into its score. Deterministic: one description, one score.</summary>
+public static class SongComposer
+{
+    public static SongScore Compose(SongDescription description)
+    {
+        SongDescriptionJson.Validate(description);
+        var tonic = Harmony.KeyPitchClass(description.Key);
+        var scale = Harmony.ScaleIntervals(description.Scale);
+
+        var bars = new List<SongBar>();
+        var chords = new List<ChordShape>();
+        for (var si = 0; si < description.Sections.Count; si++)
+        {
+            var section = description.Sections[si];
+            var progression = section.Chords ?? description.Chords;
+            for (var b = 0; b < section.Bars; b++)
+            {
+                var p = description.Vocals.PhraseBars;
+                VocalSide? side = section.Vocal switch
+                {
+                    "call" => (b / p) % 2 == 0 ? VocalSide.Opponent : VocalSide.Player,
+                    "opponent" => VocalSide.Opponent,
+                    "player" => VocalSide.Player,
+                    _ => null,
+                };
+                var chord = progression[b % progression.Count];
+                bars.Add(new SongBar(bars.Count, si, section.Name, section.Energy, side, chord));
+                chords.Add(Harmony.ParseChord(chord));
+            }
+        }
+
+        var barChords = chords.ToArray();
+        var notes = new List<VocalNote>();
+        var phrases = new List<VocalPhrase>();
+        new MelodyWriter(description, tonic, scale, barChords).Write(bars, notes, phrases);
+        var parts = new ArrangementWriter(description, bars, barChords, tonic, scale).Write();
+        return new SongScore(description, bars, notes, phrases, parts);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Beatrova.Content.Music.Composition;
+
+namespace Beatrova.Content.Music;
+
+/// <summary>Reads, checks and writes song descriptions, and keys their rendered audio.</summary>
+public static class SongDescriptionJson
+{
+    private static readonly JsonSerializerOptions s_Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Parses and checks a description; a bad field raises <see cref="FormatException"/> naming it.</summary>
+    public static SongDescription Read(string json)
+    {
+        SongDescription? description;
+        try
+        {
+            description = JsonSerializer.Deserialize<SongDescription>(json, s_Options);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"Song description is not valid: {e.Message}", e);
+        }
+
+        if (description is null)
+        {
+            throw new FormatException("Song description is empty.");
+        }
+
+        Validate(description);
+        return description;
+    }
+
+    public static SongDescription ReadFile(string path) => Read(File.ReadAllText(path));
+
+    public static string Write(SongDescription description) => JsonSerializer.Serialize(description, s_Options);
+
+    /// <summary>A hex key of the description's content: equal descriptions give equal keys, any change gives another.</summary>
+    public static string ContentKey(SongDescription description, string salt)
+    {
+        var bytes = Encoding.UTF8.GetBytes(salt + "\n" + Write(description));
+        return Convert.ToHexStringLower(SHA256.HashData(bytes))[..20];
+    }
+
+    public static void Validate(SongDescription d)
+    {
+        string Field(string f) => $"{d.SongName}: {f}";
+
+        if (string.IsNullOrWhiteSpace(d.SongName))
+        {
+            throw new FormatException("songName is required.");
+        }
+
+        if (d.Bpm is < 40 or > 240)
+        {
+            throw new FormatException(Field($"Tempo {d.Bpm} BPM lies outside 40 to 240."));
+        }
+
+        Harmony.KeyPitchClass(d.Key);
+        Harmony.ScaleIntervals(d.Scale);
+        if (d.Chords.Count == 0)
+        {
+            throw new FormatException(Field("chords must not be empty."));
+        }
+
+        foreach (var c in d.Chords)
+        {
+            Harmony.ParseChord(c);
+        }
+
+        StepPattern.Validate(d.Drums.Kick, "xX.", Field("drums.kick"));
+        StepPattern.Validate(d.Drums.Snare, "xX.", Field("drums.snare"));
+        StepPattern.Validate(d.Drums.Clap, "xX.", Field("drums.clap"));
+        StepPattern.Validate(d.Drums.Hat, "xX.", Field("drums.hat"));
+        StepPattern.Validate(d.Drums.OpenHat, "xX.", Field("drums.openHat"));
+        StepPattern.Validate(d.Bass, "xof-.", Field("bass"));
+        StepPattern.Validate(d.Sound.ChordRhythm, "x-.", Field("sound.chordRhythm"), allowEmpty: true);
+        if (d.Sound.Pad is not ("warm" or "bright" or "glass" or "organ"))
+        {
+            throw new FormatException(Field($"unknown pad '{d.Sound.Pad}'."));
+        }
+
+        if (d.Sound.Lead is not ("pluck" or "square" or "saw" or "bell"))
+        {
+            throw new FormatException(Field($"unknown lead '{d.Sound.Lead}'."));
+        }
+
+        if (d.Sound.Arp is not ("up" or "down" or "updown" or "none") || d.Sound.ArpRate is not (8 or 16))
+        {
+            throw new FormatException(Field("arp is up, down, updown or none at rate 8 or 16."));
+        }
+
+        if (d.Vocals.PhraseBars is < 1 or > 4 || d.Vocals.Range is < 3 or > 14 || d.Vocals.Density is < 0 or > 1)
+        {
+            throw new FormatException(Field("vocals: phraseBars 1-4, range 3-14, density 0-1."));
+        }
+
+        if (d.TailSeconds is < 0 or > 10)
+        {
+            throw new FormatException(Field("tailSeconds must lie between 0 and 10."));
+        }
+
+        if (d.Sections.Count == 0)
+        {
+            throw new FormatException(Field("sections must not be empty."));
+        }
+
+        foreach (var s in d.Sections)
+        {
+            if (s.Bars < 1)
+            {
+                throw new FormatException(Field($"section '{s.Name}' needs at least one bar."));
+            }
+
+            if (s.Energy is < 0 or > 3)
+            {
+                throw new FormatException(Field($"section '{s.Name}': energy is 0 to 3."));
+            }
+
+            switch (s.Vocal)
+            {
+                case "none":
+                    break;
+                case "call" when s.Bars % (2 * d.Vocals.PhraseBars) == 0:
+                case "opponent" or "player" when s.Bars % d.Vocals.PhraseBars == 0:
+                    break;
+                default:
+                    throw new FormatException(Field($"section '{s.Name}': vocal '{s.Vocal}' does not fit {s.Bars} bars of {d.Vocals.PhraseBars}-bar phrases."));
+            }
+
+            foreach (var c in s.Chords ?? [])
+            {
+                Harmony.ParseChord(c);
+            }
+
+            if (s.Hook is not null)
+            {
+                HookLine.Parse(s.Hook);
+            }
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Buffers;
+using Beatrova.Content.Music.Composition;
+using Beatrova.Platform.Audio;
+
+namespace Beatrova.Content.Music.Synthesis;
+
+/// <summary>
+/// Renders the band. Each bar renders the notes that start in it, straight into the track;
+/// a note may ring into the next two bars, so bars three apart never overlap and every third
+/// bar renders in parallel, in three waves.
+/// </summary>
+internal static class InstrumentRenderer
+{
+    private const int Waves = 3;
+
+    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report)
+    {
+        var d = score.Description;
+        var clock = score.Clock;
+        var parts = score.Parts;
+        var bus = reuse ?? new MixBus(score.TotalFrames);
+        var kit = DrumKit.Build(d);
+        var kicks = parts.Drums.Where(h => h.Voice == DrumVoice.Kick).Select(h => clock.FrameAt(h.Step)).ToArray();
+        var beat = clock.StepSeconds * 4;
+        var duck = new DuckEnvelope(kicks, (float)d.Sound.Duck, beat * 0.8);
+        var bassDuck = new DuckEnvelope(kicks, MathF.Min(0.9f, (float)d.Sound.Duck + 0.3f), beat * 0.6);
+        var lightDuck = new DuckEnvelope(kicks, (float)d.Sound.Duck * 0.5f, beat * 0.6);
+        var maxFrames = (int)(clock.FrameAt(2 * MusicalClock.StepsPerBar) + 1);
+
+        var drums = ByBar(parts.Drums, h => h.Step, score.Bars.Count);
+        var bass = ByBar(parts.Bass, n => n.Step, score.Bars.Count);
+        var pads = ByBar(parts.Pads, n => n.Step, score.Bars.Count);
+        var arp = ByBar(parts.Arp, n => n.Step, score.Bars.Count);
+        var lead = ByBar(parts.Lead, n => n.Step, score.Bars.Count);
+
+        for (var wave = 0; wave < Waves; wave++)
+        {
+            var first = wave;
+            Parallel.For(0, (score.Bars.Count - first + Waves - 1) / Waves, i =>
+            {
+                var bar = first + (i * Waves);
+                var a = ArrayPool<float>.Shared.Rent(maxFrames);
+                var b = ArrayPool<float>.Shared.Rent(maxFrames);
+                var g = ArrayPool<float>.Shared.Rent(maxFrames);
+                try
+                {
+                    var ctx = new BarContext(score, bus, kit, duck, bassDuck, lightDuck, maxFrames, a, b, g);
+                    foreach (var hit in drums[bar])
+                    {
+                        ctx.Drum(hit);
+                    }
+
+                    foreach (var n in bass[bar])
+                    {
+                        ctx.Bass(n);
+                    }
+
+                    foreach (var c in pads[bar])
+                    {
+                        ctx.Pad(c);
+                    }
+
+                    foreach (var n in arp[bar])
+                    {
+                        ctx.Lead(n, arp: true);
+                    }
+
+                    foreach (var n in lead[bar])
+                    {
+                        ctx.Lead(n, arp: false);
+                    }
+                }
+                finally
+                {
+                    ArrayPool<float>.Shared.Return(a);
+                    ArrayPool<float>.Shared.Return(b);
+                    ArrayPool<float>.Shared.Return(g);
+                }
+            });
+        }
+
+        var s = d.Sound;
+        var settings = new MasterSettings(
+            HighPassHz: 38,
+            TargetRms: 0.12f,
+            Ceiling: 0.58f,
+            MaxGain: 12f,
+            ReverbSize: 1.0f + (float)(0.6 * s.Reverb),
+            ReverbSeconds: 1.2f + (float)(2.0 * s.Reverb),
+            ReverbDamp: 0.35f,
+            ReverbWet: 0.35f,
+            DelayFrames: (int)clock.FrameAt(3),
+            DelayFeedback: 0.4f,
+            DelayWet: (float)(0.3 + (0.7 * s.Delay)));
+        return MasterBus.Finish(name, bus, settings, out report);
+    }
+
+    private static List<T>[] ByBar<T>(IReadOnlyList<T> items, Func<T, int> step, int bars)
+    {
+        var result = new List<T>[bars];
+        for (var i = 0; i < bars; i++)
+        {
+            result[i] = [];
+        }
+
+        foreach (var item in items)
+        {
+            result[step(item) / MusicalClock.StepsPerBar].Add(item);
+        }
+
+        return result;
+    }
+
+    /// <summary>What one bar's render needs: the track, the sounds and its scratch buffers.</summary>
+    private readonly struct BarContext(
+        SongScore score,
+        MixBus bus,
+        DrumKit kit,
+        DuckEnvelope duck,
+        DuckEnvelope bassDuck,
+        DuckEnvelope lightDuck,
+        int maxFrames,
+        float[] a,
+        float[] b,
+        float[] gains)
+    {
+        private SongSound Sound => score.Description.Sound;
+
+        private MusicalClock Clock => score.Clock;
+
+        public void Drum(DrumHit hit)
+        {
+            var at = Clock.FrameAt(hit.Step);
+            var v = hit.Velocity;
+            switch (hit.Voice)
+            {
+                case DrumVoice.Kick:
+                    bus.AddMono(at, kit.Kick, 1.1f * v, 0f, 0f, 0f, default);
+                    break;
+                case DrumVoice.Snare:
+                    bus.AddMono(at, kit.Snare, 0.55f * v, 0.02f, 0.22f, 0f, default);
+                    break;
+                case DrumVoice.Clap:
+                    bus.AddMono(at, kit.Clap, 0.5f * v, -0.05f, 0.3f, 0.05f, default);
+                    break;
+                case DrumVoice.ClosedHat:
+                    bus.AddMono(at, kit.Hats[hit.Step & 3], 0.3f * v, 0.28f, 0.05f, 0f, default);
+                    break;
+                case DrumVoice.OpenHat:
+                    bus.AddMono(at, kit.OpenHat, 0.26f * v, 0.3f, 0.1f, 0f, default);
+                    break;
+                case DrumVoice.Crash:
+                    bus.AddMono(at, kit.Crash, 0.3f * v, -0.3f, 0.2f, 0f, default);
+                    break;
+            }
+        }
+
+        public void Bass(ToneNote n)
+        {
+            var at = Clock.FrameAt(n.Step);
+            var gate = (int)(Clock.FrameAt(n.Step + n.Length) - at) - (int)(0.01 * MusicalClock.SampleRate);
+            var frames = Math.Min(maxFrames, BassVoice.Frames(Math.Max(gate, 64)));
+            var dst = a.AsSpan(0, frames);
+            var rng = SplitMix64.ForItem(score.Description.Seed, "bass", n.Step);
+            BassVoice.Render(dst, Osc.Hz(n.Midi), gate, (float)Sound.BassCutoff, (float)Sound.Drive, (float)rng.NextDouble());
+            var g = gains.AsSpan(0, frames);
+            bassDuck.Fill(at, g);
+            bus.AddMono(at, dst, 0.5f * n.Velocity, 0f, 0.02f, 0f, g);
+        }
+
+        public void Pad(ChordStrike c)
+        {
+            var at = Clock.FrameAt(c.Step);
+            var gate = (int)(Clock.FrameAt(c.Step + c.Length) - at);
+            var style = Sound.Pad;
+            var frames = Math.Min(maxFrames, PadVoice.Frames(style, gate));
+            var l = a.AsSpan(0, frames);
+            var r = b.AsSpan(0, frames);
+            var rng = SplitMix64.ForItem(score.Description.Seed, "pad", c.Step);
+            var stab = Sound.ChordRhythm.Length > 0 && c.Energy > 0;
+            PadVoice.Render(l, r, c.Midis, gate, style, stab, c.Energy == 0 ? 0.65f : 1f, ref rng);
+            var g = gains.AsSpan(0, frames);
+            duck.Fill(at, g);
+            var level = c.Energy == 0 ? 0.75f : 0.55f;
+            bus.AddStereo(at, l, r, level * c.Velocity, (float)(0.5 + (0.5 * Sound.Reverb)), 0.05f, g);
+        }
+
+        public void Lead(ToneNote n, bool arp)
+        {
+            var at = Clock.FrameAt(n.Step);
+            var length = (int)(Clock.FrameAt(n.Step + n.Length) - at);
+            var gate = arp ? (int)(length * 0.6) : length - (int)(0.012 * MusicalClock.SampleRate);
+            var style = Sound.Lead;
+            var frames = Math.Min(maxFrames, LeadVoice.Frames(style, gate));
+            var dst = a.AsSpan(0, frames);
+            var rng = SplitMix64.ForItem(score.Description.Seed, arp ? "arp" : "lead", n.Step);
+            LeadVoice.Render(dst, Osc.Hz(n.Midi), gate, style, (float)rng.NextDouble());
+            var g = gains.AsSpan(0, frames);
+            lightDuck.Fill(at, g);
+            var pan = arp ? ((n.Step & 2) == 0 ? 0.3f : -0.2f) : -0.05f;
+            bus.AddMono(at, dst, (arp ? 0.22f : 0.32f) * n.Velocity, pan, 0.25f, arp ? 0.35f : 0.3f, g);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Runtime.CompilerServices;
+using Beatrova.Platform.Audio;
+
+namespace Beatrova.Content.Music.Synthesis;
+
+/// <summary>
+/// Finishes a track: reverb and delay returns, a high-pass, a gain to the loudness target and
+/// a soft clipper, then 16-bit conversion. Every stage runs on fixed chunks of the track in
+/// parallel. A feedback effect starts each chunk from fresh state a few seconds early, long
+/// enough for anything older to have decayed below the 16-bit floor; the chunks never depend
+/// on the number of cores, so a render is the same everywhere.
+/// </summary>
+internal static class MasterBus
+{
+    private const int Chunk = MusicalClock.SampleRate * 6;
+    private const int LoudnessBlock = MusicalClock.SampleRate / 10;
+    private const int HighPassWarmup = MusicalClock.SampleRate / 2;
+
+    public static AudioClip Finish(string name, MixBus bus, MasterSettings s, out MixReport report)
+    {
+        var frames = bus.Frames;
+        var chunks = (frames + Chunk - 1) / Chunk;
+
+        if (s.ReverbWet > 0)
+        {
+            var warm = (int)(2 * s.ReverbSeconds * MusicalClock.SampleRate);
+            Parallel.For(0, chunks * 2, job =>
+            {
+                var (start, end) = Range(job / 2, frames);
+                var from = Math.Max(0, start - warm);
+                var output = job % 2 == 0 ? bus.Left : bus.Right;
+                new FdnReverb(job % 2, s.ReverbSize, s.ReverbSeconds, s.ReverbDamp, 0.018f)
+                    .Process(bus.ReverbSend.AsSpan(from, end - from), output.AsSpan(start, end - start), s.ReverbWet, start - from);
+            });
+        }
+
+        if (s.DelayWet > 0)
+        {
+            // Each echo is quieter by the square root of the feedback; 40 of them reach far below the floor.
+            var warm = 40 * s.DelayFrames;
+            Parallel.For(0, chunks, c =>
+            {
+                var (start, end) = Range(c, frames);
+                var from = Math.Max(0, start - warm);
+                new StereoDelay(s.DelayFrames, s.DelayFeedback, 0.35f)
+                    .Process(bus.DelaySend.AsSpan(from, end - from), bus.Left.AsSpan(start, end - start), bus.Right.AsSpan(start, end - start), s.DelayWet, start - from);
+            });
+        }
+
+        // The high-passed mix goes into the (no longer needed) send buffers, so chunks can warm up on the unfiltered mix.
+        var left = bus.ReverbSend;
+        var right = bus.DelaySend;
+        Parallel.For(0, chunks * 2, job =>
+        {
+            var (start, end) = Range(job / 2, frames);
+            var from = Math.Max(0, start - HighPassWarmup);
+            var (src, dst) = job % 2 == 0 ? (bus.Left, left) : (bus.Right, right);
+            Biquad.HighPass(s.HighPassHz, 0.707).Process(src.AsSpan(from, end - from), dst.AsSpan(start, end - start), start - from);
+        });
+
+        var blocks = (frames + LoudnessBlock - 1) / LoudnessBlock;
+        var power = new double[blocks];
+        var peaks = new float[blocks];
+        var bad = new long[blocks];
+        Parallel.For(0, blocks, b =>
+        {
+            var start = b * LoudnessBlock;
+            var n = Math.Min(LoudnessBlock, frames - start);
+            (power[b], peaks[b], bad[b]) = Measure(left.AsSpan(start, n), right.AsSpan(start, n));
+        });
+
+        var rms = GatedRms(power);
+        var gain = rms > 0 ? MathF.Min(s.MaxGain, s.TargetRms / rms) : 1f;
+        var clipper = new SoftClipper(s.Ceiling, 0.6f);
+        var clip = AudioClip.Create(name, MusicalClock.SampleRate, 2, frames);
+        Parallel.For(0, chunks, c =>
+        {
+            var (start, end) = Range(c, frames);
+            Convert(left.AsSpan(start, end - start), right.AsSpan(start, end - start), clip.WritableSamples.Slice(start * 2, (end - start) * 2), gain, clipper);
+        });
+
+        report = new MixReport(gain, rms, peaks.Length == 0 ? 0 : peaks.Max() * gain, bad.Sum());
+        return clip;
+    }
+
+    private static (int Start, int End) Range(int chunk, int frames) => (chunk * Chunk, Math.Min(frames, (chunk + 1) * Chunk));
+
+    /// <summary>Mean power and peak of a block; a sample that is not a finite number is counted and silenced.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static (double Power, float Peak, long NonFinite) Measure(Span<float> l, Span<float> r)
+    {
+        double sum = 0;
+        float peak = 0;
+        long nonFinite = 0;
+        for (var i = 0; i < l.Length; i++)
+        {
+            if (!float.IsFinite(l[i]) || !float.IsFinite(r[i]))
+            {
+                nonFinite++;
+                l[i] = 0;
+                r[i] = 0;
+            }
+
+            sum += (l[i] * l[i]) + (r[i] * r[i]);
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(l[i]), MathF.Abs(r[i])));
+        }
+
+        return (l.Length > 0 ? sum / (2 * l.Length) : 0, peak, nonFinite);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Convert(ReadOnlySpan<float> l, ReadOnlySpan<float> r, Span<short> dst, float gain, SoftClipper clipper)
+    {
+        for (var i = 0; i < l.Length; i++)
+        {
+            dst[2 * i] = (short)MathF.Round(clipper.Process(l[i] * gain) * 32767f);
+            dst[(2 * i) + 1] = (short)MathF.Round(clipper.Process(r[i] * gain) * 32767f);
+        }
+    }
+
+    /// <summary>Mean power of the blocks that carry sound: silence and quiet tails do not drag the level down.</summary>
+    private static float GatedRms(double[] power)
+    {
+        var loud = power.Where(p => p > 1e-7).ToArray();
+        if (loud.Length == 0)
+        {
+            return 0;
+        }
+
+        var threshold = loud.Average() * 0.1;
+        var kept = loud.Where(p => p >= threshold).ToArray();
+        return (float)Math.Sqrt(kept.Average());
+    }
+}

@@ -1,0 +1,66 @@
+using System.Buffers;
+using Beatrova.Platform.Audio;
+
+namespace Beatrova.Content.Music.Synthesis;
+
+/// <summary>
+/// Renders both singers into one vocal track: the opponent in the bright voice a little left,
+/// the player in the low voice a little right. Phrases render in parallel, alternate phrases in
+/// two waves, because a phrase's release may reach into the next phrase but never the one after.
+/// </summary>
+internal static class VoiceRenderer
+{
+    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report)
+    {
+        var bus = reuse ?? new MixBus(score.TotalFrames);
+        var phrases = score.Phrases;
+        for (var wave = 0; wave < 2; wave++)
+        {
+            var first = wave;
+            Parallel.For(0, (phrases.Count - first + 1) / 2, i =>
+            {
+                var phrase = phrases[first + (2 * i)];
+                if (phrase.NoteCount == 0)
+                {
+                    return;
+                }
+
+                var notes = new VocalNote[phrase.NoteCount];
+                for (var k = 0; k < notes.Length; k++)
+                {
+                    notes[k] = score.VocalNotes[phrase.FirstNote + k];
+                }
+
+                var opponent = phrase.Side == VocalSide.Opponent;
+                var voice = opponent ? VoiceProfile.Bright : VoiceProfile.Low;
+                var track = SungTrackBuilder.Build(notes, score.Clock, voice, out var origin);
+                var buffer = ArrayPool<float>.Shared.Rent(track.Samples);
+                try
+                {
+                    var dst = buffer.AsSpan(0, track.Samples);
+                    var seed = SplitMix64.ForItem(score.Description.Seed, "voice", phrase.Index).NextSeed32();
+                    FormantSynth.Render(track, voice, dst, seed);
+                    bus.AddMono(origin, dst, opponent ? 1f : 1.5f, opponent ? -0.12f : 0.12f, 0.12f, (float)score.Description.Vocals.Echo, default);
+                }
+                finally
+                {
+                    ArrayPool<float>.Shared.Return(buffer);
+                }
+            });
+        }
+
+        var settings = new MasterSettings(
+            HighPassHz: 90,
+            TargetRms: 0.1f,
+            Ceiling: 0.4f,
+            MaxGain: 40f,
+            ReverbSize: 0.8f,
+            ReverbSeconds: 1.3f,
+            ReverbDamp: 0.45f,
+            ReverbWet: 0.3f,
+            DelayFrames: (int)score.Clock.FrameAt(3),
+            DelayFeedback: 0.3f,
+            DelayWet: 0.6f);
+        return MasterBus.Finish(name, bus, settings, out report);
+    }
+}

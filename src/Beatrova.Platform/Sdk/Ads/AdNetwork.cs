@@ -1,0 +1,878 @@
+using System.Globalization;
+using Beatrova.Platform.Hosting;
+
+namespace Beatrova.Platform.Sdk.Ads;
+
+/// <summary>
+/// The local ad network: serves our own house ads as interstitials, rewarded videos and a banner,
+/// and tells the game what happens through its events.
+/// <para>
+/// Everything happens on the main thread. Calls made from another thread are moved to the main
+/// thread. Events are never raised inside the call that causes them: they are queued and raised
+/// once a frame, after the frame's updates, in the order they happened. An event queued by a
+/// listener is raised at the next frame.
+/// </para>
+/// <para>
+/// The network's clocks (loads, countdowns, videos) run on unscaled time, so a paused game (time
+/// scale 0) still loads and plays ads; they stop while the application is paused
+/// (<see cref="OnApplicationPause"/>).
+/// </para>
+/// </summary>
+public sealed class AdNetwork
+{
+    public const string PluginVersion = "Beatrova Local Ads 1.0.0";
+
+    private const string LogTag = "LocalAds: ";
+
+    private readonly Engine _engine;
+    private readonly HashSet<AdUnit> _units = new();
+    private Queue<Action> _events = new();
+    private Queue<Action> _raising = new();
+    private int _creativeIndex;
+    private bool _initRefused;
+
+    private LoadState _interstitial;
+    private double _interstitialLoadLeft;
+
+    private LoadState _rewarded;
+    private double _rewardedLoadLeft;
+    private double _rewardedRetryLeft;
+    private bool? _reportedAvailability;
+
+    private LoadState _banner;
+    private double _bannerLoadLeft;
+    private double _bannerRefreshLeft;
+    private BannerSize _bannerSize = BannerSize.Standard;
+    private BannerPosition _bannerPosition = BannerPosition.Bottom;
+    private bool _bannerHidden;
+
+    private bool _networkWasAvailable;
+
+    public AdNetwork(Engine engine, AdNetworkSettings? settings = null)
+    {
+        _engine = engine;
+        Settings = settings ?? new AdNetworkSettings();
+        _networkWasAvailable = Settings.NetworkAvailable;
+        engine.FrameUpdated += Tick;
+    }
+
+    private enum LoadState
+    {
+        None,
+        Loading,
+        Loaded,
+    }
+
+    public event Action? InterstitialReady;
+
+    public event Action<AdError>? InterstitialLoadFailed;
+
+    public event Action? InterstitialShowSucceeded;
+
+    public event Action<AdError>? InterstitialShowFailed;
+
+    public event Action? InterstitialClicked;
+
+    public event Action? InterstitialOpened;
+
+    public event Action? InterstitialClosed;
+
+    public event Action? RewardedVideoOpened;
+
+    public event Action? RewardedVideoClosed;
+
+    public event Action<bool>? RewardedVideoAvailabilityChanged;
+
+    public event Action? RewardedVideoStarted;
+
+    public event Action? RewardedVideoEnded;
+
+    public event Action<AdPlacement>? RewardedVideoRewarded;
+
+    public event Action<AdError>? RewardedVideoShowFailed;
+
+    public event Action<AdPlacement>? RewardedVideoClicked;
+
+    public event Action? BannerLoaded;
+
+    public event Action<AdError>? BannerLoadFailed;
+
+    public event Action? BannerClicked;
+
+    public event Action? BannerScreenPresented;
+
+    public event Action? BannerScreenDismissed;
+
+    public event Action? BannerLeftApplication;
+
+    public AdNetworkSettings Settings { get; }
+
+    /// <summary>Shows the ads to the player. Without one, full-screen ads fail to show: nobody could close them.</summary>
+    public IAdPresenter? Presenter { get; set; }
+
+    public bool IsInitialised { get; private set; }
+
+    public string? AppKey { get; private set; }
+
+    public string? UserId { get; private set; }
+
+    /// <summary>Whether rewards are sent to the game (on) or only to the ad server (off, the default).</summary>
+    public bool ClientSideCallbacks { get; private set; }
+
+    public bool TracksNetworkState { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The full-screen ad that is up, or null.</summary>
+    public ShowingAd? Showing { get; private set; }
+
+    /// <summary>The loaded banner, or null.</summary>
+    public BannerAd? Banner { get; private set; }
+
+    public bool IsBannerDisplayed => Banner is not null && !_bannerHidden;
+
+    public bool IsLandingShowing { get; private set; }
+
+    /// <summary>Interstitial loads that went out to the network (requests while one loads or is ready do not count).</summary>
+    public int InterstitialLoadsStarted { get; private set; }
+
+    /// <summary>Rewarded video loads that went out to the network.</summary>
+    public int RewardedLoadsStarted { get; private set; }
+
+    /// <summary>The network of this engine, created with the engine's <see cref="AdNetworkSettings"/> service (or defaults) on first use.</summary>
+    public static AdNetwork For(Engine engine)
+    {
+        var network = engine.GetService<AdNetwork>();
+        if (network is null)
+        {
+            network = new AdNetwork(engine, engine.GetService<AdNetworkSettings>());
+            engine.SetService(network);
+        }
+
+        return network;
+    }
+
+    public void SetClientSideCallbacks(bool enabled)
+    {
+        if (!OffMainThread(() => SetClientSideCallbacks(enabled)))
+        {
+            ClientSideCallbacks = enabled;
+        }
+    }
+
+    /// <summary>This installation's advertising id: stable, and not the device id itself.</summary>
+    public string GetAdvertiserId()
+    {
+        var hi = Fnv1a("advertiser:" + _engine.Device.DeviceId);
+        var lo = Fnv1a(_engine.Device.DeviceId + ":advertiser");
+        var g = new Guid((int)(hi >> 32), (short)(hi >> 16), (short)hi, BitConverter.GetBytes(lo));
+        return g.ToString("D", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Checks how the game is wired to the network and writes the findings to the debug log.</summary>
+    public IReadOnlyList<string> ValidateIntegration()
+    {
+        var lines = new List<string>
+        {
+            "--- integration check ---",
+            "plugin: " + PluginVersion,
+            "app key: " + (AppKey ?? "not set yet (Init takes it)"),
+            "client-side callbacks: " + (ClientSideCallbacks ? "on" : "off (rewards reach the ad server only)"),
+            "user id: " + (UserId is null ? "not set" : "set"),
+            "presenter: " + (Presenter is null ? "none (full-screen ads will fail to show)" : Presenter.GetType().Name),
+            $"listeners: interstitial {CountInterstitialListeners()}/7, rewarded video {CountRewardedListeners()}/8, banner {CountBannerListeners()}/6",
+            "--- end of integration check ---",
+        };
+        foreach (var line in lines)
+        {
+            _engine.Log.Line(LogTag + line);
+        }
+
+        return lines;
+    }
+
+    public void SetUserId(string userId)
+    {
+        if (!OffMainThread(() => SetUserId(userId)))
+        {
+            UserId = userId;
+        }
+    }
+
+    /// <summary>
+    /// Starts the network for the given ad units. A second call adds units and, when it names the
+    /// rewarded video unit, loads a rewarded video now if none is loaded or loading. An unknown app
+    /// key leaves the network uninitialised: its loads fail.
+    /// </summary>
+    public void Init(string? appKey, params AdUnit[] units)
+    {
+        if (OffMainThread(() => Init(appKey, units)))
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(appKey) || !Settings.KnownAppKeys.Contains(appKey))
+        {
+            _initRefused = !IsInitialised;
+            _engine.Log.Error($"{LogTag}init refused: the app key '{appKey}' is not known to the network.");
+            return;
+        }
+
+        if (AppKey is not null && !string.Equals(AppKey, appKey, StringComparison.Ordinal))
+        {
+            _engine.Log.Error($"{LogTag}init with a second app key '{appKey}' ignored; the network runs with '{AppKey}'.");
+            return;
+        }
+
+        var first = !IsInitialised;
+        AppKey = appKey;
+        IsInitialised = true;
+        _initRefused = false;
+        foreach (var unit in units)
+        {
+            _units.Add(unit);
+        }
+
+        if (first)
+        {
+            _engine.Log.Line($"{LogTag}initialised with {string.Join(", ", units)}.");
+        }
+
+        if (units.Contains(AdUnit.RewardedVideo))
+        {
+            EnsureRewardedLoading();
+        }
+    }
+
+    public void LoadInterstitial()
+    {
+        if (OffMainThread(LoadInterstitial))
+        {
+            return;
+        }
+
+        if (!IsReady(AdUnit.Interstitial, out var error))
+        {
+            Raise(() => InterstitialLoadFailed?.Invoke(error));
+            return;
+        }
+
+        if (_interstitial != LoadState.None)
+        {
+            return;
+        }
+
+        _interstitial = LoadState.Loading;
+        _interstitialLoadLeft = Settings.LoadSeconds;
+        InterstitialLoadsStarted++;
+    }
+
+    public bool IsInterstitialReady() => _interstitial == LoadState.Loaded;
+
+    public void ShowInterstitial()
+    {
+        if (OffMainThread(ShowInterstitial))
+        {
+            return;
+        }
+
+        if (Showing is not null)
+        {
+            RaiseShowFailed(AdKind.Interstitial, AdErrorCode.Error(AdErrorCode.AlreadyShowing));
+            return;
+        }
+
+        if (_interstitial != LoadState.Loaded)
+        {
+            RaiseShowFailed(AdKind.Interstitial, AdErrorCode.Error(AdErrorCode.NoAdToShow));
+            return;
+        }
+
+        // Shown or failed, a loaded interstitial is used up.
+        _interstitial = LoadState.None;
+        if (Settings.InterstitialShowError is { } forced)
+        {
+            RaiseShowFailed(AdKind.Interstitial, forced);
+            return;
+        }
+
+        var ad = new ShowingAd(AdKind.Interstitial, NextCreative(), null, Settings.InterstitialCloseDelaySeconds);
+        if (!TryPresent(ad))
+        {
+            return;
+        }
+
+        Raise(() => InterstitialOpened?.Invoke());
+        Raise(() => InterstitialShowSucceeded?.Invoke());
+    }
+
+    public bool IsRewardedVideoAvailable() => _rewarded == LoadState.Loaded;
+
+    /// <summary>Plays the loaded rewarded video for the named placement (the default placement when null).</summary>
+    public void ShowRewardedVideo(string? placementName = null)
+    {
+        if (OffMainThread(() => ShowRewardedVideo(placementName)))
+        {
+            return;
+        }
+
+        if (Showing is not null)
+        {
+            RaiseShowFailed(AdKind.RewardedVideo, AdErrorCode.Error(AdErrorCode.AlreadyShowing));
+            return;
+        }
+
+        if (_rewarded != LoadState.Loaded)
+        {
+            RaiseShowFailed(AdKind.RewardedVideo, AdErrorCode.Error(AdErrorCode.NoAdToShow));
+            return;
+        }
+
+        _rewarded = LoadState.None;
+        if (Settings.RewardedShowError is { } forced)
+        {
+            ReportAvailability(false);
+            RaiseShowFailed(AdKind.RewardedVideo, forced);
+            StartRewardedLoad();
+            return;
+        }
+
+        var placement = placementName is null || placementName == Settings.RewardPlacement.PlacementName
+            ? Settings.RewardPlacement
+            : Settings.RewardPlacement with { PlacementName = placementName };
+        var ad = new ShowingAd(AdKind.RewardedVideo, NextCreative(), placement, Settings.RewardedVideoSeconds);
+        if (!TryPresent(ad))
+        {
+            ReportAvailability(false);
+            StartRewardedLoad();
+            return;
+        }
+
+        Raise(() => RewardedVideoOpened?.Invoke());
+        ReportAvailability(false);
+        Raise(() => RewardedVideoStarted?.Invoke());
+    }
+
+    /// <summary>Loads a banner and shows it as soon as it has loaded (unless hidden); a later call loads a new creative.</summary>
+    public void LoadBanner(BannerSize size, BannerPosition position)
+    {
+        if (OffMainThread(() => LoadBanner(size, position)))
+        {
+            return;
+        }
+
+        if (!IsReady(AdUnit.Banner, out var error))
+        {
+            Raise(() => BannerLoadFailed?.Invoke(error));
+            return;
+        }
+
+        _bannerSize = size;
+        _bannerPosition = position;
+        if (_banner == LoadState.Loading)
+        {
+            return;
+        }
+
+        _banner = LoadState.Loading;
+        _bannerLoadLeft = Settings.LoadSeconds;
+    }
+
+    public void DisplayBanner()
+    {
+        if (OffMainThread(DisplayBanner))
+        {
+            return;
+        }
+
+        _bannerHidden = false;
+        if (Banner is not null)
+        {
+            CallPresenter(p => p.ShowBanner(Banner));
+        }
+    }
+
+    public void HideBanner()
+    {
+        if (OffMainThread(HideBanner))
+        {
+            return;
+        }
+
+        _bannerHidden = true;
+        CallPresenter(p => p.HideBanner());
+    }
+
+    /// <summary>Whether to load a rewarded video again as soon as the connection comes back.</summary>
+    public void ShouldTrackNetworkState(bool track)
+    {
+        if (!OffMainThread(() => ShouldTrackNetworkState(track)))
+        {
+            TracksNetworkState = track;
+        }
+    }
+
+    /// <summary>The application went to the background (true) or came back (false): the network's clocks stop meanwhile.</summary>
+    public void OnApplicationPause(bool isPaused)
+    {
+        if (OffMainThread(() => OnApplicationPause(isPaused)) || IsPaused == isPaused)
+        {
+            return;
+        }
+
+        IsPaused = isPaused;
+        _engine.Log.Line(LogTag + (isPaused ? "paused." : "resumed."));
+    }
+
+    /// <summary>The player closes the full-screen ad. False when it is not the ad that is up or may not be closed yet.</summary>
+    public bool Close(ShowingAd ad)
+    {
+        if (!_engine.IsMainThread)
+        {
+            _engine.Post(() => Close(ad));
+            return false;
+        }
+
+        if (!ReferenceEquals(ad, Showing) || !ad.CanClose)
+        {
+            return false;
+        }
+
+        ad.IsClosed = true;
+        Showing = null;
+        CallPresenter(p => p.Dismiss(ad));
+        if (ad.Kind == AdKind.Interstitial)
+        {
+            Raise(() => InterstitialClosed?.Invoke());
+            return true;
+        }
+
+        Raise(() => RewardedVideoClosed?.Invoke());
+        if (ad.HasEnded && Settings.RewardTiming == RewardTiming.AfterClose)
+        {
+            GrantReward(ad);
+        }
+
+        StartRewardedLoad();
+        return true;
+    }
+
+    /// <summary>The player clicks the full-screen ad.</summary>
+    public void Click(ShowingAd ad)
+    {
+        if (OffMainThread(() => Click(ad)) || !ReferenceEquals(ad, Showing))
+        {
+            return;
+        }
+
+        if (ad.Kind == AdKind.Interstitial)
+        {
+            Raise(() => InterstitialClicked?.Invoke());
+        }
+        else
+        {
+            var placement = ad.Placement!;
+            Raise(() => RewardedVideoClicked?.Invoke(placement));
+        }
+    }
+
+    /// <summary>The player clicks the banner.</summary>
+    public void ClickBanner()
+    {
+        if (OffMainThread(ClickBanner) || !IsBannerDisplayed)
+        {
+            return;
+        }
+
+        Raise(() => BannerClicked?.Invoke());
+        switch (Settings.BannerClickAction)
+        {
+            case BannerClickAction.Landing when !IsLandingShowing:
+                IsLandingShowing = true;
+                var banner = Banner!;
+                CallPresenter(p => p.PresentLanding(banner));
+                Raise(() => BannerScreenPresented?.Invoke());
+                break;
+            case BannerClickAction.LeaveApplication:
+                Raise(() => BannerLeftApplication?.Invoke());
+                break;
+        }
+    }
+
+    /// <summary>The player closes the banner's landing card.</summary>
+    public void DismissLanding()
+    {
+        if (OffMainThread(DismissLanding) || !IsLandingShowing)
+        {
+            return;
+        }
+
+        IsLandingShowing = false;
+        CallPresenter(p => p.DismissLanding());
+        Raise(() => BannerScreenDismissed?.Invoke());
+    }
+
+    private void Tick()
+    {
+        WatchNetwork();
+        if (!IsPaused)
+        {
+            var dt = _engine.Clock.UnscaledDeltaTime;
+            AdvanceInterstitial(dt);
+            AdvanceRewarded(dt);
+            AdvanceBanner(dt);
+            AdvanceShowing(dt);
+        }
+
+        RaiseQueued();
+    }
+
+    private void AdvanceInterstitial(double dt)
+    {
+        if (_interstitial != LoadState.Loading)
+        {
+            return;
+        }
+
+        _interstitialLoadLeft -= dt;
+        if (_interstitialLoadLeft > 0)
+        {
+            return;
+        }
+
+        if (LoadOutcome(Settings.InterstitialLoadError) is { } error)
+        {
+            _interstitial = LoadState.None;
+            Raise(() => InterstitialLoadFailed?.Invoke(error));
+        }
+        else
+        {
+            _interstitial = LoadState.Loaded;
+            Raise(() => InterstitialReady?.Invoke());
+        }
+    }
+
+    private void AdvanceRewarded(double dt)
+    {
+        if (_rewarded == LoadState.None && _rewardedRetryLeft > 0)
+        {
+            _rewardedRetryLeft -= dt;
+            if (_rewardedRetryLeft <= 0)
+            {
+                StartRewardedLoad();
+            }
+
+            return;
+        }
+
+        if (_rewarded != LoadState.Loading)
+        {
+            return;
+        }
+
+        _rewardedLoadLeft -= dt;
+        if (_rewardedLoadLeft > 0)
+        {
+            return;
+        }
+
+        if (LoadOutcome(Settings.RewardedLoadError) is { } error)
+        {
+            _rewarded = LoadState.None;
+            _engine.Log.Line($"{LogTag}rewarded video load failed ({error}).");
+            ReportAvailability(false);
+            _rewardedRetryLeft = Settings.RewardedRetrySeconds;
+        }
+        else
+        {
+            _rewarded = LoadState.Loaded;
+            ReportAvailability(true);
+        }
+    }
+
+    private void AdvanceBanner(double dt)
+    {
+        if (_banner == LoadState.Loaded && IsBannerDisplayed && !IsLandingShowing && Settings.BannerRefreshSeconds > 0)
+        {
+            _bannerRefreshLeft -= dt;
+            if (_bannerRefreshLeft <= 0)
+            {
+                _banner = LoadState.Loading;
+                _bannerLoadLeft = Settings.LoadSeconds;
+            }
+
+            return;
+        }
+
+        if (_banner != LoadState.Loading)
+        {
+            return;
+        }
+
+        _bannerLoadLeft -= dt;
+        if (_bannerLoadLeft > 0)
+        {
+            return;
+        }
+
+        _bannerRefreshLeft = Settings.BannerRefreshSeconds;
+        if (LoadOutcome(Settings.BannerLoadError) is { } error)
+        {
+            // A failed refresh keeps the banner that is up.
+            _banner = Banner is null ? LoadState.None : LoadState.Loaded;
+            Raise(() => BannerLoadFailed?.Invoke(error));
+            return;
+        }
+
+        Banner = new BannerAd(NextCreative(), _bannerSize, _bannerPosition);
+        _banner = LoadState.Loaded;
+        if (!_bannerHidden)
+        {
+            var banner = Banner;
+            CallPresenter(p => p.ShowBanner(banner));
+        }
+
+        Raise(() => BannerLoaded?.Invoke());
+    }
+
+    private void AdvanceShowing(double dt)
+    {
+        var ad = Showing;
+        if (ad is null)
+        {
+            return;
+        }
+
+        ad.Elapsed += dt;
+        if (ad.Kind != AdKind.RewardedVideo || ad.HasEnded || ad.Elapsed < ad.Length)
+        {
+            return;
+        }
+
+        ad.HasEnded = true;
+        Raise(() => RewardedVideoEnded?.Invoke());
+        if (Settings.RewardTiming == RewardTiming.AtEnd)
+        {
+            GrantReward(ad);
+        }
+    }
+
+    private void GrantReward(ShowingAd ad)
+    {
+        if (!ClientSideCallbacks)
+        {
+            _engine.Log.Line(LogTag + "reward sent to the ad server only: client-side callbacks are off.");
+            return;
+        }
+
+        ad.RewardGranted = true;
+        var placement = ad.Placement!;
+        Raise(() => RewardedVideoRewarded?.Invoke(placement));
+    }
+
+    private void WatchNetwork()
+    {
+        var available = Settings.NetworkAvailable;
+        if (available == _networkWasAvailable)
+        {
+            return;
+        }
+
+        _networkWasAvailable = available;
+        _engine.Log.Line(LogTag + (available ? "connection back." : "connection lost."));
+        if (available && TracksNetworkState && _rewarded == LoadState.None && Showing?.Kind != AdKind.RewardedVideo)
+        {
+            StartRewardedLoad();
+        }
+    }
+
+    private void EnsureRewardedLoading()
+    {
+        if (_rewarded == LoadState.None && Showing?.Kind != AdKind.RewardedVideo)
+        {
+            StartRewardedLoad();
+        }
+    }
+
+    private void StartRewardedLoad()
+    {
+        if (!IsInitialised || !_units.Contains(AdUnit.RewardedVideo))
+        {
+            return;
+        }
+
+        _rewarded = LoadState.Loading;
+        _rewardedLoadLeft = Settings.LoadSeconds;
+        _rewardedRetryLeft = 0;
+        RewardedLoadsStarted++;
+    }
+
+    private void ReportAvailability(bool available)
+    {
+        if (_reportedAvailability == available)
+        {
+            return;
+        }
+
+        _reportedAvailability = available;
+        Raise(() => RewardedVideoAvailabilityChanged?.Invoke(available));
+    }
+
+    private bool IsReady(AdUnit unit, out AdError error)
+    {
+        if (IsInitialised && _units.Contains(unit))
+        {
+            error = default;
+            return true;
+        }
+
+        error = AdErrorCode.Error(_initRefused ? AdErrorCode.InvalidAppKey : AdErrorCode.NotInitialised);
+        return false;
+    }
+
+    private AdError? LoadOutcome(AdError? forced)
+    {
+        if (!Settings.NetworkAvailable)
+        {
+            return AdErrorCode.Error(AdErrorCode.NoConnection);
+        }
+
+        if (forced is not null)
+        {
+            return forced;
+        }
+
+        var fill = Settings.FillRate;
+        if (fill >= 1)
+        {
+            return null;
+        }
+
+        return fill > 0 && _engine.Random.Value < fill ? null : AdErrorCode.Error(AdErrorCode.NoFill);
+    }
+
+    private HouseAd NextCreative()
+    {
+        var ads = Settings.HouseAds;
+        if (ads.Count == 0)
+        {
+            return HouseAd.Fallback;
+        }
+
+        var ad = ads[_creativeIndex % ads.Count];
+        _creativeIndex = (_creativeIndex + 1) % ads.Count;
+        return ad;
+    }
+
+    private bool TryPresent(ShowingAd ad)
+    {
+        var presenter = Presenter;
+        if (presenter is null)
+        {
+            RaiseShowFailed(ad.Kind, new AdError(AdErrorCode.ShowFailed, "No presenter is attached: nobody could see or close the ad"));
+            return false;
+        }
+
+        Showing = ad;
+        try
+        {
+            presenter.Present(ad);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            // An ad the player cannot see could never be closed, and the game waits for the close.
+            Showing = null;
+            ad.IsClosed = true;
+            _engine.Log.Error($"{LogTag}the presenter failed to show the ad: {ex.GetType().Name}: {ex.Message}");
+            RaiseShowFailed(ad.Kind, new AdError(AdErrorCode.ShowFailed, "The ad could not be presented"));
+            return false;
+        }
+    }
+
+    private void RaiseShowFailed(AdKind kind, AdError error)
+    {
+        if (kind == AdKind.Interstitial)
+        {
+            Raise(() => InterstitialShowFailed?.Invoke(error));
+        }
+        else
+        {
+            Raise(() => RewardedVideoShowFailed?.Invoke(error));
+        }
+    }
+
+    private void CallPresenter(Action<IAdPresenter> call)
+    {
+        var presenter = Presenter;
+        if (presenter is null)
+        {
+            return;
+        }
+
+        try
+        {
+            call(presenter);
+        }
+        catch (Exception ex)
+        {
+            _engine.Log.Error($"{LogTag}the presenter failed: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void Raise(Action raise) => _events.Enqueue(raise);
+
+    private void RaiseQueued()
+    {
+        // Events queued by listeners wait for the next frame, so a listener that asks again cannot loop here.
+        (_raising, _events) = (_events, _raising);
+        while (_raising.TryDequeue(out var raise))
+        {
+            try
+            {
+                raise();
+            }
+            catch (Exception ex)
+            {
+                _engine.Log.Error($"{LogTag}a listener failed: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+
+    private bool OffMainThread(Action call)
+    {
+        if (_engine.IsMainThread)
+        {
+            return false;
+        }
+
+        _engine.Post(call);
+        return true;
+    }
+
+    private int CountInterstitialListeners() =>
+        Count(InterstitialReady) + Count(InterstitialLoadFailed) + Count(InterstitialShowSucceeded) + Count(InterstitialShowFailed) +
+        Count(InterstitialClicked) + Count(InterstitialOpened) + Count(InterstitialClosed);
+
+    private int CountRewardedListeners() =>
+        Count(RewardedVideoOpened) + Count(RewardedVideoClosed) + Count(RewardedVideoAvailabilityChanged) + Count(RewardedVideoStarted) +
+        Count(RewardedVideoEnded) + Count(RewardedVideoRewarded) + Count(RewardedVideoShowFailed) + Count(RewardedVideoClicked);
+
+    private int CountBannerListeners() =>
+        Count(BannerLoaded) + Count(BannerLoadFailed) + Count(BannerClicked) + Count(BannerScreenPresented) +
+        Count(BannerScreenDismissed) + Count(BannerLeftApplication);
+
+    private static int Count(Delegate? d) => d is null ? 0 : 1;
+
+    private static ulong Fnv1a(string text)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var c in text)
+        {
+            hash ^= c;
+            hash *= 1099511628211UL;
+        }
+
+        return hash;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Beatrova.Platform.Sdk.Ads;
+
+public enum BannerPosition
+{
+    Bottom = 0,
+    Top = 1,
+}
