@@ -50,5 +50,6 @@ public static class Program
     }
 
     /// <summary>What runs in the window once the engine exists.</summary>
-    internal static Action<Engine> StartScene(AppOptions options) => DemoScene.Load;
+    internal static Action<Engine> StartScene(AppOptions options) =>
+        options.Song is not null ? Match.SongLaunch.For(options) : DemoScene.Load;
 }

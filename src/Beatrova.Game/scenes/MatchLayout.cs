@@ -44,20 +44,60 @@ public static class MatchLayout
     /// <summary>The lanes' keys, LEFT, DOWN, UP, RIGHT: the arrow keys.</summary>
     public static readonly ImmutableArray<Key> LaneKeys = [Key.Left, Key.Down, Key.Up, Key.Right];
 
-    /// <summary>The opponent stands left of the lanes, on the stage floor.</summary>
-    public static readonly Vector3 OpponentPosition = new(-11.2f, -4.2f, 0f);
+    /// <summary>The opponent stands left of the lanes, feet on the stage floor 1.6 units above the bottom edge.</summary>
+    public static readonly Vector3 OpponentPosition = new(-10.8f, -8.4f, 0f);
 
     /// <summary>The player's singer stands right of the lanes, facing the opponent.</summary>
-    public static readonly Vector3 PlayerPosition = new(11.2f, -4.2f, 0f);
+    public static readonly Vector3 PlayerPosition = new(10.4f, -8.4f, 0f);
 
-    /// <summary>The companion watches from behind the player, a little smaller and further back.</summary>
-    public static readonly Vector3 CompanionPosition = new(15.2f, -3.2f, 0f);
+    /// <summary>The companion watches from behind the player, further back (higher up and smaller).</summary>
+    public static readonly Vector3 CompanionPosition = new(14.8f, -7.6f, 0f);
+
+    /// <summary>The companion is drawn at 85 %: further back on the stage than the two singers.</summary>
+    public const float CompanionScale = 0.85f;
 
     /// <summary>The count-in pictures show in the middle of the lanes, above the hit zones.</summary>
     public static readonly Vector3 CountInPosition = new(0f, 1.5f, 0f);
 
     /// <summary>The judgement picture of a lane floats this far above its zone.</summary>
     public const float JudgementHeight = 2.0f;
+
+    /// <summary>Drawing layers of the world, back to front: the stage picture, the singers, the lanes over both.</summary>
+    public const int LayerBackground = 0;
+    public const int LayerStage = 1;
+    public const int LayerLanes = 2;
+
+    // Drawing order within the lanes' layer, back to front.
+    public const int SortLanes = 10;
+    public const int SortFlash = 12;
+    public const int SortNotes = 20;
+    public const int SortEffects = 30;
+    public const int SortJudgement = 40;
+    public const int SortCountIn = 50;
+
+    /// <summary>A singer stands 7.5 units tall (270 px, three eighths of the view): large enough to read, clear of the score bar.</summary>
+    public const float CharacterHeight = 7.5f;
+
+    /// <summary>The heads-up canvas draws over the menus' canvases of lower order but under popups.</summary>
+    public const int HudSortOrder = 10;
+
+    /// <summary>A set-up failure shows above every screen.</summary>
+    public const int MessageSortOrder = 1000;
+
+    /// <summary>The on-screen lane pads: 74×74 px under each lane (79 px apart), between the zones and the bottom edge.</summary>
+    public static readonly Vector2 PadSize = new(74f, 74f);
+
+    /// <summary>Pads stand 18 px above the bottom edge; the zones' receptors begin 106 px above it.</summary>
+    public const float PadBottom = 18f;
+
+    /// <summary>The score bar: 520×26 px, centred 30 px below the top edge, over the notes' entry.</summary>
+    public static readonly Vector2 ScoreBarSize = new(520f, 26f);
+
+    public const float ScoreBarTop = -30f;
+
+    public static readonly Vector2 IconSize = new(64f, 64f);
+
+    public static readonly Vector2 PauseSize = new(64f, 64f);
 
     /// <summary>The position of a lane's button and hit zone.</summary>
     public static Vector3 LanePosition(int lane) => new(LaneX[lane], LaneY, 0f);

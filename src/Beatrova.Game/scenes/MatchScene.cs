@@ -1,6 +1,8 @@
+using System.Numerics;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
+using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Audio;
@@ -8,17 +10,24 @@ using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Physics;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.Scenes;
 
 /// <summary>
-/// Builds the match: the conductor with its audio sources, the four lanes with their buttons and
-/// hit zones, the singers and the opponent's place, the count-in and the stage. Objects are made
-/// inactive, given their scene values, then activated, so every Awake sees them.
+/// Builds the match: the conductor with its audio sources, the camera and the stage, the four
+/// lanes with their buttons and hit zones, the singers and the opponent's place, the count-in and
+/// the heads-up panel. Objects are made inactive, given their scene values, then activated, so
+/// every Awake sees them. Pictures come from the art ("Art/" + name); without art the match
+/// still plays, only unseen.
 /// </summary>
 public static class MatchScene
 {
     public const string ConductorName = "SongGenerate";
+
+    public const string HudCanvasName = "IngameCanvas";
+
+    public const string MessageCanvasName = "MessageCanvas";
 
     private static readonly string[] s_laneNames = ["Left", "Down", "Up", "Right"];
 
@@ -26,9 +35,9 @@ public static class MatchScene
     /// The managers a match relies on, in the order they must be created (song data before the
     /// player data store, the bus before anything that listens), each only when none is alive.
     /// </summary>
-    public static void BuildManagers(Func<string, Sprite?>? sprite = null)
+    public static void BuildManagers(Func<string, Sprite?>? art = null)
     {
-        sprite ??= ResourceSprite;
+        art ??= ResourceArt;
         if (!ReadData.HasInstance)
         {
             Create<ReadData>("ReadData", r =>
@@ -55,16 +64,18 @@ public static class MatchScene
         {
             Create<PrefabManager>("PrefabManager", p =>
             {
-                p.m_IngameObjectPrefabs = MatchTemplates.All();
-                p.m_BossDatas = OpponentRecords.Build(sprite);
+                p.m_IngameObjectPrefabs = MatchTemplates.All(art);
+                p.m_BossDatas = OpponentRecords.Build(art);
             });
         }
     }
 
-    /// <summary>The conductor and the stage it plays on.</summary>
-    public static SongGenerate BuildMatch(Func<string, Sprite?>? sprite = null)
+    /// <summary>The conductor, the stage it plays on and the heads-up panel; the panel is built first so the conductor finds it.</summary>
+    public static SongGenerate BuildMatch(Func<string, Sprite?>? art = null)
     {
-        sprite ??= ResourceSprite;
+        art ??= ResourceArt;
+        var hud = BuildHud(art, out var pads, out var loseMiss);
+
         var root = new GameObject(ConductorName, active: false);
         var conductor = root.AddComponent<SongGenerate>();
         conductor.m_StartDistance = MatchLayout.StartDistance;
@@ -73,12 +84,19 @@ public static class MatchScene
         conductor.m_AudioInst = AddAudio(root, "AudioInst", AudioGroup.Music);
         conductor.m_AudioVoice = AddAudio(root, "AudioVoice", AudioGroup.Vocals);
         conductor.m_AudioSoundFx = AddAudio(root, "AudioSoundFx", AudioGroup.Effects);
+        conductor.m_AudioBGM.Loop = true;
+
+        var camera = Child(root, "MatchCamera").AddComponent<Camera>();
+        camera.OrthographicSize = MatchLayout.CameraSize;
+        camera.BackgroundColor = new Color(0.07f, 0.06f, 0.11f, 1f);
+
+        conductor.m_BGSpriteRenderer = BuildBackground(root);
 
         for (var lane = 0; lane < 4; lane++)
         {
             var pos = (NotePos)lane;
-            var button = BuildButton(root, pos);
-            var goal = BuildGoal(root, pos);
+            var button = BuildButton(root, pos, pads[lane]);
+            var goal = BuildGoal(root, pos, art);
             switch (pos)
             {
                 case NotePos.LEFT:
@@ -104,46 +122,230 @@ public static class MatchScene
         opponentPlace.Transform.LocalPosition = MatchLayout.OpponentPosition;
         conductor.m_Player2Pos = opponentPlace.Transform;
 
-        conductor.m_Player1 = BuildSinger(root, WeekTable.PlayerKey, MatchLayout.PlayerPosition);
-        conductor.m_Honey = BuildSinger(root, WeekTable.CompanionKey, MatchLayout.CompanionPosition);
+        conductor.m_Player1 = BuildSinger(root, WeekTable.PlayerKey, MatchLayout.PlayerPosition, 1f);
+        conductor.m_Honey = BuildSinger(root, WeekTable.CompanionKey, MatchLayout.CompanionPosition, MatchLayout.CompanionScale);
         conductor.m_Honey.m_BossName = WeekTable.CompanionKey;
 
-        var loseMiss = Child(root, "LoseMissText");
-        loseMiss.SetActive(false);
+        var countIn = Child(root, "StartImage");
+        countIn.Transform.LocalPosition = MatchLayout.CountInPosition;
+        conductor.m_StartImage = AddRenderer(countIn, null, MatchLayout.SortCountIn);
+        conductor.m_AnimatorStartText = AddAnimator(countIn, MatchAnimations.CountIn());
+        foreach (var name in MatchArt.CountIn)
+        {
+            conductor.m_StartSprites.Add(art(name));
+        }
+
         conductor.m_LoseMissText = loseMiss;
+        conductor.m_SetupMessageText = BuildMessage();
+        conductor.m_SetupMessage = conductor.m_SetupMessageText.Transform.Parent!.GameObject;
 
         root.SetActive(true);
+        hud.GameObject.SetActive(true);
         return conductor;
     }
 
-    private static BeatButton BuildButton(GameObject root, NotePos lane)
+    // ---- world ----------------------------------------------------------------------------
+
+    private static SpriteRenderer BuildBackground(GameObject root)
+    {
+        var go = Child(root, "Background");
+        var renderer = AddRenderer(go, null, 0, MatchLayout.LayerBackground);
+        go.AddComponent<FitToView>();
+        return renderer;
+    }
+
+    private static BeatButton BuildButton(GameObject root, NotePos lane, Image pad)
     {
         var go = Child(root, "Button" + s_laneNames[(int)lane]);
         go.Transform.LocalPosition = MatchLayout.LanePosition((int)lane);
         var button = go.AddComponent<BeatButton>();
         button.m_NotePos = lane;
         button.m_KeyCode = MatchLayout.LaneKeys[(int)lane];
+        button.m_ImageButton = pad;
+        var relay = pad.GameObject.AddComponent<PointerPressRelay>();
+        relay.m_OnDown = button.OnPressBeatDown;
+        relay.m_OnUp = button.OnPressBeatUp;
         return button;
     }
 
-    private static GoalNote BuildGoal(GameObject root, NotePos lane)
+    private static GoalNote BuildGoal(GameObject root, NotePos lane, Func<string, Sprite?> art)
     {
         var go = Child(root, "Goal" + s_laneNames[(int)lane]);
         go.Transform.LocalPosition = MatchLayout.LanePosition((int)lane);
         var trigger = go.AddComponent<BoxCollider2D>();
         trigger.IsTrigger = true;
         trigger.Size = MatchLayout.ZoneTriggerSize;
+
+        var receptor = Child(go, "Receptor");
+        AddSized(receptor, art(MatchArt.Goals[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortLanes);
+
+        var flash = Child(go, "Flash");
+        AddSized(flash, art(MatchArt.GoalFlashes[(int)lane]), MatchLayout.NoteSize * 1.25f, MatchLayout.SortFlash);
+        var blink = AddAnimator(flash, MatchAnimations.Blink());
+
+        var result = Child(go, "Result");
+        result.Transform.LocalPosition = new Vector3(0, MatchLayout.JudgementHeight, 0);
+        var resultRenderer = AddRenderer(result, null, MatchLayout.SortJudgement);
+        var resultAnimator = AddAnimator(result, MatchAnimations.Judgement());
+
         var goal = go.AddComponent<GoalNote>();
         goal.m_NotePos = lane;
+        goal.m_AnimatorBlink = blink;
+        goal.m_AnimatorTextResult = resultAnimator;
+        goal.m_ImageTextResult = resultRenderer;
+        foreach (var name in MatchArt.Judgements)
+        {
+            goal.m_ResultSprites.Add(art(name));
+        }
+
         return goal;
     }
 
-    private static Character BuildSinger(GameObject root, string key, System.Numerics.Vector3 position)
+    /// <summary>The player's singer and the companion stand in the scene; their look comes from the character templates.</summary>
+    private static Character BuildSinger(GameObject root, string key, Vector3 position, float scale)
     {
-        var go = Child(root, key);
-        go.Transform.LocalPosition = position;
-        return go.AddComponent<Character>();
+        var template = Engine.Current.Resources.Load<Template>(PrefabManager.CharacterFolder + key);
+        GameObject go;
+        if (template is not null)
+        {
+            go = template.Instantiate(position, Quaternion.Identity);
+            go.Transform.SetParent(root.Transform, worldPositionStays: false);
+            go.Transform.LocalPosition = position;
+        }
+        else
+        {
+            go = Child(root, key);
+            go.Transform.LocalPosition = position;
+        }
+
+        go.Transform.LocalScale = new Vector3(scale, scale, 1);
+        return go.GetComponent<Character>() ?? go.AddComponent<Character>();
     }
+
+    // ---- heads-up panel -------------------------------------------------------------------
+
+    private static PanelIngame BuildHud(Func<string, Sprite?> art, out Image[] pads, out GameObject loseMiss)
+    {
+        var canvas = UiBuilder.Canvas(HudCanvasName, MatchLayout.HudSortOrder);
+
+        // The arrow keys are the lanes; they must not walk a selection over the panel.
+        canvas.KeyboardNavigation = false;
+        var rt = canvas.RectTransform!;
+        var panel = canvas.GameObject.AddComponent<PanelIngame>();
+
+        pads = new Image[4];
+        for (var lane = 0; lane < 4; lane++)
+        {
+            var pad = UiBuilder.Image(rt, "Pad" + s_laneNames[lane], Color.White, MatchLayout.PadSize, art(MatchArt.LaneButtons[lane]));
+            var centre = MatchLayout.WorldToCanvas(MatchLayout.LanePosition(lane));
+            pad.RectTransform.PlaceAt(Anchors.BottomLeft, new Vector2(centre.X - (MatchLayout.PadSize.X / 2), MatchLayout.PadBottom), MatchLayout.PadSize);
+            pad.PreserveAspect = true;
+            pads[lane] = pad;
+        }
+
+        panel.m_LeftImage = pads[0];
+        panel.m_DownImage = pads[1];
+        panel.m_UpImage = pads[2];
+        panel.m_RightImage = pads[3];
+
+        BuildScoreBar(rt, panel, art);
+
+        var songName = UiBuilder.Text(rt, "TextSongName", "", 26f, Color.White, TextAlign.MiddleLeft);
+        songName.RectTransform.PlaceAt(Anchors.TopLeft, new Vector2(24, -18), new Vector2(330, 40));
+        songName.OutlineWidth = 2f;
+        songName.ShrinkToFit = true;
+        songName.RaycastTarget = false;
+        panel.m_TextSongName = songName;
+
+        var pause = UiBuilder.Button(rt, "ButtonPause", "", MatchLayout.PauseSize, Color.White, sprite: art(MatchArt.PauseSymbol));
+        pause.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-20, -14), MatchLayout.PauseSize);
+        pause.Navigation = NavigationMode.None;
+        pause.GameObject.SetActive(false);
+        panel.m_ButtonPause = pause;
+
+        loseMiss = UiBuilder.Text(rt, "LoseMissText", "Too many misses!", 64f, new Color(1f, 0.36f, 0.42f, 1f), active: false).GameObject;
+        var loseText = loseMiss.GetComponent<Text>()!;
+        loseText.OutlineWidth = 4f;
+        loseText.RaycastTarget = false;
+
+        var loading = UiBuilder.Panel(rt, "PanelLoadingAds", new Color(0f, 0f, 0f, 0.72f), active: false);
+        var loadingText = UiBuilder.Text(loading.RectTransform, "Label", "Loading…", 40f);
+        loadingText.RaycastTarget = false;
+        panel.m_PanelLoadingAds = loading.GameObject;
+
+        return panel;
+    }
+
+    /// <summary>A banner over everything else for the set-up failures, hidden until one happens; answers its text.</summary>
+    private static Text BuildMessage()
+    {
+        var canvas = UiBuilder.Canvas(MessageCanvasName, MatchLayout.MessageSortOrder);
+        canvas.KeyboardNavigation = false;
+        var band = UiBuilder.Panel(canvas.RectTransform!, "SetupMessage", new Color(0.1f, 0.04f, 0.08f, 0.9f), active: false);
+        band.RectTransform.PlaceAt(Anchors.Center, Vector2.Zero, new Vector2(1280, 96));
+        band.RaycastTarget = false;
+        var text = UiBuilder.Text(band.RectTransform, "Text", "", 30f, new Color(1f, 0.85f, 0.85f, 1f));
+        text.RectTransform.Stretch(40, 8, 40, 8);
+        text.ShrinkToFit = true;
+        text.RaycastTarget = false;
+        canvas.GameObject.SetActive(true);
+        return text;
+    }
+
+    /// <summary>
+    /// The score bar across the top: the opponent's colour fills it from the left as the
+    /// opponent takes points, the player's colour shows the rest; each side's icon and name at its end.
+    /// </summary>
+    private static void BuildScoreBar(RectTransform parent, PanelIngame panel, Func<string, Sprite?> art)
+    {
+        var size = MatchLayout.ScoreBarSize;
+        var slider = UiBuilder.Slider(parent, "Slider", size, Color.White, Color.White);
+        slider.RectTransform.PlaceAt(Anchors.Top, new Vector2(0, MatchLayout.ScoreBarTop), size);
+        slider.Interactable = false;
+        slider.Navigation = NavigationMode.None;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(0.5f);
+        var background = slider.RectTransform.Find("Background")!.GetComponent<Image>()!;
+        background.Sprite = art(MatchArt.ScoreBarPlayer);
+        background.Type = ImageType.Sliced;
+        background.RaycastTarget = false;
+        var fill = slider.FillRect!.GetComponent<Image>()!;
+        fill.Sprite = art(MatchArt.ScoreBarOpponent);
+        fill.Type = ImageType.Sliced;
+        var frame = UiBuilder.Panel(slider.RectTransform, "Frame", Color.White, art(MatchArt.ScoreBarFrame));
+        frame.RaycastTarget = false;
+        panel.m_Slider = slider;
+
+        var iconSize = MatchLayout.IconSize;
+        var half = size.X / 2;
+        var opponentIcon = UiBuilder.Image(parent, "ImagePlayer1Icon", Color.White, iconSize);
+        opponentIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - (iconSize.X / 2) - 6, MatchLayout.ScoreBarTop + 18), iconSize);
+        opponentIcon.PreserveAspect = true;
+        opponentIcon.RaycastTarget = false;
+        panel.m_ImagePlayer1Icon = opponentIcon;
+
+        var playerIcon = UiBuilder.Image(parent, "ImagePlayer2Icon", Color.White, iconSize, art("Icon_" + WeekTable.PlayerKey));
+        playerIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + (iconSize.X / 2) + 6, MatchLayout.ScoreBarTop + 18), iconSize);
+        playerIcon.PreserveAspect = true;
+        playerIcon.RaycastTarget = false;
+
+        var opponentName = UiBuilder.Text(parent, "TextPlayer1", "", 22f, Color.White, TextAlign.MiddleRight);
+        opponentName.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - iconSize.X - 100, MatchLayout.ScoreBarTop - 2), new Vector2(180, 32));
+        opponentName.OutlineWidth = 2f;
+        opponentName.ShrinkToFit = true;
+        opponentName.RaycastTarget = false;
+        panel.m_TextPlayer1 = opponentName;
+
+        var playerName = UiBuilder.Text(parent, "TextPlayer2", WeekTable.PlayerKey, 22f, Color.White, TextAlign.MiddleLeft);
+        playerName.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + iconSize.X + 100, MatchLayout.ScoreBarTop - 2), new Vector2(180, 32));
+        playerName.OutlineWidth = 2f;
+        playerName.ShrinkToFit = true;
+        playerName.RaycastTarget = false;
+        panel.m_TextPlayer2 = playerName;
+    }
+
+    // ---- helpers --------------------------------------------------------------------------
 
     private static AudioSource AddAudio(GameObject root, string name, AudioGroup group)
     {
@@ -152,8 +354,38 @@ public static class MatchScene
         return source;
     }
 
-    /// <summary>A child made active under an inactive root: it wakes with the root.</summary>
-    private static GameObject Child(GameObject parent, string name)
+    /// <summary>A renderer in the lanes' layer (or <paramref name="layer"/>) at the given order.</summary>
+    internal static SpriteRenderer AddRenderer(GameObject go, Sprite? sprite, int order, int layer = MatchLayout.LayerLanes)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayer = layer;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    /// <summary>A renderer whose sprite is scaled so its larger side measures <paramref name="worldSize"/> units.</summary>
+    internal static SpriteRenderer AddSized(GameObject go, Sprite? sprite, float worldSize, int order)
+    {
+        if (sprite is not null)
+        {
+            var s = sprite.WorldSize;
+            var k = worldSize / MathF.Max(MathF.Max(s.X, s.Y), 1e-3f);
+            go.Transform.LocalScale = new Vector3(k, k, 1);
+        }
+
+        return AddRenderer(go, sprite, order);
+    }
+
+    internal static Animator AddAnimator(GameObject go, AnimatorController controller)
+    {
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
+    }
+
+    /// <summary>A child made active under an inactive parent: it wakes with the parent.</summary>
+    internal static GameObject Child(GameObject parent, string name)
     {
         var go = new GameObject(name, active: true);
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
@@ -170,5 +402,5 @@ public static class MatchScene
         return component;
     }
 
-    private static Sprite? ResourceSprite(string name) => Engine.Current.Resources.Load<Sprite>("Sprites/" + name);
+    private static Sprite? ResourceArt(string name) => Engine.Current.Resources.Load<Sprite>(MatchArt.Folder + name);
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Beatrova.Game.Core;
 using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Physics;
 using Beatrova.Platform.Scene;
 
@@ -26,28 +28,41 @@ public static class MatchTemplates
 
     public const float HitEffectLifeTime = 0.5f;
 
+    /// <summary>A music note rises 1.6 units while it fades, and drifts 0.5 units outwards from the lanes' middle.</summary>
+    public const float MusicNoteRise = 1.6f;
+
+    public const float MusicNoteDrift = 0.5f;
+
+    /// <summary>The opponent's notes are drawn a little smaller and see-through, so they never pass for the player's.</summary>
+    public const float EnemyNoteScale = 0.8f;
+
+    public static readonly Color EnemyNoteColor = new(1f, 1f, 1f, 0.55f);
+
+    private const string Body = "Body";
+
     /// <summary>Every template of the match, in the registry's order.</summary>
-    public static Template?[] All()
+    public static Template?[] All(Func<string, Sprite?> art)
     {
         var list = new List<Template?>(16);
         for (var lane = 0; lane < 4; lane++)
         {
-            list.Add(PlayerNote((NotePos)lane));
+            list.Add(PlayerNote((NotePos)lane, art));
         }
 
-        list.Add(EnemyNote());
+        list.Add(EnemyNote(art));
         for (var lane = 0; lane < 4; lane++)
         {
-            list.Add(Effect(ArrowEffectNames[lane], ArrowEffectLifeTime));
-            list.Add(Effect(MusicNoteEffectNames[lane], MusicNoteEffectLifeTime));
+            list.Add(ArrowEffect(lane, art));
+            list.Add(MusicNoteEffect(lane, art));
         }
 
-        list.Add(Effect(HitEffectName, HitEffectLifeTime));
+        list.Add(Effect(HitEffectName, HitEffectLifeTime, art(MatchArt.HitEffect), MatchLayout.NoteSize * 1.4f,
+            k => MatchAnimations.ArrowEffect(Body, HitEffectLifeTime)));
         return [.. list];
     }
 
     /// <summary>A player's note: tagged and with a small trigger area, so the lane's zone takes it in.</summary>
-    public static Template PlayerNote(NotePos lane)
+    public static Template PlayerNote(NotePos lane, Func<string, Sprite?> art)
     {
         var name = PlayerNoteNames[(int)lane];
         return new Template(name, () =>
@@ -56,31 +71,77 @@ public static class MatchTemplates
             var trigger = go.AddComponent<BoxCollider2D>();
             trigger.IsTrigger = true;
             trigger.Size = new(MatchLayout.NoteTriggerSize, MatchLayout.NoteTriggerSize);
-            BuildNote(go);
+            var body = MatchScene.Child(go, Body);
+            MatchScene.AddSized(body, art(MatchArt.PlayerNotes[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortNotes);
+            AddNote(go, art);
             return go;
         });
     }
 
-    /// <summary>The opponent's note: no tag and no trigger area, so no zone ever judges it.</summary>
-    public static Template EnemyNote() => new(EnemyNoteName, () =>
+    /// <summary>The opponent's note: no tag and no trigger area, so no zone ever judges it; it takes its lane's shape once set up.</summary>
+    public static Template EnemyNote(Func<string, Sprite?> art) => new(EnemyNoteName, () =>
     {
         var go = new GameObject(EnemyNoteName, active: false);
-        BuildNote(go);
+        var body = MatchScene.Child(go, Body);
+        var renderer = MatchScene.AddSized(body, art(MatchArt.EnemyLaneNotes[0]) ?? art(MatchArt.EnemyNote), MatchLayout.NoteSize * EnemyNoteScale, MatchLayout.SortNotes - 1);
+        renderer.Color = EnemyNoteColor;
+        var look = go.AddComponent<NoteLaneLook>();
+        look.m_Renderer = renderer;
+        for (var lane = 0; lane < 4; lane++)
+        {
+            look.m_LaneSprites[lane] = art(MatchArt.EnemyLaneNotes[lane]) ?? art(MatchArt.EnemyNote);
+        }
+
+        AddNote(go, art);
         return go;
     });
 
-    public static Template Effect(string name, float lifeTime) => new(name, () =>
+    /// <summary>A bare effect of the given lifetime, with nothing to show.</summary>
+    public static Template Effect(string name, float lifeTime) => Effect(name, lifeTime, null, 1f, null);
+
+    private static Template ArrowEffect(int lane, Func<string, Sprite?> art) =>
+        Effect(ArrowEffectNames[lane], ArrowEffectLifeTime, art(ArrowEffectNames[lane]), MatchLayout.NoteSize,
+            _ => MatchAnimations.ArrowEffect(Body, ArrowEffectLifeTime));
+
+    private static Template MusicNoteEffect(int lane, Func<string, Sprite?> art)
+    {
+        // Notes of the two left lanes drift left, of the two right lanes right: away from the middle.
+        var outwards = lane < 2 ? -MusicNoteDrift : MusicNoteDrift;
+        return Effect(MusicNoteEffectNames[lane], MusicNoteEffectLifeTime, art(MusicNoteEffectNames[lane]), MatchLayout.NoteSize * 0.6f,
+            k => MatchAnimations.MusicNoteEffect(Body, MusicNoteEffectLifeTime, MusicNoteRise / k, outwards / k));
+    }
+
+    /// <summary>
+    /// An effect: the root ages and is sized to <paramref name="worldSize"/>; its animator moves the
+    /// "Body" child that shows the picture, so the pool can place the root anywhere.
+    /// </summary>
+    private static Template Effect(string name, float lifeTime, Sprite? sprite, float worldSize, Func<float, AnimatorController>? animation) => new(name, () =>
     {
         var go = new GameObject(name, active: false);
+        var k = 1f;
+        if (sprite is not null)
+        {
+            var s = sprite.WorldSize;
+            k = worldSize / MathF.Max(MathF.Max(s.X, s.Y), 1e-3f);
+            go.Transform.LocalScale = new Vector3(k, k, 1);
+        }
+
+        var body = MatchScene.Child(go, Body);
+        MatchScene.AddRenderer(body, sprite, MatchLayout.SortEffects);
         var effect = go.AddComponent<Effect>();
         effect.m_DefaultLifeTime = lifeTime;
+        if (animation is not null)
+        {
+            MatchScene.AddAnimator(go, animation(k));
+        }
+
         return go;
     });
 
-    private static void BuildNote(GameObject go)
+    private static void AddNote(GameObject go, Func<string, Sprite?> art)
     {
-        var line = new GameObject("Line", active: true);
-        line.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var line = MatchScene.Child(go, "Line");
+        MatchScene.AddRenderer(line, art("HoldLine"), MatchLayout.SortNotes - 2);
         var note = go.AddComponent<BeatNote>();
         note.m_Line = line.Transform;
     }

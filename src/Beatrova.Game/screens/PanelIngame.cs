@@ -1,46 +1,110 @@
 using Beatrova.Game.Core;
+using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.Screens;
 
 /// <summary>
-/// The match screen's heads-up panel: song name, the opponent's name and icon, the score bar,
-/// the pause button and the loading-ads overlay. The match pushes values into it.
+/// The match screen's heads-up panel: the song's name, the opponent's name and icon, the score
+/// bar, the pause button and the loading-ads overlay. It keeps no match state: the conductor and
+/// the statistics push values into it, and it is the way from the match to the result panels.
 /// </summary>
 public sealed class PanelIngame : Behaviour
 {
-    /// <summary>The bar never shows either end: values at or below 0 show as this...</summary>
+    /// <summary>The bar never shows either end: a value at or below 0 shows as this...</summary>
     public const float SliderLow = 0.05f;
 
-    /// <summary>...and values at or above 1 as this.</summary>
+    /// <summary>...and one at or above 1 as this.</summary>
     public const float SliderHigh = 0.95f;
 
     private static PanelIngame? m_Instance;
 
+    /// <summary>The lanes' images; set in the scene, no operation changes them.</summary>
+    public Image? m_LeftImage;
+
+    public Image? m_UpImage;
+
+    public Image? m_DownImage;
+
+    public Image? m_RightImage;
+
+    /// <summary>The opponent's icon (the layout calls the opponent's side player 1).</summary>
+    public Image? m_ImagePlayer1Icon;
+
+    /// <summary>The pause panel, hidden until the game is paused.</summary>
+    public GameObject? m_PanelPause;
+
+    public Button? m_ButtonPause;
+
+    /// <summary>Covers the screen while an interstitial is being started.</summary>
+    public GameObject? m_PanelLoadingAds;
+
+    public Text? m_TextSongName;
+
+    /// <summary>The opponent's name.</summary>
+    public Text? m_TextPlayer1;
+
+    public Text? m_TextPlayer2;
+
+    /// <summary>The score bar, 0 to 1: towards 0 the player leads, towards 1 the opponent.</summary>
+    public Slider? m_Slider;
+
+    /// <summary>Set in the scene; nothing reads it.</summary>
+    public List<Color> m_BeatColors = new();
+
+    // Made once: the bus keeps them for the panel's lifetime.
+    private readonly Action m_TurnOnLoading;
+
+    private readonly Action m_TurnOffLoading;
+
     static PanelIngame() => Engine.RegisterStaticReset(() => m_Instance = null);
+
+    public PanelIngame()
+    {
+        m_TurnOnLoading = () => SetLoading(true);
+        m_TurnOffLoading = () => SetLoading(false);
+    }
 
     /// <summary>The live panel, or null.</summary>
     public static PanelIngame? Instance => ProcessInstance.Live(m_Instance);
 
-    public float SliderValue { get; private set; }
+    protected override void Awake()
+    {
+        ProcessInstance.ClaimLatest(ref m_Instance, this);
+        EventManager.StartListening(EventName.TurnOnLoading, m_TurnOnLoading);
+        EventManager.StartListening(EventName.TurnOffLoading, m_TurnOffLoading);
+    }
 
-    protected override void Awake() => ProcessInstance.ClaimLatest(ref m_Instance, this);
+    /// <summary>Shows the chart's song name exactly as the chart writes it.</summary>
+    public void SetupSong(Song song) => SetText(m_TextSongName, song.songName ?? "");
 
-    public void SetupSong(Song song) => _ = song;
+    public void SetPlayer1Name(string name) => SetText(m_TextPlayer1, name);
 
-    public void SetPlayer1Name(string name) => _ = name;
+    public void SetPlayer1Icon(Sprite? sprite)
+    {
+        if (m_ImagePlayer1Icon.IsAlive())
+        {
+            m_ImagePlayer1Icon.Sprite = sprite;
+        }
+    }
 
-    public void SetPlayer1Icon(Sprite? sprite) => _ = sprite;
+    public void SetPlayer2Name(string name) => SetText(m_TextPlayer2, name);
 
-    public void SetPlayer2Name(string name) => _ = name;
+    /// <summary>Sets the score bar, kept off both ends.</summary>
+    public void UpdateSlider(float f)
+    {
+        if (m_Slider.IsAlive())
+        {
+            m_Slider.Value = ClampSlider(f);
+        }
+    }
 
-    public void ActivePauseButton(bool isActive) => _ = isActive;
-
-    public void UpdateSlider(float f) => SliderValue = ClampSlider(f);
-
+    /// <summary>What the bar shows for <paramref name="f"/>: at or below 0 shows 0.05, at or above 1 shows 0.95.</summary>
     public static float ClampSlider(float f)
     {
         if (f <= 0)
@@ -54,5 +118,56 @@ public sealed class PanelIngame : Behaviour
         }
 
         return f;
+    }
+
+    /// <summary>Shows or hides the pause button's whole object.</summary>
+    public void ActivePauseButton(bool isActive)
+    {
+        if (m_ButtonPause.IsAlive())
+        {
+            m_ButtonPause.GameObject.SetActive(isActive);
+        }
+    }
+
+    /// <summary>Pauses the match and shows the pause panel; built with the pause screen.</summary>
+    public void OnPause()
+    {
+    }
+
+    /// <summary>Sets up and shows the win panel; built with the win panel.</summary>
+    public void ShowWin(int coin, MatchStats matchStat)
+    {
+        _ = coin;
+        _ = matchStat;
+    }
+
+    /// <summary>Sets up and shows the lose panel; built with the lose panel.</summary>
+    public void ShowLose(int coin, int miss, float progress, int playerPoint1, int playerPoint2, Sprite? player2Icon)
+    {
+        _ = (coin, miss, progress, playerPoint1, playerPoint2, player2Icon);
+    }
+
+    /// <summary>Shows the lose panel in its too-many-misses form; built with the lose panel.</summary>
+    public void ShowLoseMiss()
+    {
+    }
+
+    /// <summary>Shows the rate popup, which calls <paramref name="callback"/> when it closes; built with the popup.</summary>
+    public void ShowRate(Callback? callback) => _ = callback;
+
+    private void SetLoading(bool isOn)
+    {
+        if (m_PanelLoadingAds.IsAlive())
+        {
+            m_PanelLoadingAds.SetActive(isOn);
+        }
+    }
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text.IsAlive())
+        {
+            text.Value = value;
+        }
     }
 }

@@ -3,6 +3,7 @@ using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.SongPlay;
 
@@ -23,6 +24,9 @@ public sealed class BeatButton : Behaviour
     private const double WaitTolerance = 1e-5;
 
     public NotePos m_NotePos;
+
+    /// <summary>The button's picture; its colour shows the state.</summary>
+    public Image? m_ImageButton;
 
     /// <summary>The lane's key; set in the scene.</summary>
     public Key m_KeyCode;
@@ -111,5 +115,9 @@ public sealed class BeatButton : Behaviour
     private void SetColor(Color color)
     {
         CurrentColor = color;
+        if (m_ImageButton.IsAlive())
+        {
+            m_ImageButton.Color = color;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Beatrova.Game.Core;
+using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Scene;
 
 namespace Beatrova.Game.SongPlay;
@@ -24,6 +25,9 @@ public class Character : Behaviour
     public string m_UpTrigger = "Up";
 
     public string m_DownTrigger = "Down";
+
+    /// <summary>The character's animation state machine; set by its template.</summary>
+    public Animator? m_Animator;
 
     /// <summary>Sings the lane: fires its trigger; another lane value fires nothing.</summary>
     public void Attack(NotePos notePos)
@@ -62,7 +66,9 @@ public class Character : Behaviour
 
     public void SetAnimatorTrigger(string triggerName)
     {
-        // The animator arrives with the graphics layer.
-        _ = triggerName;
+        if (m_Animator.IsAlive())
+        {
+            m_Animator.SetTrigger(triggerName);
+        }
     }
 }

@@ -36,6 +36,15 @@ public sealed class GoalNote : Behaviour
 
     public NotePos m_NotePos;
 
+    /// <summary>Flash of the zone on a judged press.</summary>
+    public Animator? m_AnimatorBlink;
+
+    /// <summary>Animation of the judgement picture.</summary>
+    public Animator? m_AnimatorTextResult;
+
+    /// <summary>Shows the judgement picture.</summary>
+    public SpriteRenderer? m_ImageTextResult;
+
     /// <summary>Judgement pictures by judgement value: MISS, BAD, COOL, GREAT, PERFECT.</summary>
     public List<Sprite?> m_ResultSprites = new(5);
 
@@ -76,15 +85,26 @@ public sealed class GoalNote : Behaviour
         }
 
         SpawnEffect(m_NotePos);
-        SetTrigger(TriggerBlink, blink: true);
+        if (m_AnimatorBlink.IsAlive())
+        {
+            m_AnimatorBlink.SetTrigger(TriggerBlink);
+        }
+
         ActiveGoalText(goalBeat);
     }
 
     /// <summary>Shows the judgement picture and starts its animation.</summary>
     public void ActiveGoalText(GoalBeat goalBeat)
     {
-        ShowResultSprite(GetGoalSprite(goalBeat));
-        SetTrigger(TriggerStart, blink: false);
+        if (m_ImageTextResult.IsAlive())
+        {
+            m_ImageTextResult.Sprite = GetGoalSprite(goalBeat);
+        }
+
+        if (m_AnimatorTextResult.IsAlive())
+        {
+            m_AnimatorTextResult.SetTrigger(TriggerStart);
+        }
     }
 
     public Sprite? GetGoalSprite(GoalBeat goalBeat)
@@ -126,16 +146,5 @@ public sealed class GoalNote : Behaviour
         {
             m_CurrentBeatNotes.Remove(note);
         }
-    }
-
-    private void ShowResultSprite(Sprite? sprite)
-    {
-        _ = sprite;
-    }
-
-    private void SetTrigger(string trigger, bool blink)
-    {
-        _ = trigger;
-        _ = blink;
     }
 }

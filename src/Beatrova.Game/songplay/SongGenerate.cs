@@ -12,6 +12,7 @@ using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.SongPlay;
 
@@ -25,6 +26,9 @@ public sealed partial class SongGenerate : Behaviour
 {
     /// <summary>Miss credits of a match.</summary>
     public const int MaxMissTime = 20;
+
+    /// <summary>Real seconds a set-up failure stays on screen.</summary>
+    public const float SetupMessageSeconds = 4f;
 
     public const string TriggerStart = "Start";
 
@@ -55,6 +59,12 @@ public sealed partial class SongGenerate : Behaviour
 
     /// <summary>Entries 0 to 3: the count-in pictures.</summary>
     public List<Sprite?> m_StartSprites = new();
+
+    /// <summary>Shows the current count-in picture.</summary>
+    public SpriteRenderer? m_StartImage;
+
+    /// <summary>Plays the count-in animation on the trigger "Start".</summary>
+    public Animator? m_AnimatorStartText;
 
     /// <summary>The timeline runs (count-in and song).</summary>
     public bool IsStartGame;
@@ -97,6 +107,9 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Where the opponent stands.</summary>
     public Transform? m_Player2Pos;
 
+    /// <summary>The stage background.</summary>
+    public SpriteRenderer? m_BGSpriteRenderer;
+
     /// <summary>The companion on stage; the opponent of the tutorial. Its key must be "Kessa".</summary>
     public Character? m_Honey;
 
@@ -124,6 +137,11 @@ public sealed partial class SongGenerate : Behaviour
 
     /// <summary>Shown when the player loses by missing; hidden at every reset.</summary>
     public GameObject? m_LoseMissText;
+
+    /// <summary>Tells the player, for a few seconds, that a song could not be started: the banner and its text.</summary>
+    public GameObject? m_SetupMessage;
+
+    public Text? m_SetupMessageText;
 
     public MatchStats m_MatchStats = new(MaxMissTime);
 
@@ -165,6 +183,8 @@ public sealed partial class SongGenerate : Behaviour
 
     private MatchSetup m_Setup;
 
+    private double m_SetupMessageHideAt = double.NegativeInfinity;
+
     static SongGenerate() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public SongGenerate() => m_SpawnAction = SpawBeatNote;
@@ -200,6 +220,12 @@ public sealed partial class SongGenerate : Behaviour
         {
             OnPlaying();
         }
+
+        // Real time: a message shown while the game is paused still goes away.
+        if (m_SetupMessageHideAt <= Time.UnscaledTime && m_SetupMessage.IsAlive() && m_SetupMessage.ActiveSelf)
+        {
+            m_SetupMessage.SetActive(false);
+        }
     }
 
     /// <summary>Seconds a note travels from where it appears to its button.</summary>
@@ -217,7 +243,7 @@ public sealed partial class SongGenerate : Behaviour
     public bool InitGame(WeekData weekData, SongMode songMode)
     {
         Debug.Log("Week " + weekData.id);
-        if (!Prepare(weekData, 0, songMode))
+        if (!IsKnownMode(songMode) || !Prepare(weekData, 0, songMode))
         {
             return false;
         }
@@ -236,7 +262,7 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Starts one song; false (nothing changed) when it cannot be played.</summary>
     public bool InitGame(Song song, SongMode songMode)
     {
-        if (!Prepare(song))
+        if (!IsKnownMode(songMode) || !Prepare(song))
         {
             return false;
         }
@@ -685,14 +711,30 @@ public sealed partial class SongGenerate : Behaviour
         return true;
     }
 
+    /// <summary>A difficulty outside the table has no travel time: its notes would cross the screen in no time.</summary>
+    private bool IsKnownMode(SongMode songMode) => GetDelayTime(songMode) > 0 || FailSetup("there is no difficulty " + (int)songMode);
+
     private static Template? FindBossTemplate(BossData? record) =>
         record is not null && PrefabManager.HasInstance ? PrefabManager.Instance.GetBossPrefab(record.bossPrefabName) : null;
+
+    /// <summary>Tells the log and the player that a song cannot be started because of <paramref name="what"/>.</summary>
+    public void ShowSetupError(string what) => FailSetup(what);
 
     private bool FailSetup(string what)
     {
         LastSetupError = "Can't start the song: " + what;
         Debug.LogError(LastSetupError);
-        ShowSetupMessage(LastSetupError);
+        if (m_SetupMessageText.IsAlive())
+        {
+            m_SetupMessageText.Value = LastSetupError;
+        }
+
+        if (m_SetupMessage.IsAlive())
+        {
+            m_SetupMessage.SetActive(true);
+            m_SetupMessageHideAt = Time.UnscaledTime + SetupMessageSeconds;
+        }
+
         return false;
     }
 
@@ -732,11 +774,26 @@ public sealed partial class SongGenerate : Behaviour
         }
     }
 
-    private void ShowCountInPicture(Sprite? sprite) => _ = sprite;
+    private void ShowCountInPicture(Sprite? sprite)
+    {
+        if (m_StartImage.IsAlive())
+        {
+            m_StartImage.Sprite = sprite;
+        }
 
-    private void SetBackground(Sprite? sprite) => _ = sprite;
+        if (m_AnimatorStartText.IsAlive())
+        {
+            m_AnimatorStartText.SetTrigger(TriggerStart);
+        }
+    }
 
-    private void ShowSetupMessage(string text) => _ = text;
+    private void SetBackground(Sprite? sprite)
+    {
+        if (m_BGSpriteRenderer.IsAlive())
+        {
+            m_BGSpriteRenderer.Sprite = sprite;
+        }
+    }
 
     private void ShowOpenAds()
     {

@@ -109,8 +109,12 @@ public sealed class ConductorSetupTests : IDisposable
         Assert.Equal(sections, Conductor.m_SongNotes.Count);
         Assert.True(Conductor.IsStartGame);
 
-        // The match that was running plays on.
+        // The player is told, for a few seconds; the match that was running plays on.
+        Assert.True(Conductor.m_SetupMessage!.ActiveInHierarchy);
+        Assert.Contains(message, Conductor.m_SetupMessageText!.Value);
         Assert.True(_match.Host.StepUntil(() => Conductor.m_UpBeatNotes.Count == 1, 1));
+        _match.Host.StepSeconds(SongGenerate.SetupMessageSeconds);
+        Assert.False(Conductor.m_SetupMessage.ActiveSelf);
     }
 
     [Fact]
@@ -126,6 +130,21 @@ public sealed class ConductorSetupTests : IDisposable
         Assert.Null(Conductor.m_WeekData);
         Assert.False(Conductor.IsStartGame);
         Assert.Contains("Week 2", _match.Game.Lines);
+    }
+
+    [Fact]
+    public void A_difficulty_outside_the_table_does_not_start()
+    {
+        _match.AddSong("Foghorn", SongMode.CRAZY, 20, (true, ChartText.Lane(0, 1000)));
+        var song = _match.Chart("Foghorn", SongMode.CRAZY);
+
+        Assert.False(Conductor.InitGame(song, (SongMode)3));
+        Assert.False(Conductor.InitGame(ReadData.Instance.GetStoryWeekDatas()[1], (SongMode)(-1)));
+
+        Assert.Equal(0f, SongGenerate.GetDelayTime((SongMode)3));
+        Assert.Equal(2, _match.Game.Errors.Count(e => e.Contains("there is no difficulty", StringComparison.Ordinal)));
+        Assert.False(Conductor.IsStartGame);
+        Assert.Null(Conductor.m_Song);
     }
 
     [Fact]

@@ -30,8 +30,8 @@ public sealed class MatchFixture : IDisposable
             Resources.Add(ReadData.SongConfigFolder + text.Name, text);
         }
 
-        MatchScene.BuildManagers(_ => null);
-        Conductor = MatchScene.BuildMatch(_ => null);
+        MatchScene.BuildManagers(Art);
+        Conductor = MatchScene.BuildMatch(Art);
         for (var i = 0; i < 5; i++)
         {
             Conductor.m_AudioClipStartVoice.Add(AudioClip.Silent("Voice" + i, 0.5f, 1000));
@@ -42,6 +42,20 @@ public sealed class MatchFixture : IDisposable
     }
 
     public GameFixture Game { get; }
+
+    /// <summary>Every picture the scene asked for, by name: a 4×4 white sprite named after it.</summary>
+    public Dictionary<string, Beatrova.Platform.Graphics.Sprite> Pictures { get; } = new();
+
+    public Beatrova.Platform.Graphics.Sprite Art(string name)
+    {
+        if (!Pictures.TryGetValue(name, out var sprite))
+        {
+            sprite = new Beatrova.Platform.Graphics.Sprite(name, new Beatrova.Platform.Graphics.Texture2D(name, 4, 4, new byte[64]), pixelsPerUnit: 4);
+            Pictures.Add(name, sprite);
+        }
+
+        return sprite;
+    }
 
     public Beatrova.Platform.Hosting.TestHost Host => Game.Host;
 
