@@ -75,6 +75,11 @@ public sealed class AppCommandLine
         },
     };
 
+    private readonly Option<bool> _demo = new("--demo")
+    {
+        Description = "Run the platform demo (sprites, texts, mouse and keys) instead of the game.",
+    };
+
     private readonly Option<bool> _version = new("--version")
     {
         Description = "Show the version and exit.",
@@ -130,6 +135,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_song);
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
+        Root.Options.Add(_demo);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -319,9 +325,10 @@ public sealed class AppCommandLine
         return new AppOptions
         {
             DataDirectory = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDirectory() : dataDir),
-            Folders = DataFolders.Resolve(dataDir),
             Windowed = parsed.GetValue(_windowed),
             FpsGiven = parsed.GetResult(_fps) is { Implicit: false },
+            IsDataDirectoryGiven = !string.IsNullOrWhiteSpace(dataDir),
+            Demo = parsed.GetValue(_demo),
             ExitAfterSeconds = parsed.GetValue(_exitAfter),
             Screenshots = shots,
             Fullscreen = parsed.GetValue(_fullscreen),

@@ -1,6 +1,5 @@
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Core;
-using Beatrova.Platform.Storage;
 
 namespace Beatrova;
 
@@ -10,14 +9,17 @@ public sealed record AppOptions
     /// <summary>The user's data folder (preferences, logs, screenshots).</summary>
     public required string DataDirectory { get; init; }
 
-    /// <summary>The data, config and cache folders: the per-user ones, or all under --data-dir.</summary>
-    public DataFolders Folders { get; init; } = DataFolders.ForCurrentUser();
-
     /// <summary>--windowed was given: a window whatever the saved settings say.</summary>
     public bool Windowed { get; init; }
 
     /// <summary>--fps was given: it wins over the saved frame cap.</summary>
     public bool FpsGiven { get; init; }
+
+    /// <summary>Whether <see cref="DataDirectory"/> came from the command line (a portable or test installation).</summary>
+    public bool IsDataDirectoryGiven { get; init; }
+
+    /// <summary>Runs the platform demo instead of the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>Wall seconds after which the app exits with code 0.</summary>
     public double? ExitAfterSeconds { get; init; }

@@ -66,11 +66,11 @@ public sealed class AppCommandLineTests
     public void A_data_dir_holds_the_config_folder_with_settings_json_and_the_screenshots()
     {
         using var folder = new TempFolder();
-        var (options, _, _, _) = Parse("--data-dir", folder.Path);
+        var folders = FoldersOf(Parse("--data-dir", folder.Path).Options!);
 
-        Assert.True(options!.Folders.IsOverride);
-        Assert.Equal(Path.Combine(folder.Path, "config"), options.Folders.ConfigFolder);
-        Assert.Equal(Path.Combine(folder.Path, "screenshots"), Beatrova.AppCommandLine.ScreenshotFolder(options.Folders));
+        Assert.True(folders.IsOverride);
+        Assert.Equal(Path.Combine(folder.Path, "config"), folders.ConfigFolder);
+        Assert.Equal(Path.Combine(folder.Path, "screenshots"), Beatrova.AppCommandLine.ScreenshotFolder(folders));
     }
 
     [Fact]
@@ -83,14 +83,14 @@ public sealed class AppCommandLineTests
             .Set("XDG_CONFIG_HOME", Path.Combine(home.Path, "cfg"))
             .Set("XDG_DATA_HOME", Path.Combine(home.Path, "data"));
 
-        var (options, _, _, _) = Parse();
+        var folders = FoldersOf(Parse().Options!);
 
-        Assert.Equal(Path.Combine(home.Path, "cfg", DataFolders.AppFolderName), options!.Folders.ConfigFolder);
-        Assert.Equal(Path.Combine(home.Path, "Pictures", "Beatrova"), Beatrova.AppCommandLine.ScreenshotFolder(options.Folders));
+        Assert.Equal(Path.Combine(home.Path, "cfg", DataFolders.AppFolderName), folders.ConfigFolder);
+        Assert.Equal(Path.Combine(home.Path, "Pictures", "Beatrova"), Beatrova.AppCommandLine.ScreenshotFolder(folders));
 
         // Without a Pictures folder the data folder keeps them.
         Directory.Delete(Path.Combine(home.Path, "Pictures"));
-        Assert.Equal(Path.Combine(options.Folders.DataFolder, "screenshots"), Beatrova.AppCommandLine.ScreenshotFolder(options.Folders));
+        Assert.Equal(Path.Combine(folders.DataFolder, "screenshots"), Beatrova.AppCommandLine.ScreenshotFolder(folders));
     }
 
     [Theory]
@@ -107,6 +107,13 @@ public sealed class AppCommandLineTests
         var (options, _, _, _) = Parse(args);
 
         Assert.Equal((fullscreen, fps, vsync), Beatrova.AppCommandLine.DisplayStart(options!, saved));
+    }
+
+    /// <summary>The folders the game starts on with these options.</summary>
+    private static DataFolders FoldersOf(Beatrova.AppOptions options)
+    {
+        using var startup = new Beatrova.GameStartup(options);
+        return startup.Folders;
     }
 
     private static (Beatrova.AppOptions? Options, int Code, string Out, string Err) Parse(params string[] args)
