@@ -7,7 +7,7 @@ using Beatrova.Platform.Ui;
 namespace Beatrova.Game.Scenes;
 
 /// <summary>
-/// The main menu's layout: the logo, the two entries stacked in the middle, the coin balance at
+/// The main menu's layout: the logo, the entries stacked in the middle (story mode, free play, settings), the coin balance at
 /// the top right and Quit at the top left. Positions are offsets from the screen's centre
 /// (1280×720, y up) unless a corner anchor is named.
 /// </summary>
@@ -39,6 +39,7 @@ public static class MenuLayout
 
         var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Pink, MenuStyle.HeadingSize);
         var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Blue, MenuStyle.HeadingSize);
+        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.Center, new Vector2(0f, -218f), new Vector2(EntrySize.X, 60f), MenuStyle.Violet, MenuStyle.BodySize);
         var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Grey, MenuStyle.SmallSize);
         var coins = style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
@@ -48,6 +49,7 @@ public static class MenuLayout
         menu.m_PanelFreePlay = freePlay;
         menu.m_ButtonStoryMode = storyButton;
         menu.m_ButtonFreePlay = freeButton;
+        menu.m_ButtonSettings = settingsButton;
         menu.m_ButtonQuit = quit;
         menu.m_TextCoin = coins;
         return menu;

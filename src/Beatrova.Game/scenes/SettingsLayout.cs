@@ -10,7 +10,7 @@ namespace Beatrova.Game.Scenes;
 
 /// <summary>
 /// The settings screen, its calibration and the settings manager as the main scene holds them:
-/// every position, size, colour and text of the screen is here. Positions are given from the
+/// every position, size, colour and text of the screen is here, in the menus' style. Positions are given from the
 /// top-left corner of the 1280×720 canvas, y downwards, as a designer measures them.
 /// </summary>
 public static class SettingsLayout
@@ -18,21 +18,18 @@ public static class SettingsLayout
     public const string ManagerName = "SettingsManager";
     public const string PanelName = "PanelSettings";
     public const string CalibrationName = "PanelCalibration";
-    public const int CanvasOrder = 40;
     public const int FpsCanvasOrder = 1000;
 
-    public static readonly Color Backdrop = Color.FromRgb(0x11162B, 0.97f);
-    public static readonly Color Card = Color.FromRgb(0x1B2342);
-    public static readonly Color Heading = Color.FromRgb(0xFFD166);
-    public static readonly Color Label = Color.FromRgb(0xE8ECF8);
-    public static readonly Color Hint = Color.FromRgb(0x8D97B8);
-    public static readonly Color ButtonColor = Color.FromRgb(0x3A5BD9);
-    public static readonly Color DangerColor = Color.FromRgb(0xB83A4B);
-    public static readonly Color SliderBack = Color.FromRgb(0x0B0F1F);
-    public static readonly Color SliderFill = Color.FromRgb(0x4DABF7);
-    public static readonly Color SliderHandle = Color.FromRgb(0xF1F3F5);
-    public static readonly Color ToggleBox = Color.FromRgb(0x0B0F1F);
-    public static readonly Color ToggleCheck = Color.FromRgb(0x69DB7C);
+    public static readonly Color Heading = MenuStyle.Gold;
+    public static readonly Color Label = MenuStyle.TextColor;
+    public static readonly Color Hint = MenuStyle.MutedText;
+    public static readonly Color ButtonColor = MenuStyle.Violet;
+    public static readonly Color DangerColor = MenuStyle.ModeColors[2];
+    public static readonly Color SliderBack = MenuStyle.Night;
+    public static readonly Color SliderFill = MenuStyle.Blue;
+    public static readonly Color SliderHandle = MenuStyle.TextColor;
+    public static readonly Color ToggleBox = MenuStyle.Night;
+    public static readonly Color ToggleCheck = MenuStyle.Green;
 
     /// <summary>Lane labels beside the key buttons, in lane order.</summary>
     public static readonly string[] LaneLabels = ["← Left", "↓ Down", "↑ Up", "→ Right"];
@@ -66,76 +63,77 @@ public static class SettingsLayout
         return manager;
     }
 
-    /// <summary>The settings screen on a canvas of its own, hidden until the menu opens it.</summary>
-    public static PanelSettings BuildPanel(Action? onClosed = null)
+    /// <summary>The settings screen over the menus, on <paramref name="parent"/> (the menus' canvas), hidden until the menu opens it.</summary>
+    public static PanelSettings BuildPanel(Transform parent, MenuStyle style, Action? onClosed = null)
     {
-        var canvas = UiBuilder.Canvas("SettingsCanvas", CanvasOrder);
-        var root = canvas.RectTransform!;
-        var back = UiBuilder.Panel(root, PanelName, Backdrop, active: false);
-        var panelRt = back.RectTransform;
-        var panel = back.GameObject.AddComponent<PanelSettings>();
+        var root = UiBuilder.Element(parent, PanelName);
+        var panelRt = root;
+        style.Screen(root, "Background");
+        var panel = root.GameObject.AddComponent<PanelSettings>();
         panel.m_OnClosed = onClosed;
 
-        Title(panelRt, "SETTINGS");
-        Box(panelRt, "KeysCard", 50, 100, 570, 520);
-        Box(panelRt, "OptionsCard", 640, 100, 590, 520);
+        Title(style, panelRt, "SETTINGS");
+        Box(style, panelRt, "KeysCard", 40, 96, 580, 528);
+        Box(style, panelRt, "OptionsCard", 640, 96, 600, 528);
 
         // Keys: a row per lane with its two keys, then pause.
-        Head(panelRt, "KeysHeading", "KEYS", 74, 112);
-        Caption(panelRt, "KeyCaption1", "Key", 250, 158, 150);
-        Caption(panelRt, "KeyCaption2", "Second key", 420, 158, 150);
+        Head(panelRt, "KeysHeading", "KEYS", 68, 110);
+        Caption(panelRt, "KeyCaption1", "Key", 250, 154, 150);
+        Caption(panelRt, "KeyCaption2", "Second key", 420, 154, 150);
         foreach (var slot in KeyBindings.AllSlots())
         {
-            var y = slot.IsPause ? 440 : 190 + (slot.Lane * 60);
+            var y = slot.IsPause ? 440 : 186 + (slot.Lane * 60);
             if (slot.Index == 0)
             {
-                RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 74, y, 170, 48);
+                RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 68, y, 170, 50);
             }
 
-            var button = UiBuilder.Button(panelRt, KeyButtonName(slot), "", Vector2.Zero, PanelSettings.KeyColor, fontSize: 24f);
+            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 50, PanelSettings.KeyColor);
             KeyLabel(button);
-            At(button.RectTransform, slot.Index == 0 ? 250 : 420, y, 150, 48);
             panel.m_KeyButtons.Add(button);
         }
 
-        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 74, 500, 520);
-        panel.m_ButtonResetKeys = PlainButton(panelRt, "ButtonResetKeys", "Reset keys", 74, 548, 220, 48, ButtonColor);
+        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 68, 500, 530);
+        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 548, 220, 52, ButtonColor);
 
         // Sound.
-        Head(panelRt, "SoundHeading", "SOUND", 664, 112);
-        (panel.m_SliderMusic, panel.m_TextMusic) = VolumeRow(panelRt, "Music", 160);
-        (panel.m_SliderVocals, panel.m_TextVocals) = VolumeRow(panelRt, "Vocals", 210);
-        (panel.m_SliderEffects, panel.m_TextEffects) = VolumeRow(panelRt, "Effects", 260);
+        Head(panelRt, "SoundHeading", "SOUND", 668, 110);
+        (panel.m_SliderMusic, panel.m_TextMusic) = VolumeRow(panelRt, "Music", 156);
+        (panel.m_SliderVocals, panel.m_TextVocals) = VolumeRow(panelRt, "Vocals", 206);
+        (panel.m_SliderEffects, panel.m_TextEffects) = VolumeRow(panelRt, "Effects", 256);
 
         // Audio offset.
-        Head(panelRt, "OffsetHeading", "AUDIO OFFSET", 664, 312);
-        panel.m_ButtonOffsetDown = PlainButton(panelRt, "ButtonOffsetDown", "-", 664, 358, 44, 40, ButtonColor);
-        panel.m_SliderOffset = Slider(panelRt, "SliderOffset", 720, 358, 330, -AudioOffset.MaxMs, AudioOffset.MaxMs);
-        panel.m_ButtonOffsetUp = PlainButton(panelRt, "ButtonOffsetUp", "+", 1062, 358, 44, 40, ButtonColor);
-        panel.m_TextOffset = Value(panelRt, "TextOffset", 1112, 358, 100);
-        panel.m_ButtonCalibrate = PlainButton(panelRt, "ButtonCalibrate", "Calibrate…", 664, 410, 200, 44, ButtonColor);
-        Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 880, 404, 330, 56);
+        Head(panelRt, "OffsetHeading", "AUDIO OFFSET", 668, 308);
+        panel.m_ButtonOffsetDown = PlainButton(style, panelRt, "ButtonOffsetDown", "-", 668, 354, 44, 40, ButtonColor);
+        panel.m_SliderOffset = Slider(panelRt, "SliderOffset", 724, 354, 330, -AudioOffset.MaxMs, AudioOffset.MaxMs);
+        panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 354, 44, 40, ButtonColor);
+        panel.m_TextOffset = Value(panelRt, "TextOffset", 1114, 354, 100);
+        panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 406, 200, 46, ButtonColor);
+        Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 400, 336, 58);
 
         // Display.
-        Head(panelRt, "DisplayHeading", "DISPLAY", 664, 474);
-        panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 664, 520);
-        panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 950, 520);
-        panel.m_ButtonFrameCap = PlainButton(panelRt, "ButtonFrameCap", "Frame cap: 60", 664, 566, 250, 40, ButtonColor);
-        panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 950, 568);
+        Head(panelRt, "DisplayHeading", "DISPLAY", 668, 470);
+        panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 668, 516);
+        panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 954, 516);
+        panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 564, 250, 44, ButtonColor);
+        panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 954, 568);
 
         // Along the bottom.
-        panel.m_ButtonResetProgress = PlainButton(panelRt, "ButtonResetProgress", "Reset progress…", 50, 644, 250, 52, DangerColor);
-        var status = UiBuilder.Text(panelRt, "TextStatus", "", 20f, PanelSettings.StatusColor);
+        panel.m_ButtonResetProgress = PlainButton(style, panelRt, "ButtonResetProgress", "Reset progress…", 40, 644, 260, 56, DangerColor);
+        var status = UiBuilder.Text(panelRt, "TextStatus", "", 21f, PanelSettings.StatusColor);
         status.ShrinkToFit = true;
+        status.MinFontSize = 14f;
         status.RaycastTarget = false;
-        At(status.RectTransform, 320, 644, 660, 52);
+        At(status.RectTransform, 316, 644, 688, 56);
         panel.m_TextStatus = status;
-        panel.m_ButtonBack = PlainButton(panelRt, "ButtonBack", "Back", 1000, 644, 230, 52, ButtonColor);
+        panel.m_ButtonBack = PlainButton(style, panelRt, "ButtonBack", "BACK", 1020, 644, 220, 56, MenuStyle.Blue);
 
-        BuildConfirm(panelRt, panel);
-        panel.m_PanelCalibration = BuildCalibration(panelRt);
+        BuildConfirm(style, panelRt, panel);
+        panel.m_PanelCalibration = BuildCalibration(style, panelRt);
 
-        canvas.GameObject.SetActive(true);
+        // Shown by the menu; made active once so the screen wires its controls now.
+        root.GameObject.SetActive(true);
+        root.GameObject.SetActive(false);
         return panel;
     }
 
@@ -159,47 +157,52 @@ public static class SettingsLayout
         return AudioClip.FromFloats("CalibrationBeat", sampleRate, 1, samples);
     }
 
-    private static void BuildConfirm(RectTransform parent, PanelSettings panel)
+    private static void BuildConfirm(MenuStyle style, RectTransform parent, PanelSettings panel)
     {
-        var dim = UiBuilder.Panel(parent, "ConfirmReset", Color.FromRgb(0x000000, 0.7f), active: false);
-        var box = Box(dim.RectTransform, "ConfirmBox", 320, 220, 640, 280);
-        box.Color = Color.FromRgb(0x232C52);
-        var title = UiBuilder.Text(dim.RectTransform, "ConfirmTitle", "Reset all progress?", 32f, Heading);
-        At(title.RectTransform, 340, 240, 600, 50);
-        var text = UiBuilder.Text(dim.RectTransform, "ConfirmText", "Unlocked songs, stars, coins and the first win are erased. Your settings stay. This cannot be undone.", 22f, Label);
-        At(text.RectTransform, 360, 300, 560, 90);
-        panel.m_ButtonConfirmReset = PlainButton(dim.RectTransform, "ButtonConfirmReset", "Reset", 380, 412, 240, 56, DangerColor);
-        panel.m_ButtonCancelReset = PlainButton(dim.RectTransform, "ButtonCancelReset", "Cancel", 660, 412, 240, 56, ButtonColor);
+        var dim = style.Dim(parent, "ConfirmReset");
+        dim.GameObject.SetActive(false);
+        var box = style.Panel(dim.RectTransform, "ConfirmBox", Anchors.TopLeft, Vector2.Zero, new Vector2(640, 290));
+        At(box.RectTransform, 320, 215, 640, 290);
+        var title = UiBuilder.Text(dim.RectTransform, "ConfirmTitle", "Reset all progress?", 34f, Heading);
+        title.OutlineColor = MenuStyle.Outline;
+        title.OutlineWidth = 2f;
+        At(title.RectTransform, 340, 236, 600, 52);
+        var text = UiBuilder.Text(dim.RectTransform, "ConfirmText", "Unlocked songs, stars, coins and the first win are erased. Your settings stay. This cannot be undone.", 23f, Label);
+        At(text.RectTransform, 360, 296, 560, 96);
+        panel.m_ButtonConfirmReset = PlainButton(style, dim.RectTransform, "ButtonConfirmReset", "RESET", 380, 412, 240, 60, DangerColor);
+        panel.m_ButtonCancelReset = PlainButton(style, dim.RectTransform, "ButtonCancelReset", "CANCEL", 660, 412, 240, 60, MenuStyle.Blue);
         panel.m_ConfirmReset = dim.GameObject;
     }
 
-    private static PanelCalibration BuildCalibration(RectTransform parent)
+    private static PanelCalibration BuildCalibration(MenuStyle style, RectTransform parent)
     {
-        var back = UiBuilder.Panel(parent, CalibrationName, Color.FromRgb(0x0D1124), active: false);
-        var rt = back.RectTransform;
-        var panel = back.GameObject.AddComponent<PanelCalibration>();
-        Title(rt, "AUDIO OFFSET CALIBRATION");
-        var text = UiBuilder.Text(rt, "CalibrationHelp", "A steady beat is playing. Tap Space or a lane key on every beat you hear — listen rather than watch. After 16 taps the average tells how late your sound arrives.", 22f, Label);
-        At(text.RectTransform, 190, 100, 900, 90);
+        var rt = UiBuilder.Element(parent, CalibrationName);
+        style.Screen(rt, "Background");
+        var panel = rt.GameObject.AddComponent<PanelCalibration>();
+        Title(style, rt, "AUDIO OFFSET CALIBRATION");
+        var text = UiBuilder.Text(rt, "CalibrationHelp", "A steady beat is playing. Tap Space or a lane key on every beat you hear — listen rather than watch. After 16 taps the average tells how late your sound arrives.", 23f, Label);
+        At(text.RectTransform, 190, 100, 900, 96);
 
-        var pad = UiBuilder.Image(rt, "TapPad", PanelCalibration.PadColor, Vector2.Zero);
+        var pad = style.Panel(rt, "TapPad", Anchors.TopLeft, Vector2.Zero, new Vector2(200, 200), PanelCalibration.PadColor);
         pad.RaycastTarget = false;
-        At(pad.RectTransform, 540, 210, 200, 200);
-        var padLabel = UiBuilder.Text(pad.RectTransform, "TapLabel", "TAP", 40f, Label);
+        At(pad.RectTransform, 540, 214, 200, 200);
+        var padLabel = UiBuilder.Text(pad.RectTransform, "TapLabel", "TAP", 42f, Label);
+        padLabel.OutlineColor = MenuStyle.Outline;
+        padLabel.OutlineWidth = 2f;
         padLabel.RaycastTarget = false;
         panel.m_TapPad = pad;
 
-        panel.m_TextTaps = UiBuilder.Text(rt, "TextTaps", "", 26f, Heading);
-        At(panel.m_TextTaps.RectTransform, 340, 430, 600, 40);
-        panel.m_TextResult = UiBuilder.Text(rt, "TextResult", "", 24f, Label);
-        At(panel.m_TextResult.RectTransform, 190, 480, 900, 50);
+        panel.m_TextTaps = UiBuilder.Text(rt, "TextTaps", "", 28f, Heading);
+        At(panel.m_TextTaps.RectTransform, 340, 432, 600, 42);
+        panel.m_TextResult = UiBuilder.Text(rt, "TextResult", "", 25f, Label);
+        At(panel.m_TextResult.RectTransform, 190, 482, 900, 52);
 
-        panel.m_ButtonApply = PlainButton(rt, "ButtonApply", "Use", 250, 590, 240, 56, Color.FromRgb(0x2F9E44));
-        panel.m_ButtonAgain = PlainButton(rt, "ButtonAgain", "Start again", 520, 590, 240, 56, ButtonColor);
-        panel.m_ButtonBack = PlainButton(rt, "ButtonCalibrationBack", "Back", 790, 590, 240, 56, ButtonColor);
+        panel.m_ButtonApply = PlainButton(style, rt, "ButtonApply", "Use", 250, 590, 240, 60, MenuStyle.Green);
+        panel.m_ButtonAgain = PlainButton(style, rt, "ButtonAgain", "Start again", 520, 590, 240, 60, ButtonColor);
+        panel.m_ButtonBack = PlainButton(style, rt, "ButtonCalibrationBack", "BACK", 790, 590, 240, 60, MenuStyle.Blue);
 
         var beat = new GameObject("CalibrationBeat", active: false);
-        beat.Transform.SetParent(back.Transform, worldPositionStays: false);
+        beat.Transform.SetParent(rt, worldPositionStays: false);
         var source = beat.AddComponent<AudioSource>();
         source.Group = AudioGroup.Music;
         beat.SetActive(true);
@@ -234,9 +237,9 @@ public static class SettingsLayout
         return toggle;
     }
 
-    private static Button PlainButton(RectTransform parent, string name, string label, float x, float y, float w, float h, Color color)
+    private static Button PlainButton(MenuStyle style, RectTransform parent, string name, string label, float x, float y, float w, float h, Color color)
     {
-        var button = UiBuilder.Button(parent, name, label, new Vector2(w, h), color, fontSize: 24f);
+        var button = style.Button(parent, name, label, Anchors.TopLeft, Vector2.Zero, new Vector2(w, h), color, fontSize: h >= 56 ? MenuStyle.BodySize : MenuStyle.SmallSize);
         At(button.RectTransform, x, y, w, h);
         return button;
     }
@@ -250,19 +253,17 @@ public static class SettingsLayout
         label.RectTransform.Stretch(8f, 4f, 8f, 4f);
     }
 
-    private static void Title(RectTransform parent, string text)
+    private static void Title(MenuStyle style, RectTransform parent, string text)
     {
-        var title = UiBuilder.Text(parent, "Title", text, 44f, Heading);
-        title.OutlineWidth = 2f;
+        var title = style.Title(parent, "Title", text, Vector2.Zero);
         title.RaycastTarget = false;
-        At(title.RectTransform, 0, 24, 1280, 60);
+        At(title.RectTransform, 240, 20, 800, 64);
     }
 
-    private static Image Box(RectTransform parent, string name, float x, float y, float w, float h)
+    private static void Box(MenuStyle style, RectTransform parent, string name, float x, float y, float w, float h)
     {
-        var box = UiBuilder.Panel(parent, name, Card);
+        var box = style.Panel(parent, name, Anchors.TopLeft, Vector2.Zero, new Vector2(w, h));
         At(box.RectTransform, x, y, w, h);
-        return box;
     }
 
     private static void Head(RectTransform parent, string name, string text, float x, float y)

@@ -20,7 +20,7 @@ public sealed class PanelCalibration : Behaviour
     /// <summary>Real seconds a tap keeps the pad lit.</summary>
     public const float FlashSeconds = 0.15f;
 
-    public static readonly Color PadColor = Color.FromRgb(0x2E3A66);
+    public static readonly Color PadColor = Color.FromRgb(0x46307A);
     public static readonly Color PadFlashColor = Color.FromRgb(0xFFD166);
 
     /// <summary>Plays the beat; set in the scene.</summary>
@@ -43,6 +43,9 @@ public sealed class PanelCalibration : Behaviour
     private double m_FlashUntil;
     private bool m_PausedMenuMusic;
     private int m_ShownTaps = -1;
+
+    // The key that opened the screen (Enter, Space) is not a tap.
+    private long m_StartFrame = -1;
 
     public Calibration? Session => m_Calibration;
 
@@ -89,6 +92,7 @@ public sealed class PanelCalibration : Behaviour
     public void Restart()
     {
         m_Calibration = new Calibration(Time.UnscaledTime);
+        m_StartFrame = Time.FrameCount;
         m_ShownTaps = -1;
         m_FlashUntil = 0;
         if (m_AudioBeat.IsAlive())
@@ -113,7 +117,7 @@ public sealed class PanelCalibration : Behaviour
         }
 
         var key = input.FirstKeyDown;
-        if (key != Key.None && KeyBindings.ReservedUse(key) is null && m_Calibration is { } session && !session.IsComplete)
+        if (key != Key.None && Time.FrameCount != m_StartFrame && KeyBindings.ReservedUse(key) is null && m_Calibration is { } session && !session.IsComplete)
         {
             m_FlashUntil = now + FlashSeconds;
             session.AddTap(now);

@@ -32,6 +32,11 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     public Button? m_ButtonFreePlay;
 
+    /// <summary>The settings screen over the menu; set in the scene.</summary>
+    public PanelSettings? m_PanelSettings;
+
+    public Button? m_ButtonSettings;
+
     /// <summary>Closes the game (a desktop window has no home button).</summary>
     public Button? m_ButtonQuit;
 
@@ -55,6 +60,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
         m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
         m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
+        m_ButtonSettings?.OnClick.AddListener(OnOpenSettings);
         ConductorCalls.AddClickEvent(m_ButtonQuit, OnQuit);
         EventManager.StartListening(EventName.UpdateCoin, UpdateCoin);
 
@@ -127,6 +133,17 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         m_PanelFreePlay.GameObject.SetActive(true);
         m_PanelFreePlay.Setup();
+    }
+
+    /// <summary>Opens the settings screen; leaving it hands the selection back to its entry.</summary>
+    public void OnOpenSettings()
+    {
+        ConductorCalls.PlayClickButton();
+        if (m_PanelSettings.IsAlive())
+        {
+            m_PanelSettings.m_OnClosed = () => ScreenFocus.Select(m_ButtonSettings);
+            m_PanelSettings.Show();
+        }
     }
 
     /// <summary>Shows the menu (Back of a list).</summary>

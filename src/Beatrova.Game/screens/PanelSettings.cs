@@ -13,12 +13,12 @@ namespace Beatrova.Game.Screens;
 /// display options, and resetting progress behind a confirmation. Every change takes effect at
 /// once through the settings manager, which saves it.
 /// </summary>
-public sealed class PanelSettings : Behaviour
+public sealed class PanelSettings : Behaviour, ICancelHandler
 {
-    public static readonly Color StatusColor = Color.FromRgb(0xC9D1E8);
-    public static readonly Color RefusalColor = Color.FromRgb(0xFF8A80);
-    public static readonly Color KeyColor = Color.FromRgb(0x2E3A66);
-    public static readonly Color CapturingColor = Color.FromRgb(0xE0A526);
+    public static readonly Color StatusColor = Color.FromRgb(0xC5BCE6);
+    public static readonly Color RefusalColor = Color.FromRgb(0xFF8A8A);
+    public static readonly Color KeyColor = Color.FromRgb(0x46307A);
+    public static readonly Color CapturingColor = Color.FromRgb(0xFFB82E);
 
     /// <summary>The key buttons in binding order: each lane's first and second key, then pause; set in the scene.</summary>
     public List<Button?> m_KeyButtons = new();
@@ -59,7 +59,9 @@ public sealed class PanelSettings : Behaviour
     public Action? m_OnClosed;
 
     private BindingSlot? m_Capturing;
-    private long m_EscapeTakenFrame = -1;
+
+    // The key that started a rebinding (Enter, Space) is not its answer.
+    private long m_CaptureFrame = -1;
     private readonly List<BindingSlot> m_Slots = [.. KeyBindings.AllSlots()];
 
     private static SettingsManager Manager =>
@@ -75,6 +77,21 @@ public sealed class PanelSettings : Behaviour
     public void Show()
     {
         GameObject.SetActive(true);
+        ScreenFocus.Select(m_KeyButtons.Count > 0 ? m_KeyButtons[0] : m_ButtonBack);
+    }
+
+    /// <summary>Esc steps back one level: out of the confirmation, else out of the screen.</summary>
+    public void OnCancel(BaseEventData eventData)
+    {
+        if (IsShowing(m_ConfirmReset))
+        {
+            SetConfirm(false);
+            ScreenFocus.Select(m_ButtonResetProgress);
+        }
+        else if (!IsShowing(m_PanelCalibration?.GameObject))
+        {
+            Close();
+        }
     }
 
     public void Close()
@@ -89,6 +106,7 @@ public sealed class PanelSettings : Behaviour
     public void BeginCapture(BindingSlot slot)
     {
         m_Capturing = slot;
+        m_CaptureFrame = Time.FrameCount;
         SetNavigation(false);
         RefreshKeys();
         SetStatus(slot.IsPause
@@ -135,6 +153,7 @@ public sealed class PanelSettings : Behaviour
 
     protected override void OnEnable()
     {
+        EventSystem.Current?.RegisterCancelHandler(this);
         m_Capturing = null;
         SetConfirm(false);
         if (m_PanelCalibration.IsAlive())
@@ -148,38 +167,17 @@ public sealed class PanelSettings : Behaviour
 
     protected override void OnDisable()
     {
+        EventSystem.Current?.UnregisterCancelHandler(this);
         m_Capturing = null;
         SetNavigation(true);
     }
 
     protected override void Update()
     {
-        var input = Platform.Hosting.Engine.Current.Input;
-        if (m_Capturing is { } slot)
+        // Esc outside a rebinding reaches the screen as a cancel (OnCancel).
+        if (m_Capturing is { } slot && Time.FrameCount != m_CaptureFrame && Platform.Hosting.Engine.Current.Input.FirstKeyDown is var key && key != Key.None)
         {
-            var key = input.FirstKeyDown;
-            if (key != Key.None)
-            {
-                OnCapturedKey(slot, key);
-            }
-
-            return;
-        }
-
-        // Esc steps back one level: out of the confirmation, else out of the screen. The
-        // calibration answers its own Esc; the frame it closes in is not this screen's too.
-        if (!input.WentDown(Key.Escape) || m_EscapeTakenFrame == Time.FrameCount || IsShowing(m_PanelCalibration?.GameObject))
-        {
-            return;
-        }
-
-        if (IsShowing(m_ConfirmReset))
-        {
-            SetConfirm(false);
-        }
-        else
-        {
-            Close();
+            OnCapturedKey(slot, key);
         }
     }
 
@@ -206,7 +204,7 @@ public sealed class PanelSettings : Behaviour
         if (refusal is not null)
         {
             // The button keeps waiting, so the player can try another key at once.
-            SetStatus(refusal, RefusalColor);
+            SetStatus(slot.IsPause ? refusal + " Press another key." : refusal + " Press another key, or Esc.", RefusalColor);
             return;
         }
 
@@ -249,7 +247,7 @@ public sealed class PanelSettings : Behaviour
 
     private void OnCalibrationClosed(int? offsetMs)
     {
-        m_EscapeTakenFrame = Time.FrameCount;
+        ScreenFocus.Select(m_ButtonCalibrate);
         if (offsetMs is { } ms)
         {
             Settings.AudioOffsetMs = ms;

@@ -51,12 +51,12 @@ public static class SettingsFile
         }
         catch (JsonException ex)
         {
-            problems.Add($"not valid JSON (line {(ex.LineNumber ?? 0) + 1}): {FirstSentence(ex.Message)}");
+            problems.Add($"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1})");
             return settings;
         }
         catch (ArgumentException ex)
         {
-            problems.Add($"not valid JSON: {FirstSentence(ex.Message)}");
+            problems.Add($"not valid JSON ({FirstSentence(ex.Message)})");
             return settings;
         }
 

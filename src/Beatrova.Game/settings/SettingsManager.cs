@@ -206,7 +206,14 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    private void OnScreenshotSaved(string path) => ShowNotice("Screenshot saved: " + path);
+    private void OnScreenshotSaved(string path) => ShowNotice("Screenshot saved: " + Short(path));
 
-    private void OnScreenshotFailed(string path) => ShowNotice("The screenshot could not be saved: " + path);
+    private void OnScreenshotFailed(string path) => ShowNotice("The screenshot could not be saved: " + Short(path));
+
+    /// <summary>A path under the home folder as the player writes it, "~/Pictures/…".</summary>
+    private static string Short(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return home.Length > 1 && path.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal) ? "~" + path[home.TrimEnd('/').Length..] : path;
+    }
 }

@@ -129,8 +129,8 @@ public sealed class SettingsStore
 
         var more = problems.Count > 1 ? $" and {problems.Count - 1} more" : "";
         store.Notice = kept
-            ? $"Settings: {problems[0]}{more}. Defaults are used there; the old file is {SettingsFile.FileName}{SettingsFile.BadSuffix}."
-            : $"Settings: {problems[0]}{more}. Defaults are used there.";
+            ? $"{SettingsFile.FileName}: {problems[0]}{more}. Defaults are used for what could not be read; the old file is kept as {SettingsFile.FileName}{SettingsFile.BadSuffix}."
+            : $"{SettingsFile.FileName}: {problems[0]}{more}. Defaults are used for what could not be read.";
         return store;
     }
 }

@@ -3,6 +3,7 @@ using Beatrova.Game.Scenes;
 using Beatrova.Game.Screens;
 using Beatrova.Game.Settings;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
 using Beatrova.Tests.SongPlay;
 
 namespace Beatrova.Tests.Settings;
@@ -16,7 +17,9 @@ internal sealed class SettingsScreenFixture : IDisposable
         Host.Engine.SetService<Beatrova.Platform.Hosting.IDisplayControl>(Display);
         Host.Engine.SetService(store ?? SettingsStore.InMemory());
         Manager = SettingsLayout.BuildManager(Notices.Add);
-        Panel = SettingsLayout.BuildPanel(() => ClosedCount++);
+        var canvas = UiBuilder.Canvas("MenuCanvas", MainScene.MenuSortOrder);
+        canvas.GameObject.SetActive(true);
+        Panel = SettingsLayout.BuildPanel(canvas.RectTransform!, new MenuStyle(Host.Engine.Resources, new MenuArt()), () => ClosedCount++);
         Host.Step();
     }
 
@@ -50,7 +53,7 @@ internal sealed class SettingsScreenFixture : IDisposable
         Host.Step();
     }
 
-    public string Label(string buttonName) => Host.Find(buttonName)!.GetComponentInChildren<Beatrova.Platform.Ui.Text>()!.Value;
+    public string Label(string buttonName) => Host.Find(buttonName)!.GetComponentInChildren<Text>()!.Value;
 
     /// <summary>Clicks a slider at a fraction of its width, through the pointer.</summary>
     public void ClickSlider(string name, float fraction)

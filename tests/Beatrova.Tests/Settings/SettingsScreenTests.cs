@@ -42,7 +42,7 @@ public sealed class SettingsScreenTests : IDisposable
         _screen.Host.Click("KeyRight1");
         _screen.Tap(Key.D);
 
-        Assert.Equal("D already plays Left.", _screen.Panel.StatusText);
+        Assert.Equal("D already plays Left. Press another key, or Esc.", _screen.Panel.StatusText);
         Assert.Equal(new BindingSlot(3, 0), _screen.Panel.Capturing);
         Assert.Equal(Key.Right, Settings.Keys.Get(3, 0));
         Assert.Equal(Key.D, _screen.Match.Button(NotePos.LEFT).m_KeyCodeAlt);
@@ -69,6 +69,19 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(Key.Enter, Settings.Keys.Get(1, 1));
         Assert.Null(_screen.Panel.Capturing);
         Assert.True(EventSystem.Current.NavigationEnabled);
+    }
+
+    [Fact]
+    public void On_the_keyboard_Enter_starts_a_rebinding_and_is_not_taken_as_the_new_key()
+    {
+        Assert.Equal("KeyLeft1", EventSystem.Current!.CurrentSelected?.Name);
+        _screen.Tap(Key.Enter);
+        Assert.Equal(new BindingSlot(0, 0), _screen.Panel.Capturing);
+        Assert.Equal(Key.Left, Settings.Keys.Get(0, 0));
+
+        _screen.Tap(Key.Q);
+        Assert.Equal(Key.Q, Settings.Keys.Get(0, 0));
+        Assert.Null(_screen.Panel.Capturing);
     }
 
     [Fact]
@@ -258,7 +271,7 @@ public sealed class SettingsScreenTests : IDisposable
         using var damaged = new SettingsScreenFixture(SettingsStore.Open(folder.Path, null));
         damaged.Host.Step(3);
         Assert.Single(damaged.Notices);
-        Assert.StartsWith("Settings: volumes.music: 999 is out of range", damaged.Notices[0], StringComparison.Ordinal);
+        Assert.StartsWith("settings.json: volumes.music: 999 is out of range", damaged.Notices[0], StringComparison.Ordinal);
     }
 
     [Fact]
