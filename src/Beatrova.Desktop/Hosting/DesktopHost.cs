@@ -22,6 +22,7 @@ public sealed class DesktopHost
 
     private readonly DesktopHostOptions _options;
     private readonly DebugLog _log;
+    private string? _raylibCaptures;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -98,6 +99,7 @@ public sealed class DesktopHost
             input?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+            RemoveRaylibCaptures();
         }
     }
 
@@ -132,6 +134,7 @@ public sealed class DesktopHost
 
         // Escape belongs to the game; closing is the window's own business.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RedirectRaylibCaptures();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen)
@@ -140,6 +143,50 @@ public sealed class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// raylib answers F12 itself with "screenshot000.png" in the folder the game was started from.
+    /// It writes under the working directory it read when the window opened, kept in a buffer
+    /// that reading the working directory again refills: reading it once from a private folder
+    /// sends its files there, and the folder goes when the window closes.
+    /// </summary>
+    private unsafe void RedirectRaylibCaptures()
+    {
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _raylibCaptures = Directory.CreateTempSubdirectory("beatrova-raylib-").FullName;
+            Environment.CurrentDirectory = _raylibCaptures;
+            _ = Raylib.GetWorkingDirectory();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Line($"raylib's own F12 screenshots stay in {cwd} ({ex.Message}).");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+    }
+
+    private void RemoveRaylibCaptures()
+    {
+        if (_raylibCaptures is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_raylibCaptures, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Line($"Could not remove {_raylibCaptures}: {ex.Message}");
+        }
+
+        _raylibCaptures = null;
     }
 
     private void RunLoop(Engine engine, RaylibRenderBackend renderer, RaylibDisplayControl display, WallClock clock)
