@@ -89,7 +89,9 @@ public sealed class PanelIngame : Behaviour
     {
         if (m_ImagePlayer1Icon.IsAlive())
         {
+            // An empty image would draw as a white square.
             m_ImagePlayer1Icon.Sprite = sprite;
+            m_ImagePlayer1Icon.Enabled = sprite is not null;
         }
     }
 
