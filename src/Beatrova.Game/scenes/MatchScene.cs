@@ -279,6 +279,7 @@ public static class MatchScene
         loadingText.RaycastTarget = false;
         panel.m_PanelLoadingAds = loading.GameObject;
 
+        ResultPanels.Build(panel);
         return panel;
     }
 
