@@ -8,6 +8,7 @@ using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Sdk.Ads;
 using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.Scenes;
@@ -60,6 +61,13 @@ public static class MainScene
 
         var conductor = MatchScene.BuildMatch(content.Sprite);
         SetSceneValues(conductor, content);
+
+        // The window shows the ads; a host that brought its own presenter keeps it.
+        var network = AdNetwork.For(Engine.Current);
+        if (network.Presenter is null)
+        {
+            AdOverlay.Create(network);
+        }
 
         var adapterObject = new GameObject(AdapterName, active: false);
         var adapter = adapterObject.AddComponent<IronSourceMediationController>();

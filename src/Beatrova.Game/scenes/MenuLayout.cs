@@ -37,10 +37,10 @@ public static class MenuLayout
         style.Logo(root, new Vector2(0f, 190f), new Vector2(720f, 150f));
         style.Label(root, "Tagline", "Four lanes. One stage. Out-sing them all.", Anchors.Center, new Vector2(0f, 92f), new Vector2(720f, 36f), MenuStyle.BodySize, MenuStyle.MutedText);
 
-        var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Pink, MenuStyle.HeadingSize);
-        var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Blue, MenuStyle.HeadingSize);
-        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.Center, new Vector2(0f, -218f), new Vector2(EntrySize.X, 60f), MenuStyle.Violet, MenuStyle.BodySize);
-        var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Grey, MenuStyle.SmallSize);
+        var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
+        var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
+        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.Center, new Vector2(0f, -218f), new Vector2(EntrySize.X, 60f), MenuStyle.Tone.Violet, MenuStyle.BodySize);
+        var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
         var coins = style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
 

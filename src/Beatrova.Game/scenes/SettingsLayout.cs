@@ -23,8 +23,10 @@ public static class SettingsLayout
     public static readonly Color Heading = MenuStyle.Gold;
     public static readonly Color Label = MenuStyle.TextColor;
     public static readonly Color Hint = MenuStyle.MutedText;
-    public static readonly Color ButtonColor = MenuStyle.Violet;
-    public static readonly Color DangerColor = MenuStyle.ModeColors[2];
+    public const MenuStyle.Tone ButtonTone = MenuStyle.Tone.Violet;
+    public const MenuStyle.Tone DangerTone = MenuStyle.Tone.Pink;
+    public const MenuStyle.Tone KeyTone = MenuStyle.Tone.Grey;
+    public const MenuStyle.Tone CapturingTone = MenuStyle.Tone.Gold;
     public static readonly Color SliderBack = MenuStyle.Night;
     public static readonly Color SliderFill = MenuStyle.Blue;
     public static readonly Color SliderHandle = MenuStyle.TextColor;
@@ -71,6 +73,8 @@ public static class SettingsLayout
         style.Screen(root, "Background");
         var panel = root.GameObject.AddComponent<PanelSettings>();
         panel.m_OnClosed = onClosed;
+        (panel.m_KeySprite, panel.m_KeyColor) = Face(style, KeyTone);
+        (panel.m_CapturingSprite, panel.m_CapturingColor) = Face(style, CapturingTone);
 
         Title(style, panelRt, "SETTINGS");
         Box(style, panelRt, "KeysCard", 40, 96, 580, 528);
@@ -88,13 +92,13 @@ public static class SettingsLayout
                 RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 68, y, 170, 50);
             }
 
-            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 50, PanelSettings.KeyColor);
+            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 50, KeyTone);
             KeyLabel(button);
             panel.m_KeyButtons.Add(button);
         }
 
         Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 68, 500, 530);
-        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 548, 220, 52, ButtonColor);
+        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 548, 220, 52, ButtonTone);
 
         // Sound.
         Head(panelRt, "SoundHeading", "SOUND", 668, 110);
@@ -104,29 +108,29 @@ public static class SettingsLayout
 
         // Audio offset.
         Head(panelRt, "OffsetHeading", "AUDIO OFFSET", 668, 308);
-        panel.m_ButtonOffsetDown = PlainButton(style, panelRt, "ButtonOffsetDown", "-", 668, 354, 44, 40, ButtonColor);
+        panel.m_ButtonOffsetDown = PlainButton(style, panelRt, "ButtonOffsetDown", "-", 668, 354, 44, 40, ButtonTone);
         panel.m_SliderOffset = Slider(panelRt, "SliderOffset", 724, 354, 330, -AudioOffset.MaxMs, AudioOffset.MaxMs);
-        panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 354, 44, 40, ButtonColor);
+        panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 354, 44, 40, ButtonTone);
         panel.m_TextOffset = Value(panelRt, "TextOffset", 1114, 354, 100);
-        panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 406, 200, 46, ButtonColor);
+        panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 406, 200, 46, ButtonTone);
         Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 400, 336, 58);
 
         // Display.
         Head(panelRt, "DisplayHeading", "DISPLAY", 668, 470);
         panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 668, 516);
         panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 954, 516);
-        panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 564, 250, 44, ButtonColor);
+        panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 564, 250, 44, ButtonTone);
         panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 954, 568);
 
         // Along the bottom.
-        panel.m_ButtonResetProgress = PlainButton(style, panelRt, "ButtonResetProgress", "Reset progress…", 40, 644, 260, 56, DangerColor);
+        panel.m_ButtonResetProgress = PlainButton(style, panelRt, "ButtonResetProgress", "Reset progress…", 40, 644, 260, 56, DangerTone);
         var status = UiBuilder.Text(panelRt, "TextStatus", "", 21f, PanelSettings.StatusColor);
         status.ShrinkToFit = true;
         status.MinFontSize = 14f;
         status.RaycastTarget = false;
         At(status.RectTransform, 316, 644, 688, 56);
         panel.m_TextStatus = status;
-        panel.m_ButtonBack = PlainButton(style, panelRt, "ButtonBack", "BACK", 1020, 644, 220, 56, MenuStyle.Blue);
+        panel.m_ButtonBack = PlainButton(style, panelRt, "ButtonBack", "BACK", 1020, 644, 220, 56, MenuStyle.Tone.Blue);
 
         BuildConfirm(style, panelRt, panel);
         panel.m_PanelCalibration = BuildCalibration(style, panelRt);
@@ -169,8 +173,8 @@ public static class SettingsLayout
         At(title.RectTransform, 340, 236, 600, 52);
         var text = UiBuilder.Text(dim.RectTransform, "ConfirmText", "Unlocked songs, stars, coins and the first win are erased. Your settings stay. This cannot be undone.", 23f, Label);
         At(text.RectTransform, 360, 296, 560, 96);
-        panel.m_ButtonConfirmReset = PlainButton(style, dim.RectTransform, "ButtonConfirmReset", "RESET", 380, 412, 240, 60, DangerColor);
-        panel.m_ButtonCancelReset = PlainButton(style, dim.RectTransform, "ButtonCancelReset", "CANCEL", 660, 412, 240, 60, MenuStyle.Blue);
+        panel.m_ButtonConfirmReset = PlainButton(style, dim.RectTransform, "ButtonConfirmReset", "RESET", 380, 412, 240, 60, DangerTone);
+        panel.m_ButtonCancelReset = PlainButton(style, dim.RectTransform, "ButtonCancelReset", "CANCEL", 660, 412, 240, 60, MenuStyle.Tone.Blue);
         panel.m_ConfirmReset = dim.GameObject;
     }
 
@@ -197,9 +201,9 @@ public static class SettingsLayout
         panel.m_TextResult = UiBuilder.Text(rt, "TextResult", "", 25f, Label);
         At(panel.m_TextResult.RectTransform, 190, 482, 900, 52);
 
-        panel.m_ButtonApply = PlainButton(style, rt, "ButtonApply", "Use", 250, 590, 240, 60, MenuStyle.Green);
-        panel.m_ButtonAgain = PlainButton(style, rt, "ButtonAgain", "Start again", 520, 590, 240, 60, ButtonColor);
-        panel.m_ButtonBack = PlainButton(style, rt, "ButtonCalibrationBack", "BACK", 790, 590, 240, 60, MenuStyle.Blue);
+        panel.m_ButtonApply = PlainButton(style, rt, "ButtonApply", "Use", 250, 590, 240, 60, MenuStyle.Tone.Green);
+        panel.m_ButtonAgain = PlainButton(style, rt, "ButtonAgain", "Start again", 520, 590, 240, 60, ButtonTone);
+        panel.m_ButtonBack = PlainButton(style, rt, "ButtonCalibrationBack", "BACK", 790, 590, 240, 60, MenuStyle.Tone.Blue);
 
         var beat = new GameObject("CalibrationBeat", active: false);
         beat.Transform.SetParent(rt, worldPositionStays: false);
@@ -237,12 +241,16 @@ public static class SettingsLayout
         return toggle;
     }
 
-    private static Button PlainButton(MenuStyle style, RectTransform parent, string name, string label, float x, float y, float w, float h, Color color)
+    private static Button PlainButton(MenuStyle style, RectTransform parent, string name, string label, float x, float y, float w, float h, MenuStyle.Tone tone)
     {
-        var button = style.Button(parent, name, label, Anchors.TopLeft, Vector2.Zero, new Vector2(w, h), color, fontSize: h >= 56 ? MenuStyle.BodySize : MenuStyle.SmallSize);
+        var button = style.Button(parent, name, label, Anchors.TopLeft, Vector2.Zero, new Vector2(w, h), tone, fontSize: h >= 56 ? MenuStyle.BodySize : MenuStyle.SmallSize);
         At(button.RectTransform, x, y, w, h);
         return button;
     }
+
+    /// <summary>A button face of a tone as the style draws it: the art's picture untinted, else the rounded shape in the tone's colour.</summary>
+    private static (Sprite Sprite, Color Color) Face(MenuStyle style, MenuStyle.Tone tone) =>
+        style.Art("Button" + tone + "Normal") is { } art ? (art, Color.White) : (style.Shapes.RoundedPanel, MenuStyle.ToneColor(tone));
 
     private static void KeyLabel(Button button)
     {

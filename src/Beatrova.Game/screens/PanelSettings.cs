@@ -17,13 +17,17 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
 {
     public static readonly Color StatusColor = Color.FromRgb(0xC5BCE6);
     public static readonly Color RefusalColor = Color.FromRgb(0xFF8A8A);
-    public static readonly Color KeyColor = Color.FromRgb(0x46307A);
-    public static readonly Color CapturingColor = Color.FromRgb(0xFFB82E);
 
     /// <summary>The key buttons in binding order: each lane's first and second key, then pause; set in the scene.</summary>
     public List<Button?> m_KeyButtons = new();
 
     public Button? m_ButtonResetKeys;
+
+    /// <summary>The key buttons' face, and the face of the one waiting for a key; set in the scene.</summary>
+    public Sprite? m_KeySprite;
+    public Color m_KeyColor = Color.White;
+    public Sprite? m_CapturingSprite;
+    public Color m_CapturingColor = Color.White;
 
     public Slider? m_SliderMusic;
     public Slider? m_SliderVocals;
@@ -301,9 +305,10 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
             }
 
             var capturing = m_Capturing == m_Slots[i];
-            if (button.TargetGraphic is { } face)
+            if (button.TargetGraphic is Image face)
             {
-                face.Color = capturing ? CapturingColor : KeyColor;
+                face.Sprite = capturing ? m_CapturingSprite ?? face.Sprite : m_KeySprite ?? face.Sprite;
+                face.Color = capturing ? m_CapturingColor : m_KeyColor;
             }
 
             if (button.GetComponentInChildren<Text>() is { } label)
