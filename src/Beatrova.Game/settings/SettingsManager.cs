@@ -1,4 +1,5 @@
 using Beatrova.Game.Core;
+using Beatrova.Game.Screens;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
@@ -10,7 +11,7 @@ namespace Beatrova.Game.Settings;
 
 /// <summary>
 /// Puts the player's settings into effect: volumes on the mixer groups, the lane keys on the
-/// match's buttons, the audio offset on the conductor, the FPS readout, and the display options
+/// match's buttons, the pause key on the match's pause key, the audio offset on the conductor, the FPS readout, and the display options
 /// on the window when the player changes them. Changes are saved a moment after the last one,
 /// so dragging a slider writes the file once. The first one made is the instance; it survives
 /// scene loads.
@@ -167,6 +168,10 @@ public sealed class SettingsManager : Behaviour
         }
 
         _appliedTo.m_AudioOffset = AudioOffset.ToSeconds(Settings.AudioOffsetMs);
+        if (PanelIngame.Instance?.GetComponentInChildren<PauseKey>(includeInactive: true) is { } pauseKey)
+        {
+            pauseKey.m_KeyCode = keys.Pause;
+        }
     }
 
     private void ApplyAudio()
