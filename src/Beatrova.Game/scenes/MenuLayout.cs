@@ -7,8 +7,8 @@ using Beatrova.Platform.Ui;
 namespace Beatrova.Game.Scenes;
 
 /// <summary>
-/// The main menu's layout: the logo, the entries stacked in the middle (story mode, free play, settings), the coin balance at
-/// the top right and Quit at the top left. Positions are offsets from the screen's centre
+/// The main menu's layout: the logo, the two entries stacked in the middle, the coin balance at
+/// the top right, Quit and Settings at the top left. Positions are offsets from the screen's centre
 /// (1280×720, y up) unless a corner anchor is named.
 /// </summary>
 public static class MenuLayout
@@ -39,8 +39,8 @@ public static class MenuLayout
 
         var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
         var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
-        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.Center, new Vector2(0f, -218f), new Vector2(EntrySize.X, 60f), MenuStyle.Tone.Violet, MenuStyle.BodySize);
         var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
+        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.TopLeft, new Vector2(180f, -24f), new Vector2(190f, 56f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
         var coins = style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
 

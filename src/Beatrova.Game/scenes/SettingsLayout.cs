@@ -77,60 +77,63 @@ public static class SettingsLayout
         (panel.m_CapturingSprite, panel.m_CapturingColor) = Face(style, CapturingTone);
 
         Title(style, panelRt, "SETTINGS");
-        Box(style, panelRt, "KeysCard", 40, 96, 580, 528);
-        Box(style, panelRt, "OptionsCard", 640, 96, 600, 528);
+
+        // Everything to read or press stays above the banner strip at the bottom centre; only
+        // the two corner buttons sit beside it.
+        Box(style, panelRt, "KeysCard", 40, 84, 580, 476);
+        Box(style, panelRt, "OptionsCard", 640, 84, 600, 476);
 
         // Keys: a row per lane with its two keys, then pause.
-        Head(panelRt, "KeysHeading", "KEYS", 68, 110);
-        Caption(panelRt, "KeyCaption1", "Key", 250, 154, 150);
-        Caption(panelRt, "KeyCaption2", "Second key", 420, 154, 150);
+        Head(panelRt, "KeysHeading", "KEYS", 68, 96);
+        Caption(panelRt, "KeyCaption1", "Key", 250, 130, 150);
+        Caption(panelRt, "KeyCaption2", "Second key", 420, 130, 150);
         foreach (var slot in KeyBindings.AllSlots())
         {
-            var y = slot.IsPause ? 440 : 186 + (slot.Lane * 60);
+            var y = slot.IsPause ? 384 : 158 + (slot.Lane * 54);
             if (slot.Index == 0)
             {
-                RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 68, y, 170, 50);
+                RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 68, y, 170, 46);
             }
 
-            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 50, KeyTone);
+            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 46, KeyTone);
             KeyLabel(button);
             panel.m_KeyButtons.Add(button);
         }
 
-        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 68, 500, 530);
-        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 548, 220, 52, ButtonTone);
+        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 68, 440, 530);
+        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 484, 220, 48, ButtonTone);
 
         // Sound.
-        Head(panelRt, "SoundHeading", "SOUND", 668, 110);
-        (panel.m_SliderMusic, panel.m_TextMusic) = VolumeRow(panelRt, "Music", 156);
-        (panel.m_SliderVocals, panel.m_TextVocals) = VolumeRow(panelRt, "Vocals", 206);
-        (panel.m_SliderEffects, panel.m_TextEffects) = VolumeRow(panelRt, "Effects", 256);
+        Head(panelRt, "SoundHeading", "SOUND", 668, 96);
+        (panel.m_SliderMusic, panel.m_TextMusic) = VolumeRow(panelRt, "Music", 136);
+        (panel.m_SliderVocals, panel.m_TextVocals) = VolumeRow(panelRt, "Vocals", 180);
+        (panel.m_SliderEffects, panel.m_TextEffects) = VolumeRow(panelRt, "Effects", 224);
 
         // Audio offset.
-        Head(panelRt, "OffsetHeading", "AUDIO OFFSET", 668, 308);
-        panel.m_ButtonOffsetDown = PlainButton(style, panelRt, "ButtonOffsetDown", "-", 668, 354, 44, 40, ButtonTone);
-        panel.m_SliderOffset = Slider(panelRt, "SliderOffset", 724, 354, 330, -AudioOffset.MaxMs, AudioOffset.MaxMs);
-        panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 354, 44, 40, ButtonTone);
-        panel.m_TextOffset = Value(panelRt, "TextOffset", 1114, 354, 100);
-        panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 406, 200, 46, ButtonTone);
-        Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 400, 336, 58);
+        Head(panelRt, "OffsetHeading", "AUDIO OFFSET", 668, 272);
+        panel.m_ButtonOffsetDown = PlainButton(style, panelRt, "ButtonOffsetDown", "-", 668, 312, 44, 40, ButtonTone);
+        panel.m_SliderOffset = Slider(panelRt, "SliderOffset", 724, 312, 330, -AudioOffset.MaxMs, AudioOffset.MaxMs);
+        panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 312, 44, 40, ButtonTone);
+        panel.m_TextOffset = Value(panelRt, "TextOffset", 1114, 312, 100);
+        panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 362, 200, 44, ButtonTone);
+        Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 356, 336, 56);
 
         // Display.
-        Head(panelRt, "DisplayHeading", "DISPLAY", 668, 470);
-        panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 668, 516);
-        panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 954, 516);
-        panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 564, 250, 44, ButtonTone);
-        panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 954, 568);
+        Head(panelRt, "DisplayHeading", "DISPLAY", 668, 420);
+        panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 668, 460);
+        panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 954, 460);
+        panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 506, 250, 42, ButtonTone);
+        panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 954, 509);
 
-        // Along the bottom.
-        panel.m_ButtonResetProgress = PlainButton(style, panelRt, "ButtonResetProgress", "Reset progress…", 40, 644, 260, 56, DangerTone);
         var status = UiBuilder.Text(panelRt, "TextStatus", "", 21f, PanelSettings.StatusColor);
         status.ShrinkToFit = true;
         status.MinFontSize = 14f;
         status.RaycastTarget = false;
-        At(status.RectTransform, 316, 644, 688, 56);
+        At(status.RectTransform, 40, 568, 1200, 48);
         panel.m_TextStatus = status;
-        panel.m_ButtonBack = PlainButton(style, panelRt, "ButtonBack", "BACK", 1020, 644, 220, 56, MenuStyle.Tone.Blue);
+
+        panel.m_ButtonResetProgress = PlainButton(style, panelRt, "ButtonResetProgress", "Reset progress…", 24, 640, 240, 56, DangerTone);
+        panel.m_ButtonBack = PlainButton(style, panelRt, "ButtonBack", "BACK", 1016, 640, 240, 56, MenuStyle.Tone.Blue);
 
         BuildConfirm(style, panelRt, panel);
         panel.m_PanelCalibration = BuildCalibration(style, panelRt);
@@ -185,11 +188,13 @@ public static class SettingsLayout
         var panel = rt.GameObject.AddComponent<PanelCalibration>();
         Title(style, rt, "AUDIO OFFSET CALIBRATION");
         var text = UiBuilder.Text(rt, "CalibrationHelp", "A steady beat is playing. Tap Space or a lane key on every beat you hear — listen rather than watch. After 16 taps the average tells how late your sound arrives.", 23f, Label);
-        At(text.RectTransform, 190, 100, 900, 96);
+        text.OutlineColor = MenuStyle.Outline;
+        text.OutlineWidth = 2f;
+        At(text.RectTransform, 190, 88, 900, 96);
 
-        var pad = style.Panel(rt, "TapPad", Anchors.TopLeft, Vector2.Zero, new Vector2(200, 200), PanelCalibration.PadColor);
+        var pad = style.Panel(rt, "TapPad", Anchors.TopLeft, Vector2.Zero, new Vector2(180, 180), PanelCalibration.PadColor);
         pad.RaycastTarget = false;
-        At(pad.RectTransform, 540, 214, 200, 200);
+        At(pad.RectTransform, 550, 196, 180, 180);
         var padLabel = UiBuilder.Text(pad.RectTransform, "TapLabel", "TAP", 42f, Label);
         padLabel.OutlineColor = MenuStyle.Outline;
         padLabel.OutlineWidth = 2f;
@@ -197,13 +202,15 @@ public static class SettingsLayout
         panel.m_TapPad = pad;
 
         panel.m_TextTaps = UiBuilder.Text(rt, "TextTaps", "", 28f, Heading);
-        At(panel.m_TextTaps.RectTransform, 340, 432, 600, 42);
+        At(panel.m_TextTaps.RectTransform, 340, 388, 600, 42);
         panel.m_TextResult = UiBuilder.Text(rt, "TextResult", "", 25f, Label);
-        At(panel.m_TextResult.RectTransform, 190, 482, 900, 52);
+        panel.m_TextResult.OutlineColor = MenuStyle.Outline;
+        panel.m_TextResult.OutlineWidth = 2f;
+        At(panel.m_TextResult.RectTransform, 190, 432, 900, 52);
 
-        panel.m_ButtonApply = PlainButton(style, rt, "ButtonApply", "Use", 250, 590, 240, 60, MenuStyle.Tone.Green);
-        panel.m_ButtonAgain = PlainButton(style, rt, "ButtonAgain", "Start again", 520, 590, 240, 60, ButtonTone);
-        panel.m_ButtonBack = PlainButton(style, rt, "ButtonCalibrationBack", "BACK", 790, 590, 240, 60, MenuStyle.Tone.Blue);
+        panel.m_ButtonApply = PlainButton(style, rt, "ButtonApply", "Use", 250, 510, 240, 60, MenuStyle.Tone.Green);
+        panel.m_ButtonAgain = PlainButton(style, rt, "ButtonAgain", "Start again", 520, 510, 240, 60, ButtonTone);
+        panel.m_ButtonBack = PlainButton(style, rt, "ButtonCalibrationBack", "BACK", 790, 510, 240, 60, MenuStyle.Tone.Blue);
 
         var beat = new GameObject("CalibrationBeat", active: false);
         beat.Transform.SetParent(rt, worldPositionStays: false);
@@ -265,7 +272,7 @@ public static class SettingsLayout
     {
         var title = style.Title(parent, "Title", text, Vector2.Zero);
         title.RaycastTarget = false;
-        At(title.RectTransform, 240, 20, 800, 64);
+        At(title.RectTransform, 240, 12, 800, 64);
     }
 
     private static void Box(MenuStyle style, RectTransform parent, string name, float x, float y, float w, float h)
