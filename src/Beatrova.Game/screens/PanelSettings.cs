@@ -336,7 +336,7 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
 
     private void RefreshDisplay()
     {
-        m_ToggleFullscreen?.SetIsOnWithoutNotify(Settings.Fullscreen);
+        m_ToggleFullscreen?.SetIsOnWithoutNotify(Manager.IsFullscreen);
         m_ToggleVSync?.SetIsOnWithoutNotify(Settings.VSync);
         m_ToggleShowFps?.SetIsOnWithoutNotify(Settings.ShowFps);
         if (m_ButtonFrameCap?.GetComponentInChildren<Text>() is { } label)

@@ -44,6 +44,9 @@ public sealed class SettingsManager : Behaviour
 
     public bool IsSavePending => !double.IsNaN(_saveAt);
 
+    /// <summary>Whether the window is fullscreen now: the command line may have overruled the saved choice for this run.</summary>
+    public bool IsFullscreen => _display?.Fullscreen ?? Settings.Fullscreen;
+
     protected override void Awake()
     {
         if (!ProcessInstance.ClaimFirst(ref m_Instance, this))

@@ -181,6 +181,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_fullscreen_switch_shows_the_window_as_it_is_when_the_command_line_overruled_the_saved_choice()
+    {
+        _screen.Panel.Close();
+        Settings.Fullscreen = true;
+        _screen.Display.Fullscreen = false;
+        _screen.Open();
+
+        var toggle = _screen.Find("ToggleFullscreen")!.GetComponent<Toggle>()!;
+        Assert.False(toggle.IsOn);
+        _screen.Host.Click("ToggleFullscreen");
+        Assert.True(_screen.Display.Fullscreen);
+        Assert.True(Settings.Fullscreen);
+    }
+
+    [Fact]
     public void Show_FPS_shows_a_readout_that_counts_frames_per_real_second()
     {
         var readout = _screen.Find("FpsCanvas")!.Transform.Find("FpsText")!.GameObject;
