@@ -279,7 +279,7 @@ public static class MatchScene
         loadingText.RaycastTarget = false;
         panel.m_PanelLoadingAds = loading.GameObject;
 
-        ResultPanels.Build(panel);
+        ResultPanels.Build(panel, art: art);
         return panel;
     }
 

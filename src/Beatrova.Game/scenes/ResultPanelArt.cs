@@ -1,23 +1,32 @@
 using System.Numerics;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 
 namespace Beatrova.Game.Scenes;
 
 /// <summary>
-/// The clean shapes the pause and result screens are drawn with: a rounded box that stretches
-/// (nine-sliced), its gloss, a disc, a soft sunburst, a spinner arc, a star, a coin and the two
-/// faces of a switch. Every picture is white (tinted by the image's colour) unless it carries
-/// its own colours, and its edges are smoothed over one pixel.
+/// The pictures of the pause and result screens: the game's art where it has a picture (buttons
+/// in three states, the dark panel, the coin, the star), and clean shapes made here for the rest
+/// and for a game without art: a rounded box that stretches (nine-sliced), its gloss, a disc, a
+/// soft sunburst, a spinner arc, a star, a coin and the two faces of a switch. A made picture is
+/// white (tinted by the image's colour) unless it carries its own colours; its edges are
+/// smoothed over one pixel.
 /// </summary>
 public sealed class ResultPanelArt
 {
+    public const string ArtFolder = "Art/";
+
+    private readonly Func<string, Sprite?> m_Find;
+
     /// <summary>Corner radius of <see cref="Rounded"/> in its own pixels; an image shows it at this ÷ its pixels-per-unit multiplier.</summary>
     public const float RoundedRadius = 32f;
 
     private const int RoundedSize = 80;
 
-    public ResultPanelArt()
+    /// <param name="find">The art by name; the resource store's "Art/" pictures when null.</param>
+    public ResultPanelArt(Func<string, Sprite?>? find = null)
     {
+        m_Find = find ?? (name => Engine.Current.Resources.Load<Sprite>(ArtFolder + name));
         var border = new Vector4(RoundedRadius + 2f);
         Rounded = new Sprite("ui-rounded", Paint("ui-rounded", RoundedSize, RoundedSize, (x, y) => White(RoundedBox(x, y, RoundedSize, RoundedSize, RoundedRadius))), border: border);
         Gloss = new Sprite("ui-gloss", Paint("ui-gloss", RoundedSize, RoundedSize, GlossPixel), border: border);
@@ -29,6 +38,15 @@ public sealed class ResultPanelArt
         SwitchOff = new Sprite("ui-switch-off", Paint("ui-switch-off", 128, 64, (x, y) => SwitchPixel(x, y, on: false)));
         SwitchOn = new Sprite("ui-switch-on", Paint("ui-switch-on", 128, 64, (x, y) => SwitchPixel(x, y, on: true)));
     }
+
+    /// <summary>The art's picture of that name, or null.</summary>
+    public Sprite? Find(string name) => m_Find(name);
+
+    /// <summary>The art's button of a colour in its normal, hover and pressed drawings, or null when the art has not all three.</summary>
+    public (Sprite Normal, Sprite Hover, Sprite Pressed)? Button(string color) =>
+        Find("Button" + color + "Normal") is { } normal && Find("Button" + color + "Hover") is { } hover && Find("Button" + color + "Pressed") is { } pressed
+            ? (normal, hover, pressed)
+            : null;
 
     public Sprite Rounded { get; }
 

@@ -3,7 +3,6 @@ using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
-using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 using static Beatrova.Game.Scenes.ResultPanelsLayout;
@@ -22,8 +21,23 @@ public static class ResultPanels
 
     public const string PauseButtonName = "ButtonPause";
 
-    /// <summary>The player's portrait when the content has one.</summary>
-    public const string PlayerAvatarPath = "Art/Avatar_" + WeekTable.PlayerKey;
+    public const string PanelArt = "PanelDark";
+
+    public const string CoinArt = "Coin";
+
+    public const string StarArt = "StarFull";
+
+    public const string ScoreBarPlayerArt = "ScoreBarPlayer";
+
+    public const string ScoreBarOpponentArt = "ScoreBarOpponent";
+
+    public const string ScoreBarFrameArt = "ScoreBarFrame";
+
+    /// <summary>The art panel's border (64 of its pixels) shows at this many times smaller: rounded like the buttons, not a frame.</summary>
+    private const float PanelArtScale = 1.6f;
+
+    /// <summary>The player's portrait, when the art has one.</summary>
+    public const string PlayerAvatar = "Avatar_" + WeekTable.PlayerKey;
 
     // Hover brightens the face a little, a press darkens it; a control that cannot be pressed
     // is faded as a whole by its ButtonDim instead of being tinted.
@@ -34,15 +48,28 @@ public static class ResultPanels
         Color.White,
         new Color(0.9f, 0.9f, 0.9f, 1f));
 
+    // A drawn button shows hover and press by its pictures; only the press darkens it a little more.
+    private static readonly ColorBlock s_drawnButtonColors = new(Color.White, Color.White, new Color(0.92f, 0.92f, 0.92f, 1f), Color.White, Color.White);
+
+    /// <summary>Share of a drawn button's height by which its face (and so its label) sits above the middle.</summary>
+    private const float ArtLabelLift = 0.09f;
+
     /// <summary>
     /// Builds the screens under <paramref name="ingame"/>'s object and sets its fields. A pause
     /// button or loading overlay the heads-up panel already has is kept; otherwise one is built here.
     /// </summary>
     /// <param name="linkRate">The page the rate popup opens; <see cref="PopupRate.DefaultLinkRate"/> when null.</param>
-    /// <param name="playerIcon">The player's portrait on the lose panel; looked up at <see cref="PlayerAvatarPath"/> when null.</param>
-    public static ResultPanelSet Build(PanelIngame ingame, string? linkRate = null, Sprite? playerIcon = null)
+    /// <param name="playerIcon">The player's portrait on the lose panel; the art's "Avatar_" picture of the player when null.</param>
+    /// <param name="art">The art by name (as the heads-up panel gets it); the resource store's "Art/" pictures when null.</param>
+    public static ResultPanelSet Build(PanelIngame ingame, string? linkRate = null, Sprite? playerIcon = null, Func<string, Sprite?>? art = null)
     {
-        var art = new ResultPanelArt();
+        // Laid out once: a second call (the match and the main scene may both ask) answers the first's.
+        if (Find(ingame) is { } built)
+        {
+            return built;
+        }
+
+        var look = new ResultPanelArt(art);
         var go = new GameObject(CanvasName, active: false, rectTransform: true);
         go.Transform.SetParent(ingame.Transform, worldPositionStays: false);
         var root = go.RectTransform!;
@@ -51,12 +78,12 @@ public static class ResultPanels
         canvas.OverrideSorting = true;
         canvas.SortOrder = SortOrder;
 
-        var pauseButton = ingame.m_ButtonPause.IsAlive() ? ingame.m_ButtonPause : BuildPauseButton(root, art);
-        var pause = BuildPausePanel(root, art);
-        var win = BuildWinPanel(root, art);
-        var lose = BuildLosePanel(root, art, playerIcon ?? Engine.Current.Resources.Load<Sprite>(PlayerAvatarPath));
-        var rate = BuildRatePopup(root, art, linkRate ?? PopupRate.DefaultLinkRate);
-        var loading = ingame.m_PanelLoadingAds.IsAlive() ? ingame.m_PanelLoadingAds : BuildLoadingAds(root, art);
+        var pauseButton = ingame.m_ButtonPause.IsAlive() ? ingame.m_ButtonPause : BuildPauseButton(root, look);
+        var pause = BuildPausePanel(root, look);
+        var win = BuildWinPanel(root, look);
+        var lose = BuildLosePanel(root, look, playerIcon ?? look.Find(PlayerAvatar));
+        var rate = BuildRatePopup(root, look, linkRate ?? PopupRate.DefaultLinkRate);
+        var loading = ingame.m_PanelLoadingAds.IsAlive() ? ingame.m_PanelLoadingAds : BuildLoadingAds(root, look);
 
         var keys = go.AddComponent<PauseKey>();
         keys.m_PanelIngame = ingame;
@@ -76,6 +103,20 @@ public static class ResultPanels
 
         go.SetActive(true);
         return new ResultPanelSet(canvas, pauseButton, pause, win, lose, rate, loading, keys);
+    }
+
+    /// <summary>The screens already laid out on <paramref name="ingame"/>, or null.</summary>
+    public static ResultPanelSet? Find(PanelIngame ingame)
+    {
+        var canvas = ingame.GameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Find(c => c.Name == CanvasName);
+        if (canvas is null || canvas.GetComponent<PauseKey>() is not { } keys
+            || !ingame.m_ButtonPause.IsAlive() || ingame.m_PanelPause?.GetComponent<PanelPause>() is not { } pause
+            || !ingame.m_PanelWin.IsAlive() || !ingame.m_PanelLose.IsAlive() || !ingame.m_PopupRate.IsAlive() || !ingame.m_PanelLoadingAds.IsAlive())
+        {
+            return null;
+        }
+
+        return new ResultPanelSet(canvas, ingame.m_ButtonPause, pause, ingame.m_PanelWin, ingame.m_PanelLose, ingame.m_PopupRate, ingame.m_PanelLoadingAds, keys);
     }
 
     // ---- the screens ----------------------------------------------------------------------
@@ -104,8 +145,8 @@ public static class ResultPanels
         AddBackdrop(panel);
         var card = Card(panel, art, PauseCardSize);
         Label(card, "Title", "PAUSED", 58f, TextMain, new Vector2(0f, 160f), new Vector2(440f, 80f), outline: 4f);
-        var resume = WideButton(card, "ButtonResume", art, "RESUME", Green, new Vector2(300f, 82f), new Vector2(0f, 58f));
-        var quit = WideButton(card, "ButtonQuit", art, "QUIT", Coral, new Vector2(300f, 72f), new Vector2(0f, -44f), 30f);
+        var resume = WideButton(card, "ButtonResume", art, "RESUME", "Green", Green, new Vector2(300f, 82f), new Vector2(0f, 58f));
+        var quit = WideButton(card, "ButtonQuit", art, "QUIT", "Pink", Coral, new Vector2(300f, 72f), new Vector2(0f, -44f), 30f);
         var autoPlay = Switch(card, "ToggleAutoPlay", art, "AUTO-PLAY", new Vector2(0f, -132f));
         Label(card, "Hint", "Esc to resume", 20f, TextSoft, new Vector2(0f, -196f), new Vector2(440f, 30f));
 
@@ -148,15 +189,13 @@ public static class ResultPanels
         coinBox.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 18f;
         coinBox.RectTransform.AnchoredPosition = new Vector2(190f, 24f);
         Label(coinBox.RectTransform, "Label", "COINS", 24f, TextSoft, new Vector2(0f, 46f), new Vector2(260f, 32f));
-        var coinIcon = UiBuilder.Image(coinBox.RectTransform, "CoinIcon", Color.White, new Vector2(64f, 64f), art.Coin);
-        coinIcon.RaycastTarget = false;
-        coinIcon.RectTransform.AnchoredPosition = new Vector2(-80f, -14f);
+        Picture(coinBox.RectTransform, "CoinIcon", art, CoinArt, art.Coin, Color.White, new Vector2(68f, 68f), new Vector2(-80f, -14f));
         var coin = Label(coinBox.RectTransform, "TextCoin", "0", 56f, WinTitle, new Vector2(50f, -14f), new Vector2(160f, 70f), TextAlign.MiddleLeft, outline: 3f);
         coin.ShrinkToFit = true;
-        var watch = WideButton(card, "ButtonWatchX3", art, "WATCH  ×3 COINS", Magenta, new Vector2(300f, 66f), new Vector2(190f, -100f), 26f);
+        var watch = WideButton(card, "ButtonWatchX3", art, "WATCH  ×3 COINS", "Pink", Magenta, new Vector2(300f, 66f), new Vector2(190f, -100f), 26f);
 
-        var home = WideButton(card, "ButtonHome", art, "HOME", Violet, WideButtonSize, new Vector2(-150f, -218f));
-        var next = WideButton(card, "ButtonNext", art, "NEXT  →", Green, WideButtonSize, new Vector2(150f, -218f));
+        var home = WideButton(card, "ButtonHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(-150f, -218f));
+        var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, WideButtonSize, new Vector2(150f, -218f));
 
         var win = panel.GameObject.AddComponent<PanelWin>();
         win.m_TextCoin = coin;
@@ -184,10 +223,11 @@ public static class ResultPanels
         var score = UiBuilder.Group(card, "PanelPlayerScore", active: false);
         Label(score, "Subtitle", "The rival took this one. Points scored:", 24f, TextSoft, new Vector2(0f, 176f), new Vector2(700f, 34f));
 
-        // The balance: the player's share from the left, the opponent's from the right.
+        // The balance: the player's share from the left, the opponent's from the right, drawn as the match's score bar when the art has it.
         var slider = UiBuilder.Slider(score, "SliderPoint", new Vector2(560f, 24f), PlayerSide, OpponentSide);
         slider.RectTransform.AnchoredPosition = new Vector2(0f, 128f);
         slider.Direction = SliderDirection.RightToLeft;
+        DrawBar(slider, art);
         slider.Interactable = false;
         slider.Navigation = NavigationMode.None;
         slider.Colors = s_buttonColors with { Disabled = Color.White };
@@ -208,8 +248,8 @@ public static class ResultPanels
         Label(miss, "Title", "TOO MANY MISSES", 46f, LoseTitle, new Vector2(0f, -6f), new Vector2(700f, 60f), outline: 4f);
         Label(miss, "Body", "You ran out of miss credits.\nOne comes back every two seconds without a miss.", 25f, TextSoft, new Vector2(0f, -84f), new Vector2(700f, 80f));
 
-        var home = WideButton(card, "ButtonLoseHome", art, "HOME", Violet, WideButtonSize, new Vector2(-150f, -218f));
-        var retry = WideButton(card, "ButtonRetry", art, "RETRY", Gold, WideButtonSize, new Vector2(150f, -218f));
+        var home = WideButton(card, "ButtonLoseHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(-150f, -218f));
+        var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, WideButtonSize, new Vector2(150f, -218f));
 
         var lose = panel.GameObject.AddComponent<PanelLose>();
         lose.m_ButtonRetry = retry;
@@ -224,6 +264,35 @@ public static class ResultPanels
         lose.m_PanelPlayerScore = score.GameObject;
         lose.m_PanelMissTooMuch = miss.GameObject;
         return lose;
+    }
+
+    private static void DrawBar(Slider slider, ResultPanelArt art)
+    {
+        if (art.Find(ScoreBarPlayerArt) is not { } player || art.Find(ScoreBarOpponentArt) is not { } opponent)
+        {
+            return;
+        }
+
+        var background = slider.RectTransform.Find("Background")!.GetComponent<Image>()!;
+        background.Sprite = player;
+        background.Color = Color.White;
+        background.Type = ImageType.Sliced;
+        background.PixelsPerUnitMultiplier = player.Rect.Height / slider.RectTransform.Size.Y;
+        var fill = slider.FillRect!.GetComponent<Image>()!;
+        fill.Sprite = opponent;
+        fill.Color = Color.White;
+        fill.Type = ImageType.Sliced;
+        fill.PixelsPerUnitMultiplier = opponent.Rect.Height / slider.RectTransform.Size.Y;
+        if (art.Find(ScoreBarFrameArt) is { } frame)
+        {
+            var outline = UiBuilder.Image(slider.RectTransform, "Frame", Color.White, slider.RectTransform.Size + new Vector2(24f, 20f), frame);
+            outline.Type = ImageType.Sliced;
+            outline.PixelsPerUnitMultiplier = frame.Rect.Height / (slider.RectTransform.Size.Y + 20f);
+            outline.RaycastTarget = false;
+
+            // Behind the two fills: the frame's inside is dark glass, and over them it would dim both sides.
+            outline.Transform.SetAsFirstSibling();
+        }
     }
 
     /// <summary>One side of the comparison: the portrait in its frame, the side's name over its share bar, and its points.</summary>
@@ -264,21 +333,17 @@ public static class ResultPanels
         rays.RaycastTarget = false;
         rays.RectTransform.AnchoredPosition = new Vector2(0f, 168f);
         Spin(rays.GameObject, -18f);
-        var star = UiBuilder.Image(card, "Star", WinTitle, new Vector2(124f, 124f), art.Star);
-        star.RaycastTarget = false;
-        star.RectTransform.AnchoredPosition = new Vector2(0f, 168f);
+        Picture(card, "Star", art, StarArt, art.Star, WinTitle, new Vector2(128f, 128f), new Vector2(0f, 168f));
         Label(card, "Title", "ENJOYING BEATROVA?", 40f, TextMain, new Vector2(0f, 76f), new Vector2(580f, 56f), outline: 4f);
         Label(card, "Body", "A quick rating helps other players\nfind the beat.", 25f, TextSoft, new Vector2(0f, 10f), new Vector2(560f, 72f));
         for (var i = 0; i < 5; i++)
         {
-            var small = UiBuilder.Image(card, "SmallStar", WinTitle, new Vector2(38f, 38f), art.Star);
-            small.RaycastTarget = false;
-            small.RectTransform.AnchoredPosition = new Vector2((i - 2) * 46f, -50f);
+            Picture(card, "SmallStar", art, StarArt, art.Star, WinTitle, new Vector2(40f, 40f), new Vector2((i - 2) * 46f, -50f));
         }
 
-        var rateButton = WideButton(card, "ButtonRate", art, "RATE NOW", Gold, new Vector2(300f, 78f), new Vector2(0f, -118f));
-        var later = WideButton(card, "ButtonLater", art, "LATER", Grey, new Vector2(200f, 58f), new Vector2(-112f, -196f), 24f);
-        var deny = WideButton(card, "ButtonDeny", art, "NO, THANKS", Grey, new Vector2(200f, 58f), new Vector2(112f, -196f), 24f);
+        var rateButton = WideButton(card, "ButtonRate", art, "RATE NOW", "Gold", Gold, new Vector2(300f, 78f), new Vector2(0f, -118f));
+        var later = WideButton(card, "ButtonLater", art, "LATER", "Grey", Grey, new Vector2(200f, 58f), new Vector2(-112f, -196f), 24f);
+        var deny = WideButton(card, "ButtonDeny", art, "NO, THANKS", "Grey", Grey, new Vector2(200f, 58f), new Vector2(112f, -196f), 24f);
 
         var popup = panel.GameObject.AddComponent<PopupRate>();
         popup.linkRate = linkRate;
@@ -313,22 +378,47 @@ public static class ResultPanels
         back.RaycastTarget = true;
     }
 
-    /// <summary>A card centred over the space above the banner: a soft shadow, a light edge and the face.</summary>
+    /// <summary>A card centred over the space above the banner: a soft shadow under the art's dark panel, or under a light edge and a face.</summary>
     private static RectTransform Card(RectTransform panel, ResultPanelArt art, Vector2 size)
     {
         var card = UiBuilder.Element(panel, "Card").Centre(size, CardCentre);
         var shadow = UiBuilder.Image(card, "Shadow", CardShadow, size + new Vector2(10f, 10f), art.Rounded);
         shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
         shadow.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 34f;
-        var edge = UiBuilder.Image(card, "Edge", CardEdge, size + new Vector2(8f, 8f), art.Rounded);
-        edge.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 32f;
-        var face = UiBuilder.Image(card, "Face", CardFace, size, art.Rounded);
-        face.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 28f;
-        var gloss = UiBuilder.Image(card, "Gloss", Color.White.WithAlpha(0.18f), size - new Vector2(12f, 12f), art.Gloss);
-        gloss.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 24f;
-        gloss.RaycastTarget = false;
+        if (art.Find(PanelArt) is { } drawn)
+        {
+            // The drawn panel lets a little of the stage through; nothing of the match may show inside a card.
+            var under = UiBuilder.Image(card, "Under", CardFace, size - new Vector2(12f, 12f), art.Rounded);
+            under.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 30f;
+            var face = UiBuilder.Image(card, "Face", Color.White, size, drawn);
+            face.Type = ImageType.Sliced;
+            face.PixelsPerUnitMultiplier = PanelArtScale;
+        }
+        else
+        {
+            var edge = UiBuilder.Image(card, "Edge", CardEdge, size + new Vector2(8f, 8f), art.Rounded);
+            edge.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 32f;
+            var face = UiBuilder.Image(card, "Face", CardFace, size, art.Rounded);
+            face.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 28f;
+            var gloss = UiBuilder.Image(card, "Gloss", Color.White.WithAlpha(0.18f), size - new Vector2(12f, 12f), art.Gloss);
+            gloss.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 24f;
+            gloss.RaycastTarget = false;
+        }
+
         card.GameObject.SetActive(true);
         return card;
+    }
+
+    /// <summary>The art's picture <paramref name="artName"/> in its own colours, or the made shape tinted <paramref name="color"/>.</summary>
+    private static Image Picture(RectTransform parent, string name, ResultPanelArt art, string artName, Sprite shape, Color color, Vector2 size, Vector2 position)
+    {
+        var drawn = art.Find(artName);
+        var image = UiBuilder.Image(parent, name, drawn is null ? color : Color.White, size, drawn ?? shape);
+        image.Type = ImageType.Simple;
+        image.PreserveAspect = drawn is not null;
+        image.RaycastTarget = false;
+        image.RectTransform.AnchoredPosition = position;
+        return image;
     }
 
     private static Text Label(RectTransform parent, string name, string value, float fontSize, Color color, Vector2 position, Vector2 size, TextAlign alignment = TextAlign.MiddleCenter, float outline = 0f)
@@ -345,26 +435,56 @@ public static class ResultPanels
         return text;
     }
 
-    /// <summary>A pressable button: a darker lip under a rounded face with a gloss and an outlined label.</summary>
-    private static Button WideButton(RectTransform parent, string name, ResultPanelArt art, string label, Color color, Vector2 size, Vector2 position, float fontSize = 32f)
+    /// <summary>
+    /// A pressable button with an outlined label: the art's button of <paramref name="artColor"/>
+    /// in its three states when the art has it, else a rounded face with a gloss over a darker lip.
+    /// </summary>
+    private static Button WideButton(RectTransform parent, string name, ResultPanelArt art, string label, string artColor, Color color, Vector2 size, Vector2 position, float fontSize = 32f)
     {
         var rt = UiBuilder.Element(parent, name).Centre(size, position);
-        var radius = MathF.Min(size.Y * 0.36f, 28f);
-        var lip = UiBuilder.Image(rt, "Lip", Shade(color, 0.55f), size, art.Rounded);
-        lip.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / radius;
-        lip.RectTransform.AnchoredPosition = new Vector2(0f, -ButtonLip);
-        var face = UiBuilder.Image(rt, "Face", color, size, art.Rounded);
-        face.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / radius;
-        var gloss = UiBuilder.Image(rt, "Gloss", Color.White, size - new Vector2(10f, 8f), art.Gloss);
-        gloss.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / (radius - 4f);
-        gloss.RaycastTarget = false;
+        Image face;
+        var drawn = art.Button(artColor);
+        if (drawn is { } states)
+        {
+            face = UiBuilder.Image(rt, "Face", Color.White, size, states.Normal);
+            face.Type = ImageType.Sliced;
+
+            // The drawing's full height is the button's; its border scales with it.
+            face.PixelsPerUnitMultiplier = states.Normal.Rect.Height / size.Y;
+            var swap = rt.GameObject.AddComponent<SpriteSwap>();
+            swap.m_Image = face;
+            swap.m_Normal = states.Normal;
+            swap.m_Hover = states.Hover;
+            swap.m_Pressed = states.Pressed;
+        }
+        else
+        {
+            var radius = MathF.Min(size.Y * 0.36f, 28f);
+            var lip = UiBuilder.Image(rt, "Lip", Shade(color, 0.55f), size, art.Rounded);
+            lip.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / radius;
+            lip.RectTransform.AnchoredPosition = new Vector2(0f, -ButtonLip);
+            face = UiBuilder.Image(rt, "Face", color, size, art.Rounded);
+            face.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / radius;
+            var gloss = UiBuilder.Image(rt, "Gloss", Color.White, size - new Vector2(10f, 8f), art.Gloss);
+            gloss.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / (radius - 4f);
+            gloss.RaycastTarget = false;
+        }
+
         var text = UiBuilder.Text(rt, "Label", label, fontSize, TextMain);
-        text.RectTransform.Stretch(14f, 6f, 14f, 6f);
+
+        // The drawn button's face sits above its lip: the label with it.
+        text.RectTransform.Stretch(18f, drawn is null ? 6f : 6f + (size.Y * ArtLabelLift), 18f, 6f);
         text.ShrinkToFit = true;
         text.Wrap = false;
         text.OutlineColor = Outline;
         text.OutlineWidth = 2.5f;
-        return FinishButton(rt, face);
+        var button = FinishButton(rt, face, tinted: drawn is null);
+        if (rt.GameObject.GetComponent<SpriteSwap>() is { } swapOf)
+        {
+            swapOf.m_Control = button;
+        }
+
+        return button;
     }
 
     private static Button RoundButton(RectTransform parent, string name, ResultPanelArt art, Color color, Vector2 size)
@@ -382,11 +502,11 @@ public static class ResultPanels
         return FinishButton(rt, face);
     }
 
-    private static Button FinishButton(RectTransform rt, Image face)
+    private static Button FinishButton(RectTransform rt, Image face, bool tinted = true)
     {
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.Colors = s_buttonColors;
+        button.Colors = tinted ? s_buttonColors : s_drawnButtonColors;
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         var dim = rt.GameObject.AddComponent<ButtonDim>();
         dim.m_Control = button;

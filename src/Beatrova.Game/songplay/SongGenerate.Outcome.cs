@@ -174,6 +174,7 @@ public sealed partial class SongGenerate
         ActiveBeatButton(false);
         PlayBGM(BgmMenu);
         ClearBeatNot();
+        HideLoseMissText();
         OpenMenuOfMode();
     }
 
@@ -390,6 +391,15 @@ public sealed partial class SongGenerate
         var a = m_MatchStats.maxPlayer2Point - m_MatchStats.player2Point;
         var b = m_MatchStats.maxPlayer1Point - m_MatchStats.player1Point;
         panel?.ShowLose(0, m_MatchStats.miss, m_MatchStats.GetPointProgress(), Math.Max(a, 0), Math.Max(b, 0), portrait);
+    }
+
+    // The miss-out message belongs to the match it ended; the menus must not show it.
+    private void HideLoseMissText()
+    {
+        if (m_LoseMissText.IsAlive())
+        {
+            m_LoseMissText.SetActive(false);
+        }
     }
 
     private static void SetTrigger(Character? character, string trigger)

@@ -108,6 +108,30 @@ public sealed class LeavingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_lose_panels_interstitial_first_variants_go_on_at_once_when_no_ad_shows(bool retry)
+    {
+        _f.AddLosing("Firstlight", SongMode.CRAZY, seconds: 1f);
+        Assert.True(_f.Match.Start("Firstlight", SongMode.CRAZY));
+        Assert.True(_f.RunToResult());
+        _f.Host.StepSeconds(2.1);
+
+        if (retry)
+        {
+            _f.Lose.OnRetry2();
+        }
+        else
+        {
+            _f.Lose.OnHome2();
+        }
+
+        Assert.False(_f.IsLoseUp);
+        Assert.Equal(retry, _f.Conductor.IsStartGame);
+        Assert.Equal(retry ? [] : [ResultsFixture.FreePlay], _f.MenuOpened);
+    }
+
     [Fact]
     public void Every_button_of_the_result_panels_plays_the_click_before_its_action()
     {

@@ -31,6 +31,16 @@ public sealed class ResultLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Laying_the_screens_out_again_answers_the_first_set_and_makes_no_second_canvas()
+    {
+        var again = ResultPanels.Build(_f.Ingame);
+
+        Assert.Same(_f.Panels.PanelWin, again.PanelWin);
+        Assert.Same(_f.Panels.Canvas, again.Canvas);
+        Assert.Single(_f.Ingame.GameObject.GetComponentsInChildren<Canvas>(includeInactive: true), c => c.Name == ResultPanels.CanvasName);
+    }
+
+    [Fact]
     public void Every_card_and_button_stays_clear_of_the_banner_strip_and_on_screen()
     {
         foreach (var screen in Screens)

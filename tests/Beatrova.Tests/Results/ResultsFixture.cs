@@ -36,16 +36,7 @@ public sealed class ResultsFixture : IDisposable
 
         // The match scene lays the screens out on its heads-up panel.
         Ingame = PanelIngame.Instance!;
-        var canvas = Ingame.GameObject.GetComponentsInChildren<Canvas>().Single(c => c.Name == ResultPanels.CanvasName);
-        Panels = new ResultPanelSet(
-            canvas,
-            Ingame.m_ButtonPause!,
-            Ingame.m_PanelPause!.GetComponent<PanelPause>()!,
-            Ingame.m_PanelWin!,
-            Ingame.m_PanelLose!,
-            Ingame.m_PopupRate!,
-            Ingame.m_PanelLoadingAds!,
-            canvas.GetComponent<PauseKey>()!);
+        Panels = ResultPanels.Find(Ingame)!;
         Host.Step();
     }
 

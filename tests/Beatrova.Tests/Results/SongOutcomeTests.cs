@@ -162,6 +162,12 @@ public sealed class SongOutcomeTests : IDisposable
         Assert.False(_f.Conductor.m_AudioInst!.IsPlaying);
         Assert.Equal(whilePlaying, _f.Conductor.m_PlayTime > 0);
         Assert.Equal(0, _f.Conductor.m_CurrentWeekSongID);
+
+        // Home goes to the list of the mode and takes the miss-out message away with the match.
+        _f.Host.StepSeconds(2.1);
+        _f.Click("ButtonLoseHome");
+        Assert.Equal([playMode == PlayMode.WEEK ? ResultsFixture.StoryMode : ResultsFixture.FreePlay], _f.MenuOpened);
+        Assert.False(_f.Conductor.m_LoseMissText.ActiveSelf);
     }
 
     [Fact]
