@@ -21,8 +21,12 @@ public static class ContentProviders
     public static void AddTo(ResourceStore resources, DataFolders folders, DebugLog log)
     {
         var art = new ArtLibrary(new ArtLibraryOptions { CacheDirectory = Path.Combine(folders.CacheFolder, "art") });
-        resources.AddProvider(new StoreProvider(new ArtResources(art)));
+        var artResources = new ArtResources(art);
+        resources.AddProvider(new StoreProvider(artResources));
         resources.AddProvider(new RigPortraits(art));
+
+        // The singers on stage from the art's rigs; anyone without a rig gets a plain figure.
+        resources.AddProvider(new Match.CharacterTemplates(artResources));
 
         var audioCache = new SongAudioCache(Path.Combine(folders.CacheFolder, "audio"));
         var songsFolder = ContentPaths.FindContentRoot() is { } root ? ContentPaths.SongsFolder(root) : null;

@@ -30,8 +30,8 @@ public static class MainScene
 
     public const string AdapterName = "IronSourceMediation";
 
-    /// <summary>Sort order of the menus' canvas: over the match's panels, under the toast and the ads.</summary>
-    public const int MenuSortOrder = 10;
+    /// <summary>Sort order of the menus' canvas: over the match's heads-up and result panels, under the toast and the ads.</summary>
+    public const int MenuSortOrder = 30;
 
     public const int ToastSortOrder = 200;
 
@@ -61,6 +61,10 @@ public static class MainScene
 
         var conductor = MatchScene.BuildMatch(content.Sprite);
         SetSceneValues(conductor, content);
+        if (PanelIngame.Instance is { } ingame)
+        {
+            ResultPanels.Build(ingame);
+        }
 
         // The window shows the ads; a host that brought its own presenter keeps it.
         var network = AdNetwork.For(Engine.Current);
@@ -78,10 +82,14 @@ public static class MainScene
         Create<PushNotificationManager>("PushNotificationManager");
         SettingsLayout.BuildManager(PopupToast.Show);
 
-        BuildPanels(content);
+        var menu = BuildPanels(content);
+
+        // The way back from a match leads to the list of its mode.
+        conductor.m_OnOpenStoryMode = menu.OnOpenStoryMode;
+        conductor.m_OnOpenFreePlay = menu.OnOpenFreePlay;
     }
 
-    /// <summary>The toast and the menus. The panels of the match itself are the match's.</summary>
+    /// <summary>The toast and the menus (the match's own panels come with the match).</summary>
     public static PanelMenu BuildPanels(MainSceneContent content)
     {
         var toast = ToastLayout.Build(content.Style, ToastSortOrder);
@@ -114,13 +122,16 @@ public static class MainScene
     {
         conductor.m_AudioClipBGM.AddRange(content.Music);
         conductor.m_AudioClipStartVoice.AddRange(content.Voices);
-        conductor.m_StartSprites.AddRange(content.CountIn);
-        if (conductor.m_AudioBGM.IsAlive())
+        conductor.IsActiveAutoPlay = content.Options.AutoPlay;
+
+        // In the full game the toast tells why a song cannot start; the match's own message box stays unused.
+        if (conductor.m_SetupMessage.IsAlive())
         {
-            conductor.m_AudioBGM.Loop = true;
+            conductor.m_SetupMessage.SetActive(false);
         }
 
-        conductor.IsActiveAutoPlay = content.Options.AutoPlay;
+        conductor.m_SetupMessage = null;
+        conductor.m_SetupMessageText = null;
     }
 
     private static T Create<T>(string name, Action<T>? setup = null)

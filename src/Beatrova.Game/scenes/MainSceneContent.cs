@@ -25,8 +25,6 @@ public sealed class MainSceneContent
     /// <summary>The count-in voices "three", "two", "one", "go", then the button click at 4.</summary>
     public static readonly string[] VoicePaths = ["Voices/Count3", "Voices/Count2", "Voices/Count1", "Voices/CountGo", "Voices/Click"];
 
-    public static readonly string[] CountInSprites = ["Count3", "Count2", "Count1", "CountGo"];
-
     /// <summary>The menus' pictures, got ahead so no screen waits for the art when it first opens.</summary>
     public static readonly string[] MenuSprites =
     [
@@ -62,8 +60,6 @@ public sealed class MainSceneContent
     public List<AudioClip?> Music { get; } = new();
 
     public List<AudioClip?> Voices { get; } = new();
-
-    public List<Sprite?> CountIn { get; } = new();
 
     public bool IsPreloaded { get; private set; }
 
@@ -159,7 +155,6 @@ public sealed class MainSceneContent
     {
         Music.Clear();
         Voices.Clear();
-        CountIn.Clear();
         m_WorkerSteps = 0;
         var onMain = new List<Action>();
         var steps = new List<Action>
@@ -184,9 +179,11 @@ public sealed class MainSceneContent
             steps.Add(() => _ = Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id])));
         }
 
-        foreach (var name in CountInSprites)
+        // The match's pictures: the lanes' sheet, then each stage.
+        steps.Add(() => Sprite(MatchArt.PlayerNotes[0]));
+        foreach (var name in MatchArt.CountIn)
         {
-            steps.Add(() => CountIn.Add(Sprite(name)));
+            steps.Add(() => Sprite(name));
         }
 
         onMain.Add(() => Templates = MatchTemplates.All(Sprite));
@@ -197,6 +194,11 @@ public sealed class MainSceneContent
         }
 
         steps.Add(() => BossRecords = OpponentRecords.Build(Sprite));
+        foreach (var key in new[] { WeekTable.PlayerKey, WeekTable.CompanionKey })
+        {
+            steps.Add(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + key));
+        }
+
         foreach (var key in WeekTable.AllOpponentKeys)
         {
             var opponent = key;

@@ -61,7 +61,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
         m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
         m_ButtonSettings?.OnClick.AddListener(OnOpenSettings);
-        ConductorCalls.AddClickEvent(m_ButtonQuit, OnQuit);
+        SongGenerate.AddClick(m_ButtonQuit, OnQuit);
         EventManager.StartListening(EventName.UpdateCoin, UpdateCoin);
 
         // Decided before any object's first frame, so the conductor's start already knows
@@ -90,7 +90,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         {
             if (!StartSong(m_StartSong, m_StartSongMode))
             {
-                ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+                SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             }
 
             return;
@@ -98,21 +98,21 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         if (!PlayerData.HasInstance || !PlayerData.Instance.IsFirstMatch())
         {
-            ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             return;
         }
 
         if (!StartTutorial())
         {
             // The tutorial cannot run: the player gets the menu rather than an empty stage.
-            ConductorCalls.PlayBGM(ConductorCalls.MenuMusic);
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
         }
     }
 
     /// <summary>Opens the story panel (menu entry, and the way back after a week).</summary>
     public void OnOpenStoryMode()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelStoryMode.IsAlive())
         {
             return;
@@ -125,7 +125,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Opens the free-play panel (menu entry, and the way back after a single song).</summary>
     public void OnOpenFreePlay()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelFreePlay.IsAlive())
         {
             return;
@@ -138,7 +138,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Opens the settings screen; leaving it hands the selection back to its entry.</summary>
     public void OnOpenSettings()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (m_PanelSettings.IsAlive())
         {
             m_PanelSettings.m_OnClosed = () => ScreenFocus.Select(m_ButtonSettings);
@@ -176,6 +176,8 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
             return false;
         }
 
+        // The catalogue spells the name; a command line may not.
+        songName = ReadData.Instance.GetSongConfig(songName)?.songName ?? songName;
         Song song;
         try
         {
@@ -190,7 +192,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         if (!conductor.InitGame(song, songMode))
         {
-            PopupToast.Show(conductor.LastSetupError ?? songName + " can't start.");
             return false;
         }
 

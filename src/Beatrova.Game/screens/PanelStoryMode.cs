@@ -95,15 +95,15 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
     protected override void Awake()
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
-        ConductorCalls.AddClickEvent(m_ButtonBossNext, OnNextWeek);
-        ConductorCalls.AddClickEvent(m_ButtonBossPrevious, OnPreviousWeek);
-        ConductorCalls.AddClickEvent(m_ButtonPlay, OnPlay);
-        ConductorCalls.AddClickEvent(m_ButtonBack, OnClose);
+        SongGenerate.AddClick(m_ButtonBossNext, OnNextWeek);
+        SongGenerate.AddClick(m_ButtonBossPrevious, OnPreviousWeek);
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonBack, OnClose);
         SongMode[] modes = [SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY];
         for (var i = 0; i < modes.Length && i < m_ButtonModes.Count; i++)
         {
             var mode = modes[i];
-            ConductorCalls.AddClickEvent(m_ButtonModes[i], () =>
+            SongGenerate.AddClick(m_ButtonModes[i], () =>
             {
                 m_SongMode = mode;
                 UpdateSongMode();
@@ -264,7 +264,6 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
         {
             PanelMenu.Instance?.Show();
             GameObject.SetActive(true);
-            PopupToast.Show(conductor.LastSetupError ?? "The week can't start.");
         }
     }
 
@@ -276,7 +275,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
 
     public void OnCancel(BaseEventData eventData)
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         OnClose();
     }
 

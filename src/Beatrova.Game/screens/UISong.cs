@@ -3,6 +3,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
@@ -69,8 +70,8 @@ public sealed class UISong : Behaviour
     {
         EventManager.StartListening(EventName.UpdateCost, UpdateCost);
         m_IsListening = EventManager.Instance is not null;
-        ConductorCalls.AddClickEvent(m_ButtonPlay, OnPlay);
-        ConductorCalls.AddClickEvent(m_ButtonUnlock, OnWatchToUnlock);
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonUnlock, OnWatchToUnlock);
     }
 
     protected override void OnDestroy()
