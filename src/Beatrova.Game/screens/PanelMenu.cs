@@ -141,8 +141,13 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         SongGenerate.InstanceOrNull?.PlayClickButton();
         if (m_PanelSettings.IsAlive())
         {
-            m_PanelSettings.m_OnClosed = () => ScreenFocus.Select(m_ButtonSettings);
+            m_PanelSettings.m_OnClosed = () =>
+            {
+                Show();
+                ScreenFocus.Select(m_ButtonSettings);
+            };
             m_PanelSettings.Show();
+            Hide();
         }
     }
 

@@ -26,6 +26,7 @@ public sealed class MenuEntryTests : IDisposable
         _game.Host.Click("ButtonSettings");
         Assert.NotNull(_game.Host.Find(SettingsLayout.PanelName));
         Assert.NotNull(_game.Host.Find("KeyLeft1"));
+        Assert.False(PanelMenu.Instance!.GameObject.ActiveInHierarchy);
 
         _game.Host.TapKey(Key.Escape);
         _game.Host.Step();
