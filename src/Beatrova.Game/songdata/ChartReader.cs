@@ -19,7 +19,7 @@ internal static class ChartReader
     {
         if (asset is null)
         {
-            throw new ChartReadException(resourcePath, "", "there is no chart resource at this path");
+            throw new ChartReadException(resourcePath, "", "there is no chart resource at this path") { IsMissing = true };
         }
 
         if (asset.Text.Length > ReadData.MaxChartLength)
