@@ -73,6 +73,27 @@ public sealed class MissingContentTests
     }
 
     [Theory]
+    [InlineData("chart broken", "Data/Cidermill/Cidermill-easy", "can't be read")]
+    [InlineData("instrumental missing", "Sounds/Cidermill/Inst", "Sounds/Cidermill/Inst")]
+    public void A_week_whose_first_song_cannot_start_keeps_the_player_on_the_weeks(string fault, string named, string said)
+    {
+        using var fixture = Prepared(fault, "Cidermill");
+        fixture.Player.m_SelectedWeekID = 4;
+        fixture.OpenStory();
+        var menuShown = PanelMenu.Instance!.GameObject.ActiveSelf;
+        var errorsBefore = fixture.Host.Log.Errors.Count;
+
+        fixture.Click(fixture.Story.m_ButtonPlay!);
+        fixture.Host.Step();
+
+        Assert.False(fixture.Conductor.IsStartGame);
+        Assert.True(fixture.Story.GameObject.ActiveInHierarchy);
+        Assert.Equal(menuShown, PanelMenu.Instance.GameObject.ActiveSelf);
+        ExpectToldAndLogged(fixture, errorsBefore, named, said);
+        ExpectTheGameGoesOn(fixture);
+    }
+
+    [Theory]
     [MemberData(nameof(Faults))]
     public void Next_after_a_win_goes_to_free_play_and_says_what_is_wrong(string fault, string named, string said)
     {
@@ -100,12 +121,12 @@ public sealed class MissingContentTests
         ExpectTheGameGoesOn(fixture);
     }
 
-    private static MenuFixture Prepared(string fault)
+    private static MenuFixture Prepared(string fault, string song = Song)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(Keys.key_first_match_pass, 1);
         var fixture = new MenuFixture(store);
-        fixture.AddSong(Song, Mode);
+        fixture.AddSong(song, Mode);
         fixture.RunToMenu();
         foreach (var name in new[] { "Cidermill", Song, "Lampwick" })
         {
@@ -115,16 +136,16 @@ public sealed class MissingContentTests
         switch (fault)
         {
             case "chart missing":
-                fixture.Resources.Remove(ReadData.GetChartPath(Song, Mode));
+                fixture.Resources.Remove(ReadData.GetChartPath(song, Mode));
                 break;
             case "chart broken":
-                fixture.Resources.AddText(ReadData.GetChartPath(Song, Mode), "{\"song\":{\"song\":\"Skipstone\",\"notes\":[{\"lengthInSteps\":");
+                fixture.Resources.AddText(ReadData.GetChartPath(song, Mode), "{\"song\":{\"song\":\"Skipstone\",\"notes\":[{\"lengthInSteps\":");
                 break;
             case "instrumental missing":
-                fixture.Resources.Remove("Sounds/" + Song + "/Inst");
+                fixture.Resources.Remove("Sounds/" + song + "/Inst");
                 break;
             default:
-                PrefabManager.Instance.m_BossDatas.RemoveAll(b => string.Equals(b.name, ReadData.Instance.GetSongConfig(Song)!.bossName, StringComparison.OrdinalIgnoreCase));
+                PrefabManager.Instance.m_BossDatas.RemoveAll(b => string.Equals(b.name, ReadData.Instance.GetSongConfig(song)!.bossName, StringComparison.OrdinalIgnoreCase));
                 break;
         }
 
