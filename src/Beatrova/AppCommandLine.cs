@@ -107,6 +107,13 @@ public sealed class AppCommandLine
         Description = "With --song: the player's notes press themselves.",
     };
 
+    // For the crash tests: not a player's option, so not in the help.
+    private readonly Option<bool> _stressProgress = new("--stress-progress")
+    {
+        Description = "Write progress in a loop and report every write on standard output.",
+        Hidden = true,
+    };
+
     public AppCommandLine()
     {
         _screenshotAt.Validators.Add(r =>
@@ -136,6 +143,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
         Root.Options.Add(_demo);
+        Root.Options.Add(_stressProgress);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -337,6 +345,7 @@ public sealed class AppCommandLine
             Song = parsed.GetValue(_song)?.Trim(),
             SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
             AutoPlay = parsed.GetValue(_autoPlay),
+            StressProgress = parsed.GetValue(_stressProgress),
         };
     }
 }

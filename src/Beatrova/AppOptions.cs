@@ -41,4 +41,7 @@ public sealed record AppOptions
 
     /// <summary>The player's notes of <see cref="Song"/> press themselves.</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>Automation for the crash tests: write progress in a loop, reporting each write.</summary>
+    public bool StressProgress { get; init; }
 }

@@ -19,5 +19,12 @@ public static class Program
     }
 
     /// <summary>What runs in the window once the engine exists: the game's boot scene, or with --demo the platform demo.</summary>
-    internal static Action<Engine> StartScene(AppOptions options, GameStartup game) => options.Demo ? DemoScene.Load : game.Start;
+    internal static Action<Engine> StartScene(AppOptions options, GameStartup game) =>
+        options.Demo ? DemoScene.Load
+        : options.StressProgress ? engine =>
+        {
+            game.Start(engine);
+            Automation.ProgressStress.Attach();
+        }
+    : game.Start;
 }

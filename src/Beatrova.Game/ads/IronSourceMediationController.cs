@@ -49,7 +49,8 @@ public sealed class IronSourceMediationController : AdsMediationController
         }
 
         Network.SetClientSideCallbacks(true);
-        Debug.Log("Advertiser id : " + Network.GetAdvertiserId());
+        // An advertising id is personal data and logs get sent around: the line shows its tail only.
+        Debug.Log("Advertiser id : " + LogRedaction.Mask(Network.GetAdvertiserId()));
         Debug.Log("Validate integration");
         Network.ValidateIntegration();
         Debug.Log("Plugin version : " + AdNetwork.PluginVersion);

@@ -16,7 +16,7 @@ public static class SimplePool
     /// <summary>The default quantity when a pool is created.</summary>
     public const int DEFAULT_POOL_SIZE = 3;
 
-    private const string RootName = "PoolingRoot";
+    public const string RootName = "PoolingRoot";
 
     private static Transform? m_sRoot;
 

@@ -288,7 +288,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         catch (ChartReadException ex)
         {
             Debug.LogError("Free play: " + ex.Message);
-            PopupToast.Show($"{m_SongName} can't start: its {ModeNames[Math.Clamp(m_SongMode, 0, 2)]} chart is missing.");
+            PopupToast.Show($"{m_SongName} can't start: its {ModeNames[Math.Clamp(m_SongMode, 0, 2)]} chart {(ex.IsMissing ? "is missing" : "can't be read")}.");
             return;
         }
 

@@ -192,7 +192,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         catch (ChartReadException ex)
         {
             Debug.LogError(songName + " cannot start: " + ex.Message);
-            PopupToast.Show(songName + " can't start: its chart is missing.");
+            PopupToast.Show(songName + " can't start: its chart " + (ex.IsMissing ? "is missing." : "can't be read."));
             return false;
         }
 

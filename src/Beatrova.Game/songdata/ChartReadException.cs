@@ -14,6 +14,9 @@ public sealed class ChartReadException : Exception
         Reason = reason;
     }
 
+    /// <summary>There is no chart at the path at all (rather than one that does not read).</summary>
+    public bool IsMissing { get; init; }
+
     /// <summary>The chart's path in the resource store.</summary>
     public string ResourcePath { get; }
 

@@ -19,7 +19,14 @@ internal static class ChartReader
     {
         if (asset is null)
         {
-            throw new ChartReadException(resourcePath, "", "there is no chart resource at this path");
+            throw new ChartReadException(resourcePath, "", "there is no chart resource at this path") { IsMissing = true };
+        }
+
+        if (asset.Text.Length > ReadData.MaxChartLength)
+        {
+            // Read and prepared, a chart takes tens of times its text in memory: a size no chart
+            // comes near is refused before any of that.
+            throw new ChartReadException(resourcePath, "", $"the text is {asset.Text.Length:N0} characters long, more than the {ReadData.MaxChartLength:N0} a chart may have");
         }
 
         JsonDocument document;
@@ -32,6 +39,11 @@ internal static class ChartReader
         {
             var where = ex.LineNumber is { } line ? $"line {line + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}" : "";
             throw new ChartReadException(resourcePath, where, "the text is not JSON: " + ex.Message, ex);
+        }
+        catch (ArgumentException ex)
+        {
+            // Text made in code rather than read from a file can hold half a surrogate pair.
+            throw new ChartReadException(resourcePath, "", "the text is not valid Unicode: " + ex.Message, ex);
         }
 
         using (document)
@@ -139,7 +151,7 @@ internal static class ChartReader
                 var j = 0;
                 foreach (var ev in events.EnumerateArray())
                 {
-                    note.sectionNotes.Add(ReadEvent(ev, $"{at}.sectionNotes[{j}]"));
+                    note.sectionNotes.Add(ReadEvent(ev, at, j));
                     j++;
                 }
             }
@@ -147,11 +159,15 @@ internal static class ChartReader
             return note;
         }
 
-        private SectionNote ReadEvent(JsonElement ev, string at)
+        /// <summary>
+        /// Event <paramref name="j"/> of the section at <paramref name="sectionAt"/>. A chart holds
+        /// thousands of events, so the place of a value is spelled out only when it fails.
+        /// </summary>
+        private SectionNote ReadEvent(JsonElement ev, string sectionAt, int j)
         {
             if (ev.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(at, "an event must be an array [time, lane, hold]");
+                throw Fail(EventPlace(sectionAt, j, -1), "an event must be an array [time, lane, hold]");
             }
 
             var length = ev.GetArrayLength();
@@ -159,22 +175,34 @@ internal static class ChartReader
             {
                 if (k >= length)
                 {
-                    throw Fail($"{at}[{k}]", $"missing: the event has {length} of its 3 values");
+                    throw Fail(EventPlace(sectionAt, j, k), $"missing: the event has {length} of its 3 values");
                 }
 
-                var text = TextOf(ev[k], $"{at}[{k}]");
-                return string.IsNullOrEmpty(text) ? throw Fail($"{at}[{k}]", "is empty") : text;
+                var value = ev[k];
+                if (value.ValueKind is JsonValueKind.Array or JsonValueKind.Object)
+                {
+                    throw Fail(EventPlace(sectionAt, j, k), FoundContainer(value));
+                }
+
+                var text = TextOf(value, "");
+                return string.IsNullOrEmpty(text) ? throw Fail(EventPlace(sectionAt, j, k), "is empty") : text;
             }
 
+            var time = Position(0);
+            var code = Position(1);
+            var hold = Position(2);
             return new SectionNote
             {
-                time = Double(Position(0), $"{at}[0]"),
-                noteID = Whole(Position(1), $"{at}[1]", ""),
-                pressTime = Float(Position(2), $"{at}[2]", ""),
+                time = TryDouble(time, out var t) ? t : throw Fail(EventPlace(sectionAt, j, 0), NotANumber(time)),
+                noteID = TryWhole(code, out var c) ? c : throw Fail(EventPlace(sectionAt, j, 1), NotAWholeNumber(code)),
+                pressTime = TryFloat(hold, out var h) ? h : throw Fail(EventPlace(sectionAt, j, 2), NotANumber(hold)),
                 IsSpawned = false,
                 m_TimeToSpawn = 0,
             };
         }
+
+        private static string EventPlace(string sectionAt, int j, int k) =>
+            k < 0 ? $"{sectionAt}.sectionNotes[{j}]" : $"{sectionAt}.sectionNotes[{j}][{k}]";
 
         /// <summary>A string-valued key: its text unchanged, null when missing.</summary>
         private string? Text(JsonElement obj, string at, string key) =>
@@ -205,8 +233,11 @@ internal static class ChartReader
             JsonValueKind.String => value.GetString(),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
             JsonValueKind.Null => null,
-            _ => throw Fail(place, $"expected a single value, found {(value.ValueKind == JsonValueKind.Array ? "an array" : "an object")}"),
+            _ => throw Fail(place, FoundContainer(value)),
         };
+
+        private static string FoundContainer(JsonElement value) =>
+            $"expected a single value, found {(value.ValueKind == JsonValueKind.Array ? "an array" : "an object")}";
 
         private bool Bool(string text, string at, string key)
         {
@@ -220,23 +251,30 @@ internal static class ChartReader
                 return false;
             }
 
-            throw Fail(Join(at, key), $"'{text}' is neither true nor false");
+            throw Fail(Join(at, key), $"'{Shown(text)}' is neither true nor false");
         }
 
         private int Whole(string text, string at, string key) =>
-            int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, EnUs, out var v)
-                ? v
-                : throw Fail(Join(at, key), $"'{text}' is not a whole number");
+            TryWhole(text, out var v) ? v : throw Fail(Join(at, key), NotAWholeNumber(text));
 
         private float Float(string text, string at, string key) =>
-            float.TryParse(text, NumberStyles.Float, EnUs, out var v) && float.IsFinite(v)
-                ? v
-                : throw Fail(Join(at, key), $"'{text}' is not a number");
+            TryFloat(text, out var v) ? v : throw Fail(Join(at, key), NotANumber(text));
 
-        private double Double(string text, string place) =>
-            double.TryParse(text, NumberStyles.Float, EnUs, out var v) && double.IsFinite(v)
-                ? v
-                : throw Fail(place, $"'{text}' is not a number");
+        private static bool TryWhole(string text, out int value) =>
+            int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, EnUs, out value);
+
+        private static bool TryFloat(string text, out float value) =>
+            float.TryParse(text, NumberStyles.Float, EnUs, out value) && float.IsFinite(value);
+
+        private static bool TryDouble(string text, out double value) =>
+            double.TryParse(text, NumberStyles.Float, EnUs, out value) && double.IsFinite(value);
+
+        private static string NotAWholeNumber(string text) => $"'{Shown(text)}' is not a whole number";
+
+        private static string NotANumber(string text) => $"'{Shown(text)}' is not a number";
+
+        /// <summary>A value as quoted in a message: a 10 MB string is not copied into the error line.</summary>
+        private static string Shown(string text) => text.Length <= 80 ? text : text[..80] + "…";
 
         private static string Join(string at, string key) => key.Length == 0 ? at : at + "." + key;
     }

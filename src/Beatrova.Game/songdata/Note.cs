@@ -54,16 +54,22 @@ public sealed class Note
             return;
         }
 
+        // The kept times of each bucket, ordered, so an event is compared with its two nearest
+        // neighbours rather than with every kept event: a section of many thousands of events
+        // reads in a moment instead of minutes.
+        var keptTimes = new SortedSet<double>[4];
         var kept = new List<SectionNote>(sectionNotes.Count);
         foreach (var note in sectionNotes)
         {
-            var bucket = BucketOf(note.noteID);
-            if (IsCrowded(bucket, note.time))
+            var lane = (int)SectionNote.LaneOf(note.noteID);
+            var times = keptTimes[lane] ??= new SortedSet<double>();
+            if (IsCrowded(times, note.time))
             {
                 continue;
             }
 
-            bucket.Add(note);
+            times.Add(note.time);
+            BucketOf(note.noteID).Add(note);
             kept.Add(note);
         }
 
@@ -115,11 +121,22 @@ public sealed class Note
         _ => leftNotes,
     };
 
-    private static bool IsCrowded(List<SectionNote> bucket, double time)
+    /// <summary>
+    /// Whether a kept time lies too close to <paramref name="time"/>. The test grows with the
+    /// distance, so the nearest kept time on either side decides; kept times are at least the
+    /// threshold apart, so the window around the time holds only a few.
+    /// </summary>
+    private static bool IsCrowded(SortedSet<double> kept, double time)
     {
-        foreach (var other in bucket)
+        if (kept.Count == 0)
         {
-            if (Math.Abs(other.time - time) / 1000 < CrowdingSeconds)
+            return false;
+        }
+
+        // Wider than the threshold in any rounding; the exact test runs on what falls inside.
+        foreach (var other in kept.GetViewBetween(time - 1000, time + 1000))
+        {
+            if (Math.Abs(other - time) / 1000 < CrowdingSeconds)
             {
                 return true;
             }

@@ -17,6 +17,9 @@ public sealed class ReadData : Behaviour
     /// <summary>Folder of the song configuration texts in the resource store.</summary>
     public const string SongConfigFolder = "configs/";
 
+    /// <summary>The longest chart text read, in characters; a real chart is a few hundred kilobytes at most.</summary>
+    public const int MaxChartLength = 4 * 1024 * 1024;
+
     private static ReadData? m_Instance;
 
     /// <summary>One JSON song configuration per entry; set in the scene.</summary>

@@ -215,7 +215,8 @@ public sealed partial class SongGenerate
         }
         catch (ChartReadException ex)
         {
-            Debug.LogError("Can't start the next song: " + ex.Message);
+            // Told like any song that cannot start: one short line for the player, the details in the log.
+            ShowSetupError(ChartProblem(ex), ex.Message);
             OpenFreePlay();
             return;
         }

@@ -661,7 +661,7 @@ public sealed partial class SongGenerate : Behaviour
         }
         catch (ChartReadException ex)
         {
-            return FailSetup(ex.Message);
+            return FailSetup(ChartProblem(ex), ex.Message);
         }
 
         return Prepare(song);
@@ -718,13 +718,19 @@ public sealed partial class SongGenerate : Behaviour
     private static Template? FindBossTemplate(BossData? record) =>
         record is not null && PrefabManager.HasInstance ? PrefabManager.Instance.GetBossPrefab(record.bossPrefabName) : null;
 
-    /// <summary>Tells the log and the player that a song cannot be started because of <paramref name="what"/>.</summary>
-    public void ShowSetupError(string what) => FailSetup(what);
+    /// <summary>
+    /// Tells the log and the player that a song cannot be started because of <paramref name="what"/>;
+    /// the player gets that one short line, the log also <paramref name="detail"/>.
+    /// </summary>
+    public void ShowSetupError(string what, string? detail = null) => FailSetup(what, detail);
 
-    private bool FailSetup(string what)
+    /// <summary>What the player is told about a chart that failed: that it is missing or that it does not read.</summary>
+    public static string ChartProblem(ChartReadException ex) => $"the chart {ex.ResourcePath} {(ex.IsMissing ? "is missing" : "can't be read")}";
+
+    private bool FailSetup(string what, string? detail = null)
     {
         LastSetupError = "Can't start the song: " + what;
-        Debug.LogError(LastSetupError);
+        Debug.LogError(detail is null ? LastSetupError : LastSetupError + " (" + detail + ")");
         if (m_SetupMessageText.IsAlive())
         {
             m_SetupMessageText.Value = LastSetupError;

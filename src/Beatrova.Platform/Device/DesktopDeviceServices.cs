@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
 using Beatrova.Platform.Storage;
 
 namespace Beatrova.Platform.Device;
@@ -74,7 +75,8 @@ public sealed class DesktopDeviceServices : IDeviceServices
     {
         if (!IsWebLink(url, out var uri))
         {
-            _log?.Error($"Device: refused to open '{url}': only absolute http and https links are opened.");
+            // The link is outside input: shown printable and on one line, it cannot forge log lines.
+            _log?.Error($"Device: refused to open '{ResourcePath.ForLog(url)}': only absolute http and https links are opened.");
             return false;
         }
 

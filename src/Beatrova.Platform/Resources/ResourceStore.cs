@@ -10,11 +10,15 @@ namespace Beatrova.Platform.Resources;
 /// providers registered in code, so a file dropped into the folder (a real Sounds/&lt;song&gt;/Inst.ogg)
 /// replaces a generated one. Paths match ignoring letter case. Files give text (.json, .txt),
 /// audio clips (.ogg, .wav) and pictures (.png, as a texture or a whole-picture sprite). What was
-/// loaded is kept per path and type and handed out again.
+/// loaded is kept per path and type and handed out again; audio clips only for as long as
+/// something else still holds them.
 /// </summary>
 public sealed class ResourceStore : IResourceStore
 {
     public const string ContentFolderName = "content";
+
+    /// <summary>The largest text file read; content texts are far smaller, and a bigger one is damage.</summary>
+    public const long MaxTextFileBytes = 16 * 1024 * 1024;
 
     private static readonly string[] s_textExtensions = [".json", ".txt"];
     private static readonly string[] s_audioExtensions = [".ogg", ".wav"];
@@ -112,9 +116,9 @@ public sealed class ResourceStore : IResourceStore
         var key = (ResourcePath.Key(valid), typeof(T));
         lock (_gate)
         {
-            if (_cache.TryGetValue(key, out var kept))
+            if (_cache.TryGetValue(key, out var kept) && Alive(kept) is { } found)
             {
-                return kept as T;
+                return found as T;
             }
         }
 
@@ -125,17 +129,23 @@ public sealed class ResourceStore : IResourceStore
             lock (_gate)
             {
                 // Another thread may have got there first: everyone gets the same object.
-                if (_cache.TryGetValue(key, out var raced))
+                if (_cache.TryGetValue(key, out var raced) && Alive(raced) is { } first)
                 {
-                    return raced as T;
+                    return first as T;
                 }
 
-                _cache[key] = loaded ?? s_failed;
+                // A song's audio is tens of megabytes: kept only while something plays it, so a
+                // long session does not end up holding every song it played.
+                _cache[key] = loaded is AudioClip ? new WeakReference<object>(loaded) : loaded ?? s_failed;
             }
         }
 
         return loaded as T;
     }
+
+    /// <summary>What a cache entry holds, or null when it held a clip that has been let go.</summary>
+    private static object? Alive(object entry) =>
+        entry is WeakReference<object> weak ? (weak.TryGetTarget(out var target) ? target : null) : entry;
 
     private object? LoadFromDisk<T>(string path, out bool unreadable)
         where T : class
@@ -175,6 +185,13 @@ public sealed class ResourceStore : IResourceStore
         {
             if (t == typeof(TextAsset))
             {
+                // Read whole, a text of any size would take the memory with it.
+                var length = new FileInfo(file).Length;
+                if (length > MaxTextFileBytes)
+                {
+                    throw new IOException($"the file is {length} bytes long, more than the {MaxTextFileBytes} a text may have");
+                }
+
                 return new TextAsset(name, File.ReadAllText(file));
             }
 

@@ -57,7 +57,7 @@ public static class SongLaunch
         }
         catch (ChartReadException ex)
         {
-            conductor.ShowSetupError(ex.Message);
+            conductor.ShowSetupError(SongGenerate.ChartProblem(ex), ex.Message);
             return false;
         }
 

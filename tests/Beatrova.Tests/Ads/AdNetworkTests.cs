@@ -53,7 +53,7 @@ public sealed class AdNetworkTests : IDisposable
         if (appKey is not null)
         {
             Net.Init(appKey, AdUnit.Interstitial, AdUnit.Banner);
-            Assert.Contains(_f.Host.Log.Errors, e => e.Contains("not-our-key", StringComparison.Ordinal));
+            Assert.Contains(_f.Host.Log.Errors, e => e.Contains("'****-key' is not known", StringComparison.Ordinal));
         }
 
         Net.LoadInterstitial();

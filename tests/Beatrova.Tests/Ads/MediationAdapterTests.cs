@@ -21,7 +21,7 @@ public sealed class MediationAdapterTests
         f.Host.Step();
 
         var start = f.Lines.SkipWhile(l => l != "Mediation start called").ToList();
-        Assert.Equal("Advertiser id : " + f.Network.GetAdvertiserId(), start[1]);
+        Assert.Equal("Advertiser id : ****" + f.Network.GetAdvertiserId()[^4..], start[1]);
         Assert.Equal("Validate integration", start[2]);
         Assert.Contains("Plugin version : " + AdNetwork.PluginVersion, start);
         Assert.True(start.IndexOf("Mediation init begins") < start.IndexOf("Mediation start finished"));
@@ -60,7 +60,7 @@ public sealed class MediationAdapterTests
         f.Host.StepSeconds(6);
 
         Assert.False(f.Network.IsInitialised);
-        Assert.Contains(f.Host.Log.Errors, e => e.Contains("'typo' is not known", StringComparison.Ordinal));
+        Assert.Contains(f.Host.Log.Errors, e => e.Contains("'****' is not known", StringComparison.Ordinal));
         Assert.Contains(Tag + "I got InterstitialAdLoadFailedEvent, code: 502, description : The app key is not known to the network", f.Lines);
         Assert.False(f.Ads!.IsInterstitialAdLoaded());
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
 
 namespace Beatrova.Platform.Sdk.Ads;
 
@@ -176,7 +177,7 @@ public sealed class AdNetwork
         {
             "--- integration check ---",
             "plugin: " + PluginVersion,
-            "app key: " + (AppKey ?? "not set yet (Init takes it)"),
+            "app key: " + (AppKey is null ? "not set yet (Init takes it)" : LogRedaction.Mask(AppKey)),
             "client-side callbacks: " + (ClientSideCallbacks ? "on" : "off (rewards reach the ad server only)"),
             "user id: " + (UserId is null ? "not set" : "set"),
             "presenter: " + (Presenter is null ? "none (full-screen ads will fail to show)" : Presenter.GetType().Name),
@@ -214,13 +215,13 @@ public sealed class AdNetwork
         if (string.IsNullOrEmpty(appKey) || !Settings.KnownAppKeys.Contains(appKey))
         {
             _initRefused = !IsInitialised;
-            _engine.Log.Error($"{LogTag}init refused: the app key '{appKey}' is not known to the network.");
+            _engine.Log.Error($"{LogTag}init refused: the app key '{LogRedaction.Mask(appKey)}' is not known to the network.");
             return;
         }
 
         if (AppKey is not null && !string.Equals(AppKey, appKey, StringComparison.Ordinal))
         {
-            _engine.Log.Error($"{LogTag}init with a second app key '{appKey}' ignored; the network runs with '{AppKey}'.");
+            _engine.Log.Error($"{LogTag}init with a second app key '{LogRedaction.Mask(appKey)}' ignored; the network runs with '{LogRedaction.Mask(AppKey)}'.");
             return;
         }
 

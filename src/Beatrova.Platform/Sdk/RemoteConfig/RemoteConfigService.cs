@@ -363,8 +363,8 @@ public sealed class RemoteConfigService : IDisposable
             throw new RemoteConfigFetchException(FetchFailureReason.Error, "the server address is not an http or https address.");
         }
 
-        // The query may carry an access key: logs name the server without it.
-        var shown = uri.GetLeftPart(UriPartial.Path);
+        // The query and the user part may carry an access key: logs name the server without them.
+        var shown = new UriBuilder(uri) { UserName = "", Password = "" }.Uri.GetLeftPart(UriPartial.Path);
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
         timeout.CancelAfter(settings.FetchTimeout);
         try
