@@ -116,7 +116,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(TaskStatus.Faulted, await Settle(task));
         Assert.Equal(FetchFailureReason.Error, ReasonOf(task));
         Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Error), (nowhere.Info.LastFetchStatus, nowhere.Info.LastFetchFailureReason));
-        Assert.Contains(_lines.Errors, l => l.Contains("no source", StringComparison.Ordinal));
+        // A fresh install has no source at all: that is said, but is not an error.
+        Assert.Contains(_lines.Lines, l => l.Contains("no source", StringComparison.Ordinal));
+        Assert.DoesNotContain(_lines.Errors, l => l.Contains("no source", StringComparison.Ordinal));
         Assert.Equal(33.5, nowhere.GetValue("remote_inter_time").DoubleValue);
     }
 

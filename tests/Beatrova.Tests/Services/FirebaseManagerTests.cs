@@ -140,8 +140,10 @@ public sealed class FirebaseManagerTests : IDisposable
 
         Assert.True(_game.LineSeen("Fetch failed for unknown reason"));
         _game.Settle();
-        Assert.Equal(["Start Config", "Fetch encountered an error.", "Fetch failed for unknown reason"], _game.Lines.Except(_game.Errors));
-        Assert.Contains(_game.Errors, l => l.StartsWith("Remote config: no source", StringComparison.Ordinal));
+        Assert.Equal(["Start Config", "Fetch encountered an error.", "Fetch failed for unknown reason"],
+            _game.Lines.Where(l => !l.StartsWith("Remote config:", StringComparison.Ordinal)));
+        Assert.Contains(_game.Lines, l => l.StartsWith("Remote config: no source", StringComparison.Ordinal));
+        Assert.Empty(_game.Errors);
         Assert.Equal(0, Raises);
         Assert.Equal(20, firebase.GetConfigValue(Keys.key_remote_interstitial_time).DoubleValue);
         Assert.Equal(ConfigValueSource.Default, firebase.GetConfigValue(Keys.key_remote_interstitial_time).Source);

@@ -240,7 +240,16 @@ public sealed class RemoteConfigService : IDisposable
         catch (RemoteConfigFetchException ex)
         {
             Fail(ex.Reason);
-            _log?.Error("Remote config: " + ex.Message);
+            // A game without any remote source set up is not broken: say so, but not as an error.
+            if (ex.NoSource)
+            {
+                _log?.Line("Remote config: " + ex.Message);
+            }
+            else
+            {
+                _log?.Error("Remote config: " + ex.Message);
+            }
+
             throw;
         }
         catch (OperationCanceledException)
@@ -353,7 +362,7 @@ public sealed class RemoteConfigService : IDisposable
         }
 
         throw new RemoteConfigFetchException(FetchFailureReason.Error,
-            $"no source: no server address is set and there is no {LocalDocumentName} in the configuration folder.");
+            $"no source: no server address is set and there is no {LocalDocumentName} in the configuration folder.", noSource: true);
     }
 
     private async Task<string> ReadFromServerAsync(RemoteConfigSettings settings, DateTime now, CancellationToken ct)
