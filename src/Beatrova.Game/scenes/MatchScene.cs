@@ -125,6 +125,9 @@ public static class MatchScene
         conductor.m_Player1 = BuildSinger(root, WeekTable.PlayerKey, MatchLayout.PlayerPosition, 1f);
         conductor.m_Honey = BuildSinger(root, WeekTable.CompanionKey, MatchLayout.CompanionPosition, MatchLayout.CompanionScale);
         conductor.m_Honey.m_BossName = WeekTable.CompanionKey;
+        var staging = root.AddComponent<TutorialStaging>();
+        staging.m_Conductor = conductor;
+        staging.m_CompanionIcon = art("Icon_" + WeekTable.CompanionKey);
 
         var countIn = Child(root, "StartImage");
         countIn.Transform.LocalPosition = MatchLayout.CountInPosition;
