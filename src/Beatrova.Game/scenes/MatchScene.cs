@@ -318,6 +318,9 @@ public static class MatchScene
         var slider = UiBuilder.Slider(parent, "Slider", size, Color.White, Color.White);
         slider.RectTransform.PlaceAt(Anchors.Top, new Vector2(0, MatchLayout.ScoreBarTop), size);
         slider.Interactable = false;
+
+        // The bar only shows the score: left at the switched-off tint, its frame would be half see-through.
+        slider.Colors = slider.Colors with { Disabled = Color.White };
         slider.Navigation = NavigationMode.None;
         slider.MinValue = 0;
         slider.MaxValue = 1;

@@ -57,6 +57,23 @@ public sealed class MatchBannerStripTests : IDisposable
     }
 
     [Fact]
+    public void The_score_bar_frame_is_drawn_at_full_strength_behind_both_fills()
+    {
+        _match.AddSong("Lampwick", SongMode.CRAZY, 30, (true, ChartText.Lane(0, 20000)));
+        _match.Start("Lampwick", SongMode.CRAZY);
+        _match.Host.StepSeconds(1);
+
+        var slider = PanelIngame.Instance!.m_Slider!;
+        var frame = slider.Transform.Find("Background")!.GetComponent<Image>()!;
+        Assert.False(slider.Interactable);
+        Assert.Equal(Beatrova.Platform.Graphics.Color.White, frame.Tint);
+
+        var order = slider.GameObject.GetComponentsInChildren<Graphic>().Select(g => g.Name).ToList();
+        Assert.True(order.IndexOf("Background") < order.IndexOf("PlayerFill"));
+        Assert.True(order.IndexOf("PlayerFill") < order.IndexOf("Fill"));
+    }
+
+    [Fact]
     public void A_press_on_a_receptor_presses_its_lane_and_the_receptor_shows_the_lane_state()
     {
         _match.AddSong("Lampwick", SongMode.CRAZY, 30, (true, ChartText.Lane(0, 20000)));
