@@ -167,10 +167,10 @@ public static class ResultPanels
         rays.RectTransform.AnchoredPosition = new Vector2(0f, TitleY);
         Spin(rays.GameObject, 14f);
         Label(card, "Title", "YOU WIN!", 62f, WinTitle, new Vector2(0f, TitleY), new Vector2(600f, 72f), outline: 5f);
-        var songName = Label(card, "TextSongName", "", 34f, TextMain, new Vector2(0f, 172f), new Vector2(640f, 48f), outline: 3f);
+        var songName = Label(card, "TextSongName", "", 34f, TextMain, new Vector2(0f, 165f), new Vector2(640f, 44f), outline: 3f);
         var modePill = UiBuilder.Image(card, "ModePill", Well, new Vector2(170f, 40f), art.Rounded);
         modePill.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 20f;
-        modePill.RectTransform.AnchoredPosition = new Vector2(0f, 126f);
+        modePill.RectTransform.AnchoredPosition = new Vector2(0f, 122f);
         var songMode = Label(modePill.RectTransform, "TextSongMode", "", 26f, ModeColors[0], Vector2.Zero, new Vector2(160f, 36f));
 
         var counts = new Text[Judgements.Length];
