@@ -52,7 +52,8 @@ public static class SettingsLayout
         var text = UiBuilder.Text(canvas.RectTransform!, "FpsText", "", 18f, Label, TextAlign.MiddleRight, active: false);
         text.RaycastTarget = false;
         text.OutlineWidth = 2f;
-        At(text.RectTransform, 1090, 6, 180, 28);
+        // The bottom-right corner: the top right holds the pause button in a match and the coin button in free play.
+        At(text.RectTransform, 1090, 692, 180, 26);
         var counter = text.GameObject.AddComponent<FpsCounter>();
         counter.m_Text = text;
         text.GameObject.SetActive(false);
