@@ -46,6 +46,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     private readonly TextureCache _textures = new(new RlglTextures());
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureLayout = new();
+    private readonly CoverCulling _covers = new();
     private readonly List<string> _pendingScreenshots = new();
     private readonly FontAtlas _font;
     private PixelRect[] _clipStack = new PixelRect[16];
@@ -258,9 +259,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         Rlgl.Scalef(lb.Scale, lb.Scale, 1f);
         try
         {
-            FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+            // What an opaque full-screen picture hides is not drawn, the clear colour included.
             var vertices = list.Vertices;
-            foreach (ref readonly var c in list.Commands)
+            var commands = list.Commands;
+            var first = _covers.FirstVisible(commands, vertices);
+            if (first == 0)
+            {
+                FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+            }
+
+            foreach (ref readonly var c in commands[first..])
             {
                 switch (c.Kind)
                 {

@@ -20,7 +20,7 @@ public static class BootScene
     /// <summary>Over everything the main scene draws while it comes in.</summary>
     public const int SortOrder = 500;
 
-    public const string Tip = "Tip: press the arrow keys as the notes reach the arrows at the bottom.";
+    public const string Tip = "Tip: press a lane's key (arrows or D, F, J, K) as its note meets the moon, drop, star or bolt.";
 
     /// <summary>Registers the boot scene and the main scene and opens the boot scene.</summary>
     public static void Load(Engine engine, MainSceneContent content)

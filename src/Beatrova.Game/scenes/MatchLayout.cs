@@ -13,7 +13,7 @@ public static class MatchLayout
     /// <summary>Half the visible height: the view spans y -10 to 10 and x ±17.8, 36 canvas pixels a unit.</summary>
     public const float CameraSize = 10f;
 
-    /// <summary>The hit zones and lane buttons: in the lower part of the view, 3.8 units (137 px) above its bottom edge.</summary>
+    /// <summary>The hit zones and lane buttons: in the lower part of the view, 3.8 units (137 px) above its bottom edge, over the banner's 90 px strip.</summary>
     public const float LaneY = -6.2f;
 
     /// <summary>Lane centres LEFT, DOWN, UP, RIGHT: 2.2 units (79 px) apart, so a 1.7-unit note leaves a clear gap.</summary>
@@ -89,11 +89,17 @@ public static class MatchLayout
     /// <summary>A set-up failure shows above every screen.</summary>
     public const int MessageSortOrder = 1000;
 
-    /// <summary>The on-screen lane pads: 74×74 px under each lane (79 px apart), between the zones and the bottom edge.</summary>
-    public static readonly Vector2 PadSize = new(74f, 74f);
+    /// <summary>
+    /// The on-screen lane controls are the zones themselves: an unseen 78×88 px press area centred
+    /// on each receptor (the lanes are 79 px apart, so neighbours never touch).
+    /// </summary>
+    public static readonly Vector2 PadSize = new(78f, 88f);
 
-    /// <summary>Pads stand 18 px above the bottom edge; the zones' receptors begin 106 px above it.</summary>
-    public const float PadBottom = 18f;
+    /// <summary>A press area's bottom, 93 px above the bottom edge: clear of the banner's 90 px strip.</summary>
+    public static float PadBottom => WorldToCanvas(LanePosition(0)).Y - (PadSize.Y / 2);
+
+    /// <summary>The banner's strip along the bottom centre, where nothing to read or press may go.</summary>
+    public const float BannerStrip = Platform.Sdk.Ads.BannerSize.StandardHeight;
 
     /// <summary>The score bar: 520×40 px, its top 24 px below the top edge, over the notes' entry.</summary>
     public static readonly Vector2 ScoreBarSize = new(520f, 40f);

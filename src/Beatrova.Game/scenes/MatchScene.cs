@@ -96,7 +96,7 @@ public static class MatchScene
         {
             var pos = (NotePos)lane;
             var button = BuildButton(root, pos, pads[lane]);
-            var goal = BuildGoal(root, pos, art);
+            var goal = BuildGoal(root, pos, art, button);
             switch (pos)
             {
                 case NotePos.LEFT:
@@ -125,6 +125,9 @@ public static class MatchScene
         conductor.m_Player1 = BuildSinger(root, WeekTable.PlayerKey, MatchLayout.PlayerPosition, 1f);
         conductor.m_Honey = BuildSinger(root, WeekTable.CompanionKey, MatchLayout.CompanionPosition, MatchLayout.CompanionScale);
         conductor.m_Honey.m_BossName = WeekTable.CompanionKey;
+        var staging = root.AddComponent<TutorialStaging>();
+        staging.m_Conductor = conductor;
+        staging.m_CompanionIcon = art("Icon_" + WeekTable.CompanionKey);
 
         var countIn = Child(root, "StartImage");
         countIn.Transform.LocalPosition = MatchLayout.CountInPosition;
@@ -168,7 +171,7 @@ public static class MatchScene
         return button;
     }
 
-    private static GoalNote BuildGoal(GameObject root, NotePos lane, Func<string, Sprite?> art)
+    private static GoalNote BuildGoal(GameObject root, NotePos lane, Func<string, Sprite?> art, BeatButton button)
     {
         var go = Child(root, "Goal" + s_laneNames[(int)lane]);
         go.Transform.LocalPosition = MatchLayout.LanePosition((int)lane);
@@ -177,7 +180,9 @@ public static class MatchScene
         trigger.Size = MatchLayout.ZoneTriggerSize;
 
         var receptor = Child(go, "Receptor");
-        AddSized(receptor, art(MatchArt.Goals[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortLanes);
+        var tint = receptor.AddComponent<ReceptorTint>();
+        tint.m_Button = button;
+        tint.m_Renderer = AddSized(receptor, art(MatchArt.Goals[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortLanes);
 
         // The animations scale their own object, so each picture sits in a holder that sizes it.
         var flashHolder = Child(go, "Flash");
@@ -239,13 +244,17 @@ public static class MatchScene
         var rt = canvas.RectTransform!;
         var panel = canvas.GameObject.AddComponent<PanelIngame>();
 
+        // The press areas lie over the zones, unseen: the receptors under them show the lanes' state.
+        var padHolder = new GameObject("Pads", active: true, rectTransform: true);
+        padHolder.Transform.SetParent(rt, worldPositionStays: false);
+        padHolder.RectTransform!.Stretch();
+        padHolder.AddComponent<CanvasGroup>().Alpha = 0f;
         pads = new Image[4];
         for (var lane = 0; lane < 4; lane++)
         {
-            var pad = UiBuilder.Image(rt, "Pad" + s_laneNames[lane], Color.White, MatchLayout.PadSize, art(MatchArt.LaneButtons[lane]));
+            var pad = UiBuilder.Image(padHolder.RectTransform, "Pad" + s_laneNames[lane], Color.White, MatchLayout.PadSize);
             var centre = MatchLayout.WorldToCanvas(MatchLayout.LanePosition(lane));
             pad.RectTransform.PlaceAt(Anchors.BottomLeft, new Vector2(centre.X - (MatchLayout.PadSize.X / 2), MatchLayout.PadBottom), MatchLayout.PadSize);
-            pad.PreserveAspect = true;
             pads[lane] = pad;
         }
 
@@ -309,6 +318,9 @@ public static class MatchScene
         var slider = UiBuilder.Slider(parent, "Slider", size, Color.White, Color.White);
         slider.RectTransform.PlaceAt(Anchors.Top, new Vector2(0, MatchLayout.ScoreBarTop), size);
         slider.Interactable = false;
+
+        // The bar only shows the score: left at the switched-off tint, its frame would be half see-through.
+        slider.Colors = slider.Colors with { Disabled = Color.White };
         slider.Navigation = NavigationMode.None;
         slider.MinValue = 0;
         slider.MaxValue = 1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Beatrova.Game.Screens;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
@@ -42,6 +43,9 @@ public sealed class MenuStyle
 
     /// <summary>Share of an art button's height taken by the lip under its face.</summary>
     public const float ArtButtonLip = 10f / 112f;
+
+    /// <summary>A drawn button shows its press by its picture; the tint only deepens it a little.</summary>
+    public static readonly Color DrawnPressTint = new(0.92f, 0.92f, 0.92f, 1f);
 
     /// <summary>The difficulties' tones: EASY, NORMAL, HARD.</summary>
     public static readonly Tone[] ModeTones = [Tone.Green, Tone.Gold, Tone.Pink];
@@ -184,6 +188,18 @@ public sealed class MenuStyle
                 // sits above a lip, and the label with it.
                 image.PixelsPerUnitMultiplier = MathF.Max(1f, art.Rect.Height / size.Y);
                 lip = size.Y * ArtButtonLip;
+
+                // The art draws hover (lighter, with a halo) and press; a tint would only darken the hover.
+                if (Art("Button" + tone + "Hover") is { } hover && Art("Button" + tone + "Pressed") is { } pressed)
+                {
+                    var swap = button.GameObject.AddComponent<SpriteSwap>();
+                    swap.m_Control = button;
+                    swap.m_Image = image;
+                    swap.m_Normal = art;
+                    swap.m_Hover = hover;
+                    swap.m_Pressed = pressed;
+                    button.Colors = button.Colors with { Highlighted = Color.White, Selected = Color.White, Pressed = DrawnPressTint };
+                }
             }
         }
 

@@ -164,13 +164,13 @@ public static class ResultPanels
         var card = Card(panel, art, WinCardSize);
         var rays = UiBuilder.Image(card, "Rays", WinTitle.WithAlpha(0.3f), new Vector2(440f, 440f), art.Rays);
         rays.RaycastTarget = false;
-        rays.RectTransform.AnchoredPosition = new Vector2(0f, 236f);
+        rays.RectTransform.AnchoredPosition = new Vector2(0f, TitleY);
         Spin(rays.GameObject, 14f);
-        Label(card, "Title", "YOU WIN!", 62f, WinTitle, new Vector2(0f, 236f), new Vector2(600f, 86f), outline: 5f);
-        var songName = Label(card, "TextSongName", "", 34f, TextMain, new Vector2(0f, 172f), new Vector2(640f, 48f), outline: 3f);
+        Label(card, "Title", "YOU WIN!", 62f, WinTitle, new Vector2(0f, TitleY), new Vector2(600f, 72f), outline: 5f);
+        var songName = Label(card, "TextSongName", "", 34f, TextMain, new Vector2(0f, 165f), new Vector2(640f, 44f), outline: 3f);
         var modePill = UiBuilder.Image(card, "ModePill", Well, new Vector2(170f, 40f), art.Rounded);
         modePill.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 20f;
-        modePill.RectTransform.AnchoredPosition = new Vector2(0f, 126f);
+        modePill.RectTransform.AnchoredPosition = new Vector2(0f, 122f);
         var songMode = Label(modePill.RectTransform, "TextSongMode", "", 26f, ModeColors[0], Vector2.Zero, new Vector2(160f, 36f));
 
         var counts = new Text[Judgements.Length];
@@ -218,7 +218,7 @@ public static class ResultPanels
         var panel = UiBuilder.Element(root, "PanelLose");
         AddBackdrop(panel);
         var card = Card(panel, art, LoseCardSize);
-        Label(card, "Title", "YOU LOSE", 62f, LoseTitle, new Vector2(0f, 236f), new Vector2(600f, 86f), outline: 5f);
+        Label(card, "Title", "YOU LOSE", 62f, LoseTitle, new Vector2(0f, TitleY), new Vector2(600f, 72f), outline: 5f);
 
         var score = UiBuilder.Group(card, "PanelPlayerScore", active: false);
         Label(score, "Subtitle", "The rival took this one. Points scored:", 24f, TextSoft, new Vector2(0f, 176f), new Vector2(700f, 34f));

@@ -25,6 +25,9 @@ public static class ResultPanelsLayout
 
     public static readonly Vector2 LoseCardSize = new(800f, 560f);
 
+    /// <summary>A result card's title, low enough that its letters clear the drawn top rim (the card's edge is 280 px up).</summary>
+    public const float TitleY = 222f;
+
     public static readonly Vector2 PauseCardSize = new(520f, 460f);
 
     public static readonly Vector2 RateCardSize = new(620f, 470f);

@@ -33,6 +33,8 @@ public static class SettingsLayout
     public static readonly Color ToggleBox = MenuStyle.Night;
     public static readonly Color ToggleCheck = MenuStyle.Green;
 
+    public static readonly Color ToggleRim = MenuStyle.MutedText;
+
     /// <summary>Lane labels beside the key buttons, in lane order.</summary>
     public static readonly string[] LaneLabels = ["← Left", "↓ Down", "↑ Up", "→ Right"];
 
@@ -50,7 +52,8 @@ public static class SettingsLayout
         var text = UiBuilder.Text(canvas.RectTransform!, "FpsText", "", 18f, Label, TextAlign.MiddleRight, active: false);
         text.RaycastTarget = false;
         text.OutlineWidth = 2f;
-        At(text.RectTransform, 1090, 6, 180, 28);
+        // The bottom-right corner: the top right holds the pause button in a match and the coin button in free play.
+        At(text.RectTransform, 1090, 692, 180, 26);
         var counter = text.GameObject.AddComponent<FpsCounter>();
         counter.m_Text = text;
         text.GameObject.SetActive(false);
@@ -120,10 +123,10 @@ public static class SettingsLayout
 
         // Display.
         Head(panelRt, "DisplayHeading", "DISPLAY", 668, 420);
-        panel.m_ToggleFullscreen = Toggle(panelRt, "ToggleFullscreen", "Fullscreen", 668, 460);
-        panel.m_ToggleVSync = Toggle(panelRt, "ToggleVSync", "VSync", 954, 460);
+        panel.m_ToggleFullscreen = Toggle(style, panelRt, "ToggleFullscreen", "Fullscreen", 668, 460);
+        panel.m_ToggleVSync = Toggle(style, panelRt, "ToggleVSync", "VSync", 954, 460);
         panel.m_ButtonFrameCap = PlainButton(style, panelRt, "ButtonFrameCap", "Frame cap: 60", 668, 506, 250, 42, ButtonTone);
-        panel.m_ToggleShowFps = Toggle(panelRt, "ToggleShowFps", "Show FPS", 954, 509);
+        panel.m_ToggleShowFps = Toggle(style, panelRt, "ToggleShowFps", "Show FPS", 954, 509);
 
         var status = UiBuilder.Text(panelRt, "TextStatus", "", 21f, PanelSettings.StatusColor);
         status.ShrinkToFit = true;
@@ -241,10 +244,31 @@ public static class SettingsLayout
         return slider;
     }
 
-    private static Toggle Toggle(RectTransform parent, string name, string label, float x, float y)
+    private static Toggle Toggle(MenuStyle style, RectTransform parent, string name, string label, float x, float y)
     {
         var toggle = UiBuilder.Toggle(parent, name, label, new Vector2(250, 36), ToggleBox, ToggleCheck, fontSize: 24f);
         At(toggle.RectTransform, x, y, 250, 36);
+
+        // A dark box on the dark panel read as a hole: a rounded box with a light rim reads as a switch.
+        if (toggle.TargetGraphic is Image box)
+        {
+            box.Sprite = style.Shapes.RoundedPanel;
+            box.Type = ImageType.Sliced;
+            box.PixelsPerUnitMultiplier = 3f;
+            var rim = UiBuilder.Image(box.RectTransform, "Rim", ToggleRim, Vector2.Zero, style.Shapes.RoundedFrame);
+            rim.RectTransform.Stretch();
+            rim.Type = ImageType.Sliced;
+            rim.PixelsPerUnitMultiplier = 2.4f;
+            rim.RaycastTarget = false;
+        }
+
+        if (toggle.Checkmark is Image check)
+        {
+            check.Sprite = style.Shapes.RoundedPanel;
+            check.Type = ImageType.Sliced;
+            check.PixelsPerUnitMultiplier = 4f;
+        }
+
         return toggle;
     }
 

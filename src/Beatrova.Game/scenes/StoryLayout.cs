@@ -22,6 +22,9 @@ public static class StoryLayout
 
     public static readonly Vector2 PictureSize = new(560f, 315f);
 
+    /// <summary>The week's picture and the lock's shade keep this far inside the frame, clear of its rim.</summary>
+    public const float PictureInset = 14f;
+
     public const float ModeRowY = -215f;
 
     /// <summary>Tint of the difficulties not chosen.</summary>
@@ -40,13 +43,16 @@ public static class StoryLayout
 
         // The week's picture in a frame, with the lock over it while the week is locked.
         var frame = style.Panel(root, "PictureFrame", Anchors.Center, new Vector2(-250f, 20f), PictureSize, MenuStyle.CardColor, "PanelCard");
-        var picture = UiBuilder.Image(frame.RectTransform, "ImageWeek", Color.White, PictureSize - new Vector2(20f), null, active: false);
+        var picture = UiBuilder.Image(frame.RectTransform, "ImageWeek", Color.White, PictureSize - new Vector2(PictureInset * 2), null, active: false);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.GameObject.SetActive(true);
         var lockGroup = UiBuilder.Element(frame.RectTransform, "Lock");
-        lockGroup.Stretch(10f, 10f, 10f, 10f);
-        var shade = UiBuilder.Panel(lockGroup, "Shade", Color.FromRgb(0x07040F, 0.55f));
+        lockGroup.Stretch(PictureInset, PictureInset, PictureInset, PictureInset);
+
+        // Rounded like the frame: a square shade would poke out over the frame's rounded rim.
+        var shade = UiBuilder.Panel(lockGroup, "Shade", Color.FromRgb(0x07040F, 0.55f), style.Shapes.RoundedPanel);
+        shade.Type = ImageType.Sliced;
         shade.RaycastTarget = false;
         style.Picture(lockGroup, "LockIcon", style.Art("Lock") ?? style.Shapes.Lock, Anchors.Center, Vector2.Zero, new Vector2(104f, 122f), style.Art("Lock") is null ? MenuStyle.Gold : Color.White);
         lockGroup.GameObject.SetActive(true);
