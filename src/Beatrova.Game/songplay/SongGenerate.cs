@@ -329,6 +329,8 @@ public sealed partial class SongGenerate : Behaviour
             m_SongNotes.Add(section);
         }
 
+        WarmUp(song);
+
         if (PanelIngame.Instance is { } panel)
         {
             panel.SetupSong(song);

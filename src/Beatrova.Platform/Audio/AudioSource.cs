@@ -35,6 +35,12 @@ public sealed class AudioSource : Behaviour
 
             ReleaseVoice();
             _clip = value;
+
+            // The voice is made now, at set-up, rather than on the first play in the middle of things.
+            if (value is not null && Engine.HasCurrent)
+            {
+                EnsureVoice();
+            }
         }
     }
 
