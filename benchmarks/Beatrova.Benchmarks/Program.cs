@@ -48,6 +48,7 @@ public static class Program
         return name switch
         {
             "match" => [.. HeadlessMatchFigures.Run(content, Say)],
+            "charts" => [.. ChartFigure.Run(Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }

@@ -90,8 +90,9 @@ internal static class ChartReader
                 song.validScore = Bool(validScore, at, "validScore");
             }
 
-            if (Array(obj, at, "notes") is { } notes)
+            if (Array(obj, at, "notes"u8, "notes") is { } notes)
             {
+                song.notes.Capacity = notes.GetArrayLength();
                 var i = 0;
                 foreach (var section in notes.EnumerateArray())
                 {
@@ -112,34 +113,20 @@ internal static class ChartReader
 
             var note = new Note
             {
-                lengthInSteps = Whole(RequiredText(obj, at, "lengthInSteps"), at, "lengthInSteps"),
+                lengthInSteps = SectionWhole(obj, at, "lengthInSteps"u8, "lengthInSteps", 0, required: true),
             };
-            if (OptionalText(obj, at, "bpm") is { } bpm)
-            {
-                note.bpm = Whole(bpm, at, "bpm");
-            }
+            note.bpm = SectionWhole(obj, at, "bpm"u8, "bpm", note.bpm);
+            note.changeBPM = SectionBool(obj, at, "changeBPM"u8, "changeBPM", note.changeBPM);
+            note.mustHitSection = SectionBool(obj, at, "mustHitSection"u8, "mustHitSection", note.mustHitSection);
+            note.typeOfSection = SectionWhole(obj, at, "typeOfSection"u8, "typeOfSection", note.typeOfSection);
 
-            if (OptionalText(obj, at, "changeBPM") is { } changeBpm)
+            if (Array(obj, at, "sectionNotes"u8, "sectionNotes") is { } events)
             {
-                note.changeBPM = Bool(changeBpm, at, "changeBPM");
-            }
-
-            if (OptionalText(obj, at, "mustHitSection") is { } mustHit)
-            {
-                note.mustHitSection = Bool(mustHit, at, "mustHitSection");
-            }
-
-            if (OptionalText(obj, at, "typeOfSection") is { } type)
-            {
-                note.typeOfSection = Whole(type, at, "typeOfSection");
-            }
-
-            if (Array(obj, at, "sectionNotes") is { } events)
-            {
+                note.sectionNotes.Capacity = events.GetArrayLength();
                 var j = 0;
                 foreach (var ev in events.EnumerateArray())
                 {
-                    note.sectionNotes.Add(ReadEvent(ev, $"{at}.sectionNotes[{j}]"));
+                    note.sectionNotes.Add(ReadEvent(ev, at, j));
                     j++;
                 }
             }
@@ -147,38 +134,119 @@ internal static class ChartReader
             return note;
         }
 
-        private SectionNote ReadEvent(JsonElement ev, string at)
+        // The place of an event and of its values is spelled out only when something is wrong with them.
+        private SectionNote ReadEvent(JsonElement ev, string sectionAt, int index)
         {
             if (ev.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(at, "an event must be an array [time, lane, hold]");
+                throw Fail(EventAt(sectionAt, index), "an event must be an array [time, lane, hold]");
             }
 
             var length = ev.GetArrayLength();
-            string Position(int k)
-            {
-                if (k >= length)
-                {
-                    throw Fail($"{at}[{k}]", $"missing: the event has {length} of its 3 values");
-                }
-
-                var text = TextOf(ev[k], $"{at}[{k}]");
-                return string.IsNullOrEmpty(text) ? throw Fail($"{at}[{k}]", "is empty") : text;
-            }
-
             return new SectionNote
             {
-                time = Double(Position(0), $"{at}[0]"),
-                noteID = Whole(Position(1), $"{at}[1]", ""),
-                pressTime = Float(Position(2), $"{at}[2]", ""),
+                time = EventDouble(ev, length, sectionAt, index, 0),
+                noteID = EventWhole(ev, length, sectionAt, index, 1),
+                pressTime = EventFloat(ev, length, sectionAt, index, 2),
                 IsSpawned = false,
                 m_TimeToSpawn = 0,
             };
         }
 
+        private static string EventAt(string sectionAt, int index) => $"{sectionAt}.sectionNotes[{index}]";
+
+        private static string ValueAt(string sectionAt, int index, int k) => $"{EventAt(sectionAt, index)}[{k}]";
+
+        /// <summary>
+        /// The event's value <paramref name="k"/>: a JSON number is read straight from the document
+        /// (its text is en-US by the JSON grammar); anything else goes through its text.
+        /// </summary>
+        private JsonElement EventValue(JsonElement ev, int length, string sectionAt, int index, int k)
+        {
+            if (k >= length)
+            {
+                throw Fail(ValueAt(sectionAt, index, k), $"missing: the event has {length} of its 3 values");
+            }
+
+            return ev[k];
+        }
+
+        private string EventText(JsonElement value, string sectionAt, int index, int k)
+        {
+            var place = ValueAt(sectionAt, index, k);
+            var text = TextOf(value, place);
+            return string.IsNullOrEmpty(text) ? throw Fail(place, "is empty") : text;
+        }
+
+        private double EventDouble(JsonElement ev, int length, string sectionAt, int index, int k)
+        {
+            var value = EventValue(ev, length, sectionAt, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var v) && double.IsFinite(v)
+                ? v
+                : Double(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k));
+        }
+
+        private int EventWhole(JsonElement ev, int length, string sectionAt, int index, int k)
+        {
+            var value = EventValue(ev, length, sectionAt, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v)
+                ? v
+                : Whole(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k), "");
+        }
+
+        private float EventFloat(JsonElement ev, int length, string sectionAt, int index, int k)
+        {
+            var value = EventValue(ev, length, sectionAt, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var v) && float.IsFinite(v)
+                ? v
+                : Float(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k), "");
+        }
+
+        /// <summary>
+        /// A whole-number key of a section: a JSON number straight from the document, anything
+        /// else through its text; <paramref name="absent"/> when missing or empty.
+        /// </summary>
+        // Section keys come as UTF-8 too: a section is looked up thousands of times per chart file.
+        private int SectionWhole(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key, int absent, bool required = false)
+        {
+            if (!obj.TryGetProperty(utf8Key, out var value))
+            {
+                return required ? throw Fail(Join(at, key), "a required value is missing") : absent;
+            }
+
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v))
+            {
+                return v;
+            }
+
+            var text = TextOf(value, at, key);
+            if (string.IsNullOrEmpty(text))
+            {
+                return required ? throw Fail(Join(at, key), "a required value is missing") : absent;
+            }
+
+            return Whole(text, at, key);
+        }
+
+        private bool SectionBool(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key, bool absent)
+        {
+            if (!obj.TryGetProperty(utf8Key, out var value))
+            {
+                return absent;
+            }
+
+            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                return value.ValueKind == JsonValueKind.True;
+            }
+
+            var text = TextOf(value, at, key);
+            return string.IsNullOrEmpty(text) ? absent : Bool(text, at, key);
+        }
+
         /// <summary>A string-valued key: its text unchanged, null when missing.</summary>
         private string? Text(JsonElement obj, string at, string key) =>
-            obj.TryGetProperty(key, out var value) ? TextOf(value, Join(at, key)) : null;
+            obj.TryGetProperty(key, out var value) ? TextOf(value, at, key) : null;
 
         /// <summary>The key's text when present and non-empty, else null (the field keeps its default).</summary>
         private string? OptionalText(JsonElement obj, string at, string key)
@@ -190,9 +258,9 @@ internal static class ChartReader
         private string RequiredText(JsonElement obj, string at, string key) =>
             OptionalText(obj, at, key) ?? throw Fail(Join(at, key), "a required value is missing");
 
-        private JsonElement? Array(JsonElement obj, string at, string key)
+        private JsonElement? Array(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key)
         {
-            if (!obj.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+            if (!obj.TryGetProperty(utf8Key, out var value) || value.ValueKind == JsonValueKind.Null)
             {
                 return null;
             }
@@ -200,12 +268,14 @@ internal static class ChartReader
             return value.ValueKind == JsonValueKind.Array ? value : throw Fail(Join(at, key), "is not an array");
         }
 
-        private string? TextOf(JsonElement value, string place) => value.ValueKind switch
+        private string? TextOf(JsonElement value, string place) => TextOf(value, place, "");
+
+        private string? TextOf(JsonElement value, string at, string key) => value.ValueKind switch
         {
             JsonValueKind.String => value.GetString(),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
             JsonValueKind.Null => null,
-            _ => throw Fail(place, $"expected a single value, found {(value.ValueKind == JsonValueKind.Array ? "an array" : "an object")}"),
+            _ => throw Fail(Join(at, key), $"expected a single value, found {(value.ValueKind == JsonValueKind.Array ? "an array" : "an object")}"),
         };
 
         private bool Bool(string text, string at, string key)
