@@ -5,6 +5,7 @@ public static class Children
 {
     public static int Run(string name, BenchOptions options) => name switch
     {
+        SongRenderFigure.Child => SongRenderFigure.RunChild(new BenchContent(options.DataFolder), options.ChildArgs[0]),
         _ => throw new ArgumentException("Unknown child " + name),
     };
 }
