@@ -6,6 +6,8 @@ public static class Children
     public static int Run(string name, BenchOptions options) => name switch
     {
         SongRenderFigure.Child => SongRenderFigure.RunChild(new BenchContent(options.DataFolder), options.ChildArgs[0]),
+        WindowFigures.MatchChild => WindowFigures.RunMatch(options, options.ChildArgs[0], options.ChildArgs[1]),
+        WindowFigures.BareChild => WindowFigures.RunBare(options.ChildArgs[0], double.Parse(options.ChildArgs[1], System.Globalization.CultureInfo.InvariantCulture)),
         _ => throw new ArgumentException("Unknown child " + name),
     };
 }

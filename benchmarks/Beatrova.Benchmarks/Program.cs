@@ -50,6 +50,7 @@ public static class Program
             "match" => [.. HeadlessMatchFigures.Run(content, Say)],
             "charts" => [.. ChartFigure.Run(Say)],
             "song" => [.. SongRenderFigure.Run(content, options, Say)],
+            "frames" => [.. WindowFigures.Run(content, options, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }

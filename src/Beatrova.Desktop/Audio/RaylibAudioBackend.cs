@@ -97,7 +97,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Preload(AudioClip clip)
     {
-        if (_disposed || !IsDeviceAvailable || clip.SampleFrames == 0 || !IsReused(clip) || _kept.Count >= MaxKeptVoices || _kept.ContainsKey(clip))
+        if (!IsDeviceAvailable || clip.SampleFrames == 0)
+        {
+            _silent.Preload(clip);
+            return;
+        }
+
+        if (_disposed || !IsReused(clip) || _kept.Count >= MaxKeptVoices || _kept.ContainsKey(clip))
         {
             return;
         }

@@ -11,9 +11,11 @@ namespace Beatrova.Desktop.Graphics;
 internal sealed class TextureCache : IDisposable
 {
     private readonly IGpuTextures _gpu;
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _expired = new();
-    private byte[] _scratch = [];
+    private readonly Dictionary<int, Entry> _entries = new(64);
+    private readonly List<int> _expired = new(64);
+    // Big enough for the largest art page (2048×2048): the first upload of a page during a
+    // match must not allocate 16 MB.
+    private byte[] _scratch = GC.AllocateUninitializedArray<byte>(2048 * 2048 * 4);
     private long _frame;
     private PlatformTexture? _lastTexture;
     private Entry? _lastEntry;
@@ -136,7 +138,7 @@ internal sealed class TextureCache : IDisposable
         var n = texture.Pixels.Length;
         if (_scratch.Length < n)
         {
-            _scratch = new byte[n];
+            _scratch = GC.AllocateUninitializedArray<byte>(n);
         }
 
         var dst = _scratch.AsSpan(0, n);
