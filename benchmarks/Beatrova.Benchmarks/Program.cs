@@ -51,6 +51,7 @@ public static class Program
             "charts" => [.. ChartFigure.Run(Say)],
             "song" => [.. SongRenderFigure.Run(content, options, Say)],
             "frames" => [.. WindowFigures.Run(content, options, Say)],
+            "drift" => [.. DriftFigure.Run(content, options, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }

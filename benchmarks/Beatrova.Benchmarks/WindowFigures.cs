@@ -16,17 +16,25 @@ public static class WindowFigures
     public const string MatchChild = "window-match";
     public const string BareChild = "bare-loop";
 
+    // For trying a change: the match child stops after this many seconds.
+    private static readonly double QuickSeconds = double.TryParse(Environment.GetEnvironmentVariable("BEATROVA_BENCH_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : double.PositiveInfinity;
+
     public static IEnumerable<Figure> Run(BenchContent content, BenchOptions options, Action<string> say)
     {
         using var x = XServer.Ensure(options.Display, say);
         var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display };
         var song = content.DensestCrazySong();
         var geometry = Path.Combine(options.DataFolder, "frame-geometry.txt");
-        var m = ChildProcess.RunSelf(options, MatchChild, [song, geometry], say, env, timeoutSeconds: 900);
-        var b = ChildProcess.RunSelf(options, BareChild, [geometry, "20"], say, env, timeoutSeconds: 120);
+        // The bare loop needs the match's geometry: a short match makes it; then the bare loop runs
+        // right before and right after the measured match, so both see the machine alike.
+        ChildProcess.RunSelf(options, MatchChild, [song, geometry, "20"], say, env, timeoutSeconds: 300);
+        var before = ChildProcess.RunSelf(options, BareChild, [geometry, "15"], say, env, timeoutSeconds: 120);
+        var m = ChildProcess.RunSelf(options, MatchChild, [song, geometry + ".full"], say, env, timeoutSeconds: 900);
+        var after = ChildProcess.RunSelf(options, BareChild, [geometry, "15"], say, env, timeoutSeconds: 120);
+        var b = after;
 
         var match = m.Number("median_frame");
-        var bare = b.Number("median_frame");
+        var bare = (before.Number("median_frame") + after.Number("median_frame")) / 2;
         var ratio = match / bare;
         var fps = 1 / match;
         var quads = m.Number("median_quads");
@@ -35,7 +43,7 @@ public static class WindowFigures
             $"{ratio:0.00} ×",
             "≤ 1.5 ×",
             ratio <= 1.5,
-            $"match {match * 1e3:0.00} ms median (99th percentile {m.Number("p99_frame") * 1e3:0.00} ms; filling the draw list {m.Number("median_build") * 1e3:0.00} ms, drawing and presenting {m.Number("median_render") * 1e3:0.00} ms) over {m.Number("frames"):0} frames; bare loop {bare * 1e3:0.00} ms drawing the same {b.Number("quads"):0} quads ({quads:0} median per match frame)");
+            $"match {match * 1e3:0.00} ms median (99th percentile {m.Number("p99_frame") * 1e3:0.00} ms; filling the draw list {m.Number("median_build") * 1e3:0.00} ms, drawing and presenting {m.Number("median_render") * 1e3:0.00} ms) over {m.Number("frames"):0} frames; bare loop {bare * 1e3:0.00} ms ({before.Number("median_frame") * 1e3:0.00} before, {after.Number("median_frame") * 1e3:0.00} after) drawing the same {b.Number("quads"):0} quads ({quads:0} median per match frame)");
         yield return new Figure(
             "frames per second of the match at 1280×720 (Xvfb)",
             $"{fps:0} fps",
@@ -51,7 +59,7 @@ public static class WindowFigures
     }
 
     /// <summary>In the child: the match in the real desktop host, timed frame to frame.</summary>
-    public static int RunMatch(BenchOptions options, string song, string geometryPath)
+    public static int RunMatch(BenchOptions options, string song, string geometryPath, double seconds)
     {
         var content = new BenchContent(options.DataFolder);
         var store = content.CreateStore();
@@ -104,7 +112,7 @@ public static class WindowFigures
                         startedAt = now;
                     }
                 }
-                else if (!session.IsPlaying)
+                else if (!session.IsPlaying || now - startedAt > Math.Min(seconds, QuickSeconds))
                 {
                     engine.QuitRequested = true;
                 }
@@ -134,7 +142,7 @@ public static class WindowFigures
                     }
 
                     quads.Add(FrameGeometry.CountQuads(engine.DrawList));
-                    if (!saved && now - startedAt >= session.SongSeconds / 2)
+                    if (!saved && now - startedAt >= Math.Min(session.SongSeconds / 2, seconds - 1))
                     {
                         FrameGeometry.Capture(engine.DrawList).Save(geometryPath);
                         saved = true;

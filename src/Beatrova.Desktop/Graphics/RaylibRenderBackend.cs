@@ -238,7 +238,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         var lb = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         _framebufferHeight = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        // When the design area fills the window, clearing to the scene's colour spares a
+        // full-window blended fill, which a software renderer pays for in every pixel.
+        var fillsWindow = lb.OffsetX <= 0f && lb.OffsetY <= 0f && lb.View.Width >= Raylib.GetRenderWidth() && lb.View.Height >= _framebufferHeight;
+        Raylib.ClearBackground(fillsWindow && list.ClearColor.A >= 1f ? ToRaylib(list.ClearColor) : Raylib_cs.Color.Black);
         if (lb.IsEmpty)
         {
             return;
@@ -255,7 +259,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         Rlgl.Scalef(lb.Scale, lb.Scale, 1f);
         try
         {
-            FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+            if (!fillsWindow || list.ClearColor.A < 1f)
+            {
+                FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+            }
+
             var vertices = list.Vertices;
             foreach (ref readonly var c in list.Commands)
             {
@@ -534,6 +542,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         var a = Math.Clamp(c.A, 0f, 1f);
         Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
     }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
