@@ -52,6 +52,7 @@ public static class Program
             "song" => [.. SongRenderFigure.Run(content, options, Say)],
             "frames" => [.. WindowFigures.Run(content, options, Say)],
             "drift" => [.. DriftFigure.Run(content, options, Say)],
+            "startup" => [.. StartupFigure.Run(options, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }

@@ -13,7 +13,7 @@ namespace Beatrova.Desktop.Audio;
 /// given clock, and no raylib audio call that needs a device is ever made: some of them (seeking)
 /// bring the process down when there is none.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend
+public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
 {
     /// <summary>Frames per stream buffer: long enough to ride out a slow frame or two without a gap.</summary>
     public const int StreamBufferFrames = 16384;
@@ -113,6 +113,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
             _voices.Add(voice);
             _kept.Add(clip, voice);
         }
+    }
+
+    public bool TryGetPlayingClock(out object voice, out double position)
+    {
+        // Voices are listed oldest first; a looping one wraps around and is no clock.
+        foreach (var v in _voices)
+        {
+            if (v.IsPlaying && !v.Loop)
+            {
+                voice = v;
+                position = v.Position;
+                return true;
+            }
+        }
+
+        voice = this;
+        position = 0;
+        return false;
     }
 
     public void Update()

@@ -5,6 +5,7 @@ using Beatrova.Desktop.Input;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Timing;
 using Raylib_cs;
 
 namespace Beatrova.Desktop.Hosting;
@@ -87,7 +88,7 @@ public sealed class DesktopHost
                 _log.Error($"The first scene failed to start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
 
-            RunLoop(engine, renderer, clock);
+            RunLoop(engine, renderer, clock, new AudioClockFollower(audio));
             return ExitOk;
         }
         finally
@@ -140,7 +141,7 @@ public sealed class DesktopHost
         return true;
     }
 
-    private void RunLoop(Engine engine, RaylibRenderBackend renderer, WallClock clock)
+    private void RunLoop(Engine engine, RaylibRenderBackend renderer, WallClock clock, AudioClockFollower follower)
     {
         var shots = _options.Screenshots.OrderBy(s => s.AtSeconds).ToArray();
         var nextShot = 0;
@@ -159,7 +160,8 @@ public sealed class DesktopHost
             var presented = renderer.FramesPresented;
             try
             {
-                engine.RunFrame(delta);
+                // While music plays, game time keeps pace with the sound device rather than the system clock.
+                engine.RunFrame(follower.Next(delta));
             }
             catch (Exception ex)
             {
