@@ -10,6 +10,7 @@ public static class Children
         WindowFigures.BareChild => WindowFigures.RunBare(options.ChildArgs[0], double.Parse(options.ChildArgs[1], System.Globalization.CultureInfo.InvariantCulture)),
         DriftFigure.Child => DriftFigure.RunChild(options, options.ChildArgs[0]),
         StartupFigure.Child => StartupFigure.RunChild(options),
+        WeekFigure.Child => WeekFigure.RunChild(int.Parse(options.ChildArgs[0], System.Globalization.CultureInfo.InvariantCulture), options.ChildArgs[1]),
         _ => throw new ArgumentException("Unknown child " + name),
     };
 }

@@ -53,6 +53,7 @@ public static class Program
             "frames" => [.. WindowFigures.Run(content, options, Say)],
             "drift" => [.. DriftFigure.Run(content, options, Say)],
             "startup" => [.. StartupFigure.Run(options, Say)],
+            "week" => [.. WeekFigure.Run(content, options, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }

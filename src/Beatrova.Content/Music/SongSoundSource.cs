@@ -35,6 +35,11 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
             {
                 m_LastTracks = cache?.GetTracks(description) ?? SongAudioRenderer.RenderSong(description);
                 m_LastSong = description.SongName;
+
+                // Rendering (or reading) a song leaves a hundred megabytes and more of scratch on the
+                // large-object heap, which the collector may leave standing for several songs; it is
+                // given back now, while the song is being set up, with the last song's tracks if they are let go.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             }
 
             var clip = instrumental ? m_LastTracks.Instrumental : m_LastTracks.Voices;

@@ -43,6 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     ];
 
     private readonly DebugLog _log;
+    private readonly string? _fontCacheFolder;
     private readonly TextureCache _textures = new(new RlglTextures());
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureLayout = new();
@@ -58,9 +59,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
 
     /// <param name="log">Where load failures and saved screenshots are reported.</param>
     /// <param name="fontPath">A TrueType font; null finds DejaVu Sans Bold through fontconfig.</param>
-    public RaylibRenderBackend(DebugLog log, string? fontPath = null)
+    /// <param name="fontCacheFolder">Where the font's distance field is kept between runs; null makes it at every start.</param>
+    public RaylibRenderBackend(DebugLog log, string? fontPath = null, string? fontCacheFolder = null)
     {
         _log = log;
+        _fontCacheFolder = fontCacheFolder;
         _font = LoadFont(fontPath ?? FindFontFile());
     }
 
@@ -196,7 +199,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         if (path is not null)
         {
-            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf))
+            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf, _fontCacheFolder))
             {
                 return sdf;
             }

@@ -59,7 +59,7 @@ public sealed class DesktopHost
         RaylibInputSource? input = null;
         try
         {
-            renderer = new RaylibRenderBackend(_log);
+            renderer = new RaylibRenderBackend(_log, fontCacheFolder: Path.Combine(_options.DataDirectory, "cache", "font"));
             var r = renderer;
             input = new RaylibInputSource(() => r.Letterbox, _log);
             var audio = new RaylibAudioBackend(() => engine?.Clock.UnscaledTime ?? 0, _log, _options.Audio);

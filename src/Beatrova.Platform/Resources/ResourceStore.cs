@@ -112,9 +112,9 @@ public sealed class ResourceStore : IResourceStore
         var key = (ResourcePath.Key(valid), typeof(T));
         lock (_gate)
         {
-            if (_cache.TryGetValue(key, out var kept))
+            if (_cache.TryGetValue(key, out var kept) && Alive(kept) is { } live)
             {
-                return kept as T;
+                return live as T;
             }
         }
 
@@ -125,17 +125,23 @@ public sealed class ResourceStore : IResourceStore
             lock (_gate)
             {
                 // Another thread may have got there first: everyone gets the same object.
-                if (_cache.TryGetValue(key, out var raced))
+                if (_cache.TryGetValue(key, out var raced) && Alive(raced) is { } first)
                 {
-                    return raced as T;
+                    return first as T;
                 }
 
-                _cache[key] = loaded ?? s_failed;
+                _cache[key] = loaded is AudioClip ? new WeakReference(loaded) : loaded ?? s_failed;
             }
         }
 
         return loaded as T;
     }
+
+    /// <summary>
+    /// The kept object, or null when it was a clip nobody holds any more. A song's clips are tens
+    /// of megabytes: kept for good, every song played would stay in memory.
+    /// </summary>
+    private static object? Alive(object kept) => kept is WeakReference weak ? weak.Target : kept;
 
     private object? LoadFromDisk<T>(string path, out bool unreadable)
         where T : class
