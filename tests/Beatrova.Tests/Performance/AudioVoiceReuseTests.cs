@@ -84,4 +84,28 @@ public sealed class AudioVoiceReuseTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_stopped_song_lets_its_voice_go_and_setting_it_again_makes_one_before_the_play()
+    {
+        TestHost? host = null;
+        var recording = new Beatrova.Tests.PlatformServices.RecordingAudioBackend(() => host!.Engine.Clock.UnscaledTime);
+        host = new TestHost(configure: o => new EngineOptions { RealTime = o.RealTime, InputSource = o.InputSource, Log = o.Log, Audio = recording });
+        using var disposeHost = host;
+        var source = new GameObject("Music").AddComponent<AudioSource>();
+        var song = AudioClip.Silent("song", 60f, 1000);
+        source.Clip = song;
+        source.Play();
+        host.StepSeconds(1);
+        source.Stop();
+        Assert.Contains(recording.Voices[0], recording.Disposed);
+
+        // A retry sets the same clip: its voice is made then, not at the play.
+        source.Clip = song;
+        Assert.Equal(2, recording.Voices.Count);
+        source.Stop();
+        source.Resume();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, source.TimeAsDouble, 3);
+    }
 }
