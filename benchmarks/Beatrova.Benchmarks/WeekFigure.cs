@@ -27,7 +27,7 @@ public static class WeekFigure
         var week = WeekTable.Weeks.Where(w => w.Songs.Length == 3)
             .OrderByDescending(w => w.Songs.Sum(s => SongComposer.Compose(content.Songs.Get(s)).TotalFrames)).First();
         var cold = Path.Combine(options.DataFolder, "week-cold");
-        if (Directory.Exists(cold))
+        if (Directory.Exists(cold) && Environment.GetEnvironmentVariable("BEATROVA_BENCH_WARM_WEEK") != "1")
         {
             Directory.Delete(cold, recursive: true);
         }
