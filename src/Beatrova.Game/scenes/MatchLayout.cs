@@ -59,8 +59,13 @@ public static class MatchLayout
     /// <summary>The count-in pictures show in the middle of the lanes, above the hit zones.</summary>
     public static readonly Vector3 CountInPosition = new(0f, 1.5f, 0f);
 
-    /// <summary>The judgement picture of a lane floats this far above its zone.</summary>
-    public const float JudgementHeight = 2.0f;
+    /// <summary>
+    /// A judgement picture is 2.3 units (83 px) wide, a little more than a lane; neighbouring
+    /// lanes show theirs at two heights, 1.9 and 2.8 units above the zone, so they never overlap.
+    /// </summary>
+    public const float JudgementWidth = 2.3f;
+
+    public static float JudgementHeight(int lane) => lane % 2 == 0 ? 1.9f : 2.8f;
 
     /// <summary>Drawing layers of the world, back to front: the stage picture, the singers, the lanes over both.</summary>
     public const int LayerBackground = 0;
@@ -90,10 +95,13 @@ public static class MatchLayout
     /// <summary>Pads stand 18 px above the bottom edge; the zones' receptors begin 106 px above it.</summary>
     public const float PadBottom = 18f;
 
-    /// <summary>The score bar: 520×26 px, centred 30 px below the top edge, over the notes' entry.</summary>
-    public static readonly Vector2 ScoreBarSize = new(520f, 26f);
+    /// <summary>The score bar: 520×40 px, its top 24 px below the top edge, over the notes' entry.</summary>
+    public static readonly Vector2 ScoreBarSize = new(520f, 40f);
 
-    public const float ScoreBarTop = -30f;
+    public const float ScoreBarTop = -24f;
+
+    /// <summary>The fills sit 7 px inside the bar's frame, clear of its rim.</summary>
+    public const float ScoreBarInset = 7f;
 
     public static readonly Vector2 IconSize = new(64f, 64f);
 

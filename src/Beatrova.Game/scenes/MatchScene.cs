@@ -179,14 +179,20 @@ public static class MatchScene
         var receptor = Child(go, "Receptor");
         AddSized(receptor, art(MatchArt.Goals[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortLanes);
 
-        var flash = Child(go, "Flash");
-        AddSized(flash, art(MatchArt.GoalFlashes[(int)lane]), MatchLayout.NoteSize * 1.25f, MatchLayout.SortFlash);
+        // The animations scale their own object, so each picture sits in a holder that sizes it.
+        var flashHolder = Child(go, "Flash");
+        var flashSprite = art(MatchArt.GoalFlashes[(int)lane]);
+        FitHolder(flashHolder, flashSprite, MatchLayout.NoteSize * 1.25f);
+        var flash = Child(flashHolder, "Picture");
+        AddRenderer(flash, flashSprite, MatchLayout.SortFlash);
         var blink = AddAnimator(flash, MatchAnimations.Blink());
 
         var result = Child(go, "Result");
-        result.Transform.LocalPosition = new Vector3(0, MatchLayout.JudgementHeight, 0);
-        var resultRenderer = AddRenderer(result, null, MatchLayout.SortJudgement);
-        var resultAnimator = AddAnimator(result, MatchAnimations.Judgement());
+        result.Transform.LocalPosition = new Vector3(0, MatchLayout.JudgementHeight((int)lane), 0);
+        FitHolder(result, art(MatchArt.Judgements[(int)GoalBeat.PERFECT]), MatchLayout.JudgementWidth);
+        var picture = Child(result, "Picture");
+        var resultRenderer = AddRenderer(picture, null, MatchLayout.SortJudgement);
+        var resultAnimator = AddAnimator(picture, MatchAnimations.Judgement());
 
         var goal = go.AddComponent<GoalNote>();
         goal.m_NotePos = lane;
@@ -273,6 +279,7 @@ public static class MatchScene
         loadingText.RaycastTarget = false;
         panel.m_PanelLoadingAds = loading.GameObject;
 
+        ResultPanels.Build(panel, art: art);
         return panel;
     }
 
@@ -306,39 +313,49 @@ public static class MatchScene
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.SetValueWithoutNotify(0.5f);
-        var background = slider.RectTransform.Find("Background")!.GetComponent<Image>()!;
-        background.Sprite = art(MatchArt.ScoreBarPlayer);
-        background.Type = ImageType.Sliced;
-        background.RaycastTarget = false;
-        var fill = slider.FillRect!.GetComponent<Image>()!;
+
+        // Back to front: the frame, the player's colour over the whole inside, the opponent's fill from the left.
+        var frame = slider.RectTransform.Find("Background")!.GetComponent<Image>()!;
+        frame.Sprite = art(MatchArt.ScoreBarFrame);
+        frame.Type = ImageType.Sliced;
+        frame.RaycastTarget = false;
+        var inset = MatchLayout.ScoreBarInset;
+        var playerFill = UiBuilder.Panel(frame.RectTransform, "PlayerFill", Color.White, art(MatchArt.ScoreBarPlayer));
+        playerFill.RectTransform.Stretch(inset, inset, inset, inset);
+        playerFill.RaycastTarget = false;
+        slider.FillRect!.Parent!.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
+        var fill = slider.FillRect.GetComponent<Image>()!;
         fill.Sprite = art(MatchArt.ScoreBarOpponent);
         fill.Type = ImageType.Sliced;
-        var frame = UiBuilder.Panel(slider.RectTransform, "Frame", Color.White, art(MatchArt.ScoreBarFrame));
-        frame.RaycastTarget = false;
+        fill.RaycastTarget = false;
         panel.m_Slider = slider;
 
         var iconSize = MatchLayout.IconSize;
         var half = size.X / 2;
+
+        // The top of an element of this height that is centred on the bar's height.
+        static float Level(float height) => MatchLayout.ScoreBarTop - ((MatchLayout.ScoreBarSize.Y - height) / 2);
         var opponentIcon = UiBuilder.Image(parent, "ImagePlayer1Icon", Color.White, iconSize);
-        opponentIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - (iconSize.X / 2) - 6, MatchLayout.ScoreBarTop + 18), iconSize);
+        opponentIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - (iconSize.X / 2) - 6, Level(iconSize.Y)), iconSize);
         opponentIcon.PreserveAspect = true;
         opponentIcon.RaycastTarget = false;
+        opponentIcon.Enabled = false;
         panel.m_ImagePlayer1Icon = opponentIcon;
 
         var playerIcon = UiBuilder.Image(parent, "ImagePlayer2Icon", Color.White, iconSize, art("Icon_" + WeekTable.PlayerKey));
-        playerIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + (iconSize.X / 2) + 6, MatchLayout.ScoreBarTop + 18), iconSize);
+        playerIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + (iconSize.X / 2) + 6, Level(iconSize.Y)), iconSize);
         playerIcon.PreserveAspect = true;
         playerIcon.RaycastTarget = false;
 
         var opponentName = UiBuilder.Text(parent, "TextPlayer1", "", 22f, Color.White, TextAlign.MiddleRight);
-        opponentName.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - iconSize.X - 100, MatchLayout.ScoreBarTop - 2), new Vector2(180, 32));
+        opponentName.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - iconSize.X - 100, Level(32)), new Vector2(180, 32));
         opponentName.OutlineWidth = 2f;
         opponentName.ShrinkToFit = true;
         opponentName.RaycastTarget = false;
         panel.m_TextPlayer1 = opponentName;
 
         var playerName = UiBuilder.Text(parent, "TextPlayer2", WeekTable.PlayerKey, 22f, Color.White, TextAlign.MiddleLeft);
-        playerName.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + iconSize.X + 100, MatchLayout.ScoreBarTop - 2), new Vector2(180, 32));
+        playerName.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + iconSize.X + 100, Level(32)), new Vector2(180, 32));
         playerName.OutlineWidth = 2f;
         playerName.ShrinkToFit = true;
         playerName.RaycastTarget = false;
@@ -375,6 +392,17 @@ public static class MatchScene
         }
 
         return AddRenderer(go, sprite, order);
+    }
+
+    /// <summary>Scales a holder so that <paramref name="sprite"/> drawn inside it measures <paramref name="worldSize"/> units on its larger side.</summary>
+    private static void FitHolder(GameObject holder, Sprite? sprite, float worldSize)
+    {
+        if (sprite is not null)
+        {
+            var s = sprite.WorldSize;
+            var k = worldSize / MathF.Max(MathF.Max(s.X, s.Y), 1e-3f);
+            holder.Transform.LocalScale = new Vector3(k, k, 1);
+        }
     }
 
     internal static Animator AddAnimator(GameObject go, AnimatorController controller)

@@ -14,7 +14,7 @@ namespace Beatrova.Game.Screens;
 /// bar, the pause button and the loading-ads overlay. It keeps no match state: the conductor and
 /// the statistics push values into it, and it is the way from the match to the result panels.
 /// </summary>
-public sealed class PanelIngame : Behaviour
+public sealed partial class PanelIngame : Behaviour
 {
     /// <summary>The bar never shows either end: a value at or below 0 shows as this...</summary>
     public const float SliderLow = 0.05f;
@@ -78,6 +78,7 @@ public sealed class PanelIngame : Behaviour
         ProcessInstance.ClaimLatest(ref m_Instance, this);
         EventManager.StartListening(EventName.TurnOnLoading, m_TurnOnLoading);
         EventManager.StartListening(EventName.TurnOffLoading, m_TurnOffLoading);
+        AwakeResults();
     }
 
     /// <summary>Shows the chart's song name exactly as the chart writes it.</summary>
@@ -89,7 +90,9 @@ public sealed class PanelIngame : Behaviour
     {
         if (m_ImagePlayer1Icon.IsAlive())
         {
+            // An empty image would draw as a white square.
             m_ImagePlayer1Icon.Sprite = sprite;
+            m_ImagePlayer1Icon.Enabled = sprite is not null;
         }
     }
 
@@ -128,32 +131,6 @@ public sealed class PanelIngame : Behaviour
             m_ButtonPause.GameObject.SetActive(isActive);
         }
     }
-
-    /// <summary>Pauses the match and shows the pause panel; built with the pause screen.</summary>
-    public void OnPause()
-    {
-    }
-
-    /// <summary>Sets up and shows the win panel; built with the win panel.</summary>
-    public void ShowWin(int coin, MatchStats matchStat)
-    {
-        _ = coin;
-        _ = matchStat;
-    }
-
-    /// <summary>Sets up and shows the lose panel; built with the lose panel.</summary>
-    public void ShowLose(int coin, int miss, float progress, int playerPoint1, int playerPoint2, Sprite? player2Icon)
-    {
-        _ = (coin, miss, progress, playerPoint1, playerPoint2, player2Icon);
-    }
-
-    /// <summary>Shows the lose panel in its too-many-misses form; built with the lose panel.</summary>
-    public void ShowLoseMiss()
-    {
-    }
-
-    /// <summary>Shows the rate popup, which calls <paramref name="callback"/> when it closes; built with the popup.</summary>
-    public void ShowRate(Callback? callback) => _ = callback;
 
     private void SetLoading(bool isOn)
     {

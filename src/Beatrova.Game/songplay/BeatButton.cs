@@ -77,6 +77,9 @@ public sealed class BeatButton : Behaviour
         SetColor(isActive ? ReleasedColor : PressedColor);
     }
 
+    /// <summary>A button starts off (grey) until a match switches it on.</summary>
+    protected override void Awake() => SetColor(IsActive ? ReleasedColor : PressedColor);
+
     protected override void Update()
     {
         if (IsAutoPressing && Time.TimeAsDouble >= m_AutoReleaseAt - WaitTolerance)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Beatrova.Game.Ads;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
@@ -737,7 +738,7 @@ public sealed partial class SongGenerate : Behaviour
         return false;
     }
 
-    // PENDING-MERGE: audio sources, sprite renderers and animators arrive with the platform branches.
+    // ---- presentation and services --------------------------------------------------------
     private void SetSongClips(AudioClip inst, AudioClip? voice)
     {
         if (m_AudioInst.IsAlive())
@@ -794,9 +795,7 @@ public sealed partial class SongGenerate : Behaviour
         }
     }
 
-    private void ShowOpenAds()
-    {
-    }
+    private static void ShowOpenAds() => RewardAdsManager.Instance.ShowOpenAds();
 
     private static void LogPlayArenaMode(int weekID) => AnalysticManager.Instance.LogPlayArenaMode(weekID);
 

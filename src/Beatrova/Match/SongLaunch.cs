@@ -1,3 +1,4 @@
+using Beatrova.Content.Art;
 using Beatrova.Content.Music;
 using Beatrova.Game.Core;
 using Beatrova.Game.Scenes;
@@ -65,6 +66,10 @@ public static class SongLaunch
 
     private static MusicClips AddContent(ResourceStore store, DataFolders folders)
     {
+        var art = new ArtResources(new ArtLibrary(new ArtLibraryOptions { CacheDirectory = Path.Combine(folders.CacheFolder, "art") }));
+        store.AddProvider(new StoreProvider(art));
+        store.AddProvider(new CharacterTemplates(art));
+
         var cache = new SongAudioCache(Path.Combine(folders.CacheFolder, "audio"));
         if (store.ContentRoot is { } root && Directory.Exists(ContentPaths.SongsFolder(root)))
         {
@@ -72,6 +77,13 @@ public static class SongLaunch
         }
 
         return new MusicClips(cache);
+    }
+
+    /// <summary>Another store's resources (the art) asked after the content folder.</summary>
+    private sealed class StoreProvider(IResourceStore store) : IResourceProvider
+    {
+        public T? Load<T>(string path)
+            where T : class => store.Load<T>(path);
     }
 
     /// <summary>The synthesised song tracks as resources.</summary>

@@ -145,8 +145,13 @@ public sealed class MatchPresentationTests : IDisposable
         Panel.SetPlayer1Name("");
         Assert.Equal("Rio and Kessa", Panel.m_TextPlayer2!.Value);
         Assert.Equal("", Panel.m_TextPlayer1!.Value);
+        Assert.False(Panel.m_ImagePlayer1Icon!.Enabled);
+        Panel.SetPlayer1Icon(_match.Art("Icon_Vela"));
+        Assert.True(Panel.m_ImagePlayer1Icon.Enabled);
         Panel.SetPlayer1Icon(null);
-        Assert.Null(Panel.m_ImagePlayer1Icon!.Sprite);
+        Assert.Null(Panel.m_ImagePlayer1Icon.Sprite);
+        Assert.False(Panel.m_ImagePlayer1Icon.Enabled);
+        Assert.Equal(BeatButton.PressedColor, _match.Button(NotePos.UP).m_ImageButton!.Color);
     }
 
     private static (Character Character, Animator Animator) Singer()

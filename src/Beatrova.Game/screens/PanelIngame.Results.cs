@@ -1,0 +1,128 @@
+using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
+
+namespace Beatrova.Game.Screens;
+
+/// <summary>
+/// The in-game panel's other half: pausing by its pause button, and the one way by which the
+/// match reaches the pause panel, the win and lose panels and the rate popup.
+/// </summary>
+public sealed partial class PanelIngame
+{
+    public PanelWin? m_PanelWin;
+
+    public PanelLose? m_PanelLose;
+
+    public PopupRate? m_PopupRate;
+
+    private bool m_IsResultsWired;
+
+    /// <summary>Whether a panel of the match is up over the lanes (pause, a result, the rate popup, the overlay).</summary>
+    public bool IsShowingPanel =>
+        IsUp(m_PanelPause) || IsUp(m_PanelWin?.GameObject) || IsUp(m_PanelLose?.GameObject)
+        || IsUp(m_PopupRate?.GameObject) || IsUp(m_PanelLoadingAds);
+
+    /// <summary>Whether the pause button is there to be pressed.</summary>
+    public bool CanPause => m_ButtonPause.IsAlive() && m_ButtonPause.GameObject.ActiveInHierarchy && m_ButtonPause.IsInteractable();
+
+    /// <summary>Pauses the match: time stops, the song's tracks pause, the pause panel opens.</summary>
+    public void OnPause()
+    {
+        if (SongGenerate.InstanceOrNull is { } conductor)
+        {
+            conductor.OnPause();
+            conductor.StopIngameMusic();
+        }
+        else
+        {
+            Platform.Timing.Time.TimeScale = 0f;
+        }
+
+        if (m_PanelPause.IsAlive())
+        {
+            m_PanelPause.SetActive(true);
+        }
+    }
+
+    /// <summary>Sets the win panel up with the match's judgement counts, then shows it (which starts its count-up).</summary>
+    public void ShowWin(int coin, MatchStats matchStat)
+    {
+        if (!m_PanelWin.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelWin.Setup(coin, matchStat.perfect, matchStat.great, matchStat.cool, matchStat.bad, matchStat.miss);
+        Open(m_PanelWin.GameObject);
+    }
+
+    public void ShowLose(int coin, int miss, float progress, int playerPoint1, int playerPoint2, Sprite? player2Icon)
+    {
+        if (!m_PanelLose.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelLose.Setup(coin, miss, progress, playerPoint1, playerPoint2, player2Icon);
+        Open(m_PanelLose.GameObject);
+    }
+
+    /// <summary>Shows the lose panel in its miss-too-much form.</summary>
+    public void ShowLoseMiss()
+    {
+        if (!m_PanelLose.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelLose.SetupLoseMiss();
+        Open(m_PanelLose.GameObject);
+    }
+
+    /// <summary>Opens the rate popup; it calls <paramref name="callback"/> (replacing an earlier one) when it closes.</summary>
+    public void ShowRate(Core.Callback? callback)
+    {
+        if (!m_PopupRate.IsAlive())
+        {
+            // Without a popup the answer is "later": the game goes on at once.
+            callback?.Invoke();
+            return;
+        }
+
+        m_PopupRate.m_CloseCallback = callback;
+        m_PopupRate.GameObject.SetActive(true);
+    }
+
+    /// <summary>Runs in the panel's Awake, when the panel is created.</summary>
+    partial void AwakeResults();
+
+    partial void AwakeResults() => WireResults();
+
+    /// <summary>Wires the pause button; once, when the panel is created (or when its screens are laid out after that).</summary>
+    internal void WireResults()
+    {
+        if (m_IsResultsWired)
+        {
+            return;
+        }
+
+        m_IsResultsWired = true;
+        SongGenerate.AddClick(m_ButtonPause, OnPause);
+    }
+
+    // A result panel starts its sequence when it becomes active, so one that is somehow still up
+    // is closed first and starts over.
+    private static void Open(GameObject panel)
+    {
+        if (panel.ActiveSelf)
+        {
+            panel.SetActive(false);
+        }
+
+        panel.SetActive(true);
+    }
+
+    private static bool IsUp(GameObject? go) => go.IsAlive() && go.ActiveInHierarchy;
+}
