@@ -34,17 +34,17 @@ public static class FreePlayLayout
     public const float CardPitch = CardHeight + CardSpacing;
 
     /// <summary>The portrait animation each card plays in the pre-start dialog.</summary>
-    public const string BossAnimation = PortraitSkeletons.Dance;
+    public const string BossAnimation = PortraitSkeletons.Sing;
 
     public static PanelFreePlay Build(Transform parent, MenuStyle style)
     {
         var root = UiBuilder.Element(parent, Name);
         style.Screen(root, "Background");
         style.Title(root, "Title", "FREE PLAY", new Vector2(0f, -22f));
-        var back = style.Button(root, "ButtonBack", "BACK", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Grey, MenuStyle.SmallSize);
-        var tutorial = style.Button(root, "ButtonTutorial", "TUTORIAL", Anchors.TopLeft, new Vector2(180f, -24f), new Vector2(180f, 56f), MenuStyle.Violet, MenuStyle.SmallSize);
+        var back = style.Button(root, "ButtonBack", "BACK", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
+        var tutorial = style.Button(root, "ButtonTutorial", "TUTORIAL", Anchors.TopLeft, new Vector2(180f, -24f), new Vector2(180f, 56f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
         style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-92f, -24f));
-        var addCoin = style.IconButton(root, "ButtonAddCoin", style.Shapes.Plus, Anchors.TopRight, new Vector2(-24f, -26f), 54f, MenuStyle.Gold);
+        var addCoin = style.IconButton(root, "ButtonAddCoin", "Plus", style.Shapes.Plus, Anchors.TopRight, new Vector2(-24f, -22f), 60f, MenuStyle.Tone.Gold);
 
         var list = UiBuilder.ScrollList(root, ListName, ListSize, CardSpacing, out var content, padding: new Padding(20f, 20f, 8f, 8f), active: false);
         list.GameObject.RectTransform!.Centre(ListSize, ListCentre);
@@ -99,8 +99,7 @@ public static class FreePlayLayout
         var card = UiBuilder.Element(content, "Card" + (index + 1).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
         card.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ListSize.X - 40f, CardHeight));
         var inner = UiBuilder.Element(card, "Content");
-        var face = UiBuilder.Panel(inner, "Face", MenuStyle.CardColor, style.Shapes.RoundedPanel);
-        face.RaycastTarget = false;
+        style.CardFace(inner, "Face", CardHeight);
         var accent = style.Panel(inner, "Accent", Anchors.Left, new Vector2(10f, 0f), new Vector2(10f, CardHeight - 30f), Color.FromRgba(WeekTable.WeekColors[WeekOf(index)]));
         accent.RaycastTarget = false;
 
@@ -122,14 +121,11 @@ public static class FreePlayLayout
         var costText = style.Label(cost, "TextCost", "", Anchors.Left, new Vector2(42f, 0f), new Vector2(128f, 40f), MenuStyle.BodySize, MenuStyle.Gold, TextAlign.MiddleLeft);
         cost.GameObject.SetActive(true);
 
-        var play = style.Button(inner, "ButtonPlay", "PLAY", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Green, MenuStyle.BodySize);
-        var unlock = style.Button(inner, "ButtonUnlock", "UNLOCK", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Gold, MenuStyle.BodySize, active: false);
-        if (unlock.RectTransform.Find("Label") is RectTransform label)
-        {
-            label.Stretch(52f, 4f, 10f, 4f);
-        }
+        var play = style.Button(inner, "ButtonPlay", "PLAY", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Tone.Green, MenuStyle.BodySize);
+        var unlock = style.Button(inner, "ButtonUnlock", "UNLOCK", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Tone.Gold, MenuStyle.BodySize, active: false);
+        style.InsetLabel(unlock, 48f);
 
-        style.Picture(unlock.RectTransform, "Video", style.Shapes.Video, Anchors.Left, new Vector2(12f, 0f), new Vector2(34f), MenuStyle.TextColor);
+        style.Picture(unlock.RectTransform, "Video", style.Shapes.Video, Anchors.Left, new Vector2(12f, 3f), new Vector2(34f), MenuStyle.TextColor);
         unlock.GameObject.SetActive(true);
         var require = style.Label(inner, "PanelUnlockRequire", UnlockRequireText, Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 60f), MenuStyle.SmallSize, MenuStyle.MutedText, active: false);
         inner.GameObject.SetActive(true);
@@ -156,12 +152,12 @@ public static class FreePlayLayout
     {
         var panel = UiBuilder.Element(root, "PanelPreStart");
         style.Dim(panel, "Dim");
-        var dialog = style.Panel(panel, "Dialog", Anchors.Center, new Vector2(0f, 20f), new Vector2(800f, 480f));
+        var dialog = style.Panel(panel, "Dialog", Anchors.Center, new Vector2(0f, 20f), new Vector2(800f, 480f), art: "PanelDark");
         dialog.RaycastTarget = true;
         var d = dialog.RectTransform;
-        var close = style.IconButton(d, "ButtonClose", style.Shapes.Cross, Anchors.TopRight, new Vector2(-16f, -16f), 56f, MenuStyle.Grey);
+        var close = style.IconButton(d, "ButtonClose", "Close", style.Shapes.Cross, Anchors.TopRight, new Vector2(-16f, -16f), 60f, MenuStyle.Tone.Grey);
 
-        var frame = style.Panel(d, "PortraitFrame", Anchors.Left, new Vector2(28f, 0f), new Vector2(270f, 400f), MenuStyle.CardColor);
+        var frame = style.Panel(d, "PortraitFrame", Anchors.Left, new Vector2(28f, 0f), new Vector2(270f, 400f), MenuStyle.CardColor, "PanelCard");
         frame.RaycastTarget = false;
         var portraitRt = UiBuilder.Element(frame.RectTransform, "Portrait");
         portraitRt.Stretch(8f, 8f, 8f, 8f);
@@ -175,12 +171,12 @@ public static class FreePlayLayout
         var stars = style.Stars(d, "Stars", Anchors.Center, new Vector2(x, 72f), 44f);
 
         style.Label(d, "TextDifficulty", "DIFFICULTY", Anchors.Center, new Vector2(x, 18f), new Vector2(300f, 26f), MenuStyle.SmallSize, MenuStyle.MutedText);
-        var previous = style.IconButton(d, "ButtonPrevious", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(x - 150f, -30f), 60f, MenuStyle.Violet);
+        var previous = style.IconButton(d, "ButtonPrevious", "Previous", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(x - 150f, -30f), 62f, MenuStyle.Tone.Violet);
         var mode = style.Label(d, "TextMode", "EASY", Anchors.Center, new Vector2(x, -30f), new Vector2(220f, 54f), 38f, MenuStyle.ModeColors[0], outline: true);
-        var next = style.IconButton(d, "ButtonNext", style.Shapes.ArrowRight, Anchors.Center, new Vector2(x + 150f, -30f), 60f, MenuStyle.Violet);
+        var next = style.IconButton(d, "ButtonNext", "Next", style.Shapes.ArrowRight, Anchors.Center, new Vector2(x + 150f, -30f), 62f, MenuStyle.Tone.Violet);
         var require = style.Label(d, "ModeRequire", ModeRequireText, Anchors.Center, new Vector2(x, -88f), new Vector2(440f, 52f), MenuStyle.SmallSize, MenuStyle.Gold, active: false);
         require.Wrap = true;
-        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x, -168f), new Vector2(300f, 84f), MenuStyle.Green, MenuStyle.HeadingSize);
+        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x, -168f), new Vector2(300f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
 
         parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, close, songName, arena, stars);
         panel.GameObject.SetActive(false);
@@ -191,20 +187,17 @@ public static class FreePlayLayout
     {
         var panel = UiBuilder.Element(root, "PanelAddCoin");
         style.Dim(panel, "Dim");
-        var dialog = style.Panel(panel, "Dialog", Anchors.Center, new Vector2(0f, 30f), new Vector2(600f, 340f));
+        var dialog = style.Panel(panel, "Dialog", Anchors.Center, new Vector2(0f, 30f), new Vector2(600f, 340f), art: "PanelDark");
         dialog.RaycastTarget = true;
         var d = dialog.RectTransform;
-        close = style.IconButton(d, "ButtonClose", style.Shapes.Cross, Anchors.TopRight, new Vector2(-16f, -16f), 52f, MenuStyle.Grey);
+        close = style.IconButton(d, "ButtonClose", "Close", style.Shapes.Cross, Anchors.TopRight, new Vector2(-16f, -16f), 56f, MenuStyle.Tone.Grey);
         style.Label(d, "Title", "GET COINS", Anchors.Top, new Vector2(0f, -28f), new Vector2(400f, 50f), MenuStyle.HeadingSize, MenuStyle.Gold, outline: true);
         style.Picture(d, "Coin", style.Art("Coin") ?? style.Shapes.Coin, Anchors.Center, new Vector2(0f, 40f), new Vector2(72f), style.Art("Coin") is null ? MenuStyle.Gold : Color.White);
         style.Label(d, "Text", $"Watch a short video to get {PanelFreePlay.VideoCoins} coins.", Anchors.Center, new Vector2(0f, -28f), new Vector2(520f, 36f), MenuStyle.BodySize, MenuStyle.TextColor);
-        watch = style.Button(d, "ButtonWatch", "WATCH", Anchors.Center, new Vector2(0f, -100f), new Vector2(240f, 72f), MenuStyle.Gold, MenuStyle.BodySize, active: false);
-        if (watch.RectTransform.Find("Label") is RectTransform label)
-        {
-            label.Stretch(52f, 4f, 10f, 4f);
-        }
+        watch = style.Button(d, "ButtonWatch", "WATCH", Anchors.Center, new Vector2(0f, -100f), new Vector2(240f, 72f), MenuStyle.Tone.Gold, MenuStyle.BodySize, active: false);
+        style.InsetLabel(watch, 52f);
 
-        style.Picture(watch.RectTransform, "Video", style.Shapes.Video, Anchors.Left, new Vector2(14f, 0f), new Vector2(36f), MenuStyle.TextColor);
+        style.Picture(watch.RectTransform, "Video", style.Shapes.Video, Anchors.Left, new Vector2(14f, 3f), new Vector2(36f), MenuStyle.TextColor);
         watch.GameObject.SetActive(true);
         panel.GameObject.SetActive(false);
         return panel.GameObject;

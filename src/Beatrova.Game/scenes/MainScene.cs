@@ -8,6 +8,7 @@ using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Sdk.Ads;
 using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.Scenes;
@@ -29,8 +30,8 @@ public static class MainScene
 
     public const string AdapterName = "IronSourceMediation";
 
-    /// <summary>Sort order of the menus' canvas: over the match's panels, under the toast and the ads.</summary>
-    public const int MenuSortOrder = 10;
+    /// <summary>Sort order of the menus' canvas: over the match's heads-up and result panels, under the toast and the ads.</summary>
+    public const int MenuSortOrder = 30;
 
     public const int ToastSortOrder = 200;
 
@@ -60,6 +61,17 @@ public static class MainScene
 
         var conductor = MatchScene.BuildMatch(content.Sprite);
         SetSceneValues(conductor, content);
+        if (PanelIngame.Instance is { } ingame)
+        {
+            ResultPanels.Build(ingame);
+        }
+
+        // The window shows the ads; a host that brought its own presenter keeps it.
+        var network = AdNetwork.For(Engine.Current);
+        if (network.Presenter is null)
+        {
+            AdOverlay.Create(network);
+        }
 
         var adapterObject = new GameObject(AdapterName, active: false);
         var adapter = adapterObject.AddComponent<IronSourceMediationController>();
@@ -69,10 +81,14 @@ public static class MainScene
         Create<FacebookManager>("FacebookManager");
         Create<PushNotificationManager>("PushNotificationManager");
 
-        BuildPanels(content);
+        var menu = BuildPanels(content);
+
+        // The way back from a match leads to the list of its mode.
+        conductor.m_OnOpenStoryMode = menu.OnOpenStoryMode;
+        conductor.m_OnOpenFreePlay = menu.OnOpenFreePlay;
     }
 
-    /// <summary>The toast and the menus. The panels of the match itself are the match's.</summary>
+    /// <summary>The toast and the menus (the match's own panels come with the match).</summary>
     public static PanelMenu BuildPanels(MainSceneContent content)
     {
         var toast = ToastLayout.Build(content.Style, ToastSortOrder);
@@ -103,13 +119,16 @@ public static class MainScene
     {
         conductor.m_AudioClipBGM.AddRange(content.Music);
         conductor.m_AudioClipStartVoice.AddRange(content.Voices);
-        conductor.m_StartSprites.AddRange(content.CountIn);
-        if (conductor.m_AudioBGM.IsAlive())
+        conductor.IsActiveAutoPlay = content.Options.AutoPlay;
+
+        // In the full game the toast tells why a song cannot start; the match's own message box stays unused.
+        if (conductor.m_SetupMessage.IsAlive())
         {
-            conductor.m_AudioBGM.Loop = true;
+            conductor.m_SetupMessage.SetActive(false);
         }
 
-        conductor.IsActiveAutoPlay = content.Options.AutoPlay;
+        conductor.m_SetupMessage = null;
+        conductor.m_SetupMessageText = null;
     }
 
     private static T Create<T>(string name, Action<T>? setup = null)

@@ -25,8 +25,6 @@ public sealed class MainSceneContent
     /// <summary>The count-in voices "three", "two", "one", "go", then the button click at 4.</summary>
     public static readonly string[] VoicePaths = ["Voices/Count3", "Voices/Count2", "Voices/Count1", "Voices/CountGo", "Voices/Click"];
 
-    public static readonly string[] CountInSprites = ["Count3", "Count2", "Count1", "CountGo"];
-
     /// <summary>The menus' pictures, got ahead so no screen waits for the art when it first opens.</summary>
     public static readonly string[] MenuSprites =
     [
@@ -63,8 +61,6 @@ public sealed class MainSceneContent
 
     public List<AudioClip?> Voices { get; } = new();
 
-    public List<Sprite?> CountIn { get; } = new();
-
     public bool IsPreloaded { get; private set; }
 
     /// <summary>Steps done and steps in all, for the loading screen and tests.</summary>
@@ -72,28 +68,73 @@ public sealed class MainSceneContent
 
     public int StepCount { get; private set; }
 
+    /// <summary>A loading step that asks to be resumed at the next frame.</summary>
+    private const float WaitForNextFrame = -1f;
+
+    private int m_WorkerSteps;
+
+    private float Progress(int done) => StepCount == 0 ? 0f : done / (StepCount + 1f);
+
     /// <summary>The art's picture by name, or null.</summary>
     public Sprite? Sprite(string name) => Style.Art(name);
 
-    /// <summary>The loading work, one step per yield, with its progress from 0 to 1.</summary>
+    /// <summary>
+    /// The loading work, with its progress from 0 to 1. Drawing, composing and reading happen on
+    /// a worker thread, one step after another, while the popup keeps animating; the steps that
+    /// make scene objects (the filled pools) follow on the main thread. The whole of the progress
+    /// is reached only at the end, so a load with work left never looks finished.
+    /// </summary>
     public IEnumerable<float> Preload()
     {
-        var steps = Steps();
-        StepCount = steps.Count;
+        var (work, onMain) = Steps();
+        StepCount = work.Count + onMain.Count;
         StepsDone = 0;
-        foreach (var step in steps)
+        var worker = Task.Run(() =>
+        {
+            foreach (var step in work)
+            {
+                step();
+                Interlocked.Increment(ref m_WorkerSteps);
+            }
+        });
+        // Each frame gives the worker the engine's loading budget of real time before drawing.
+        var budget = TimeSpan.FromSeconds(Math.Max(0.001, Platform.Hosting.Engine.Current.LoadBudgetSeconds));
+        while (!Finished(worker, budget))
+        {
+            yield return Progress(Volatile.Read(ref m_WorkerSteps));
+            yield return WaitForNextFrame;
+        }
+
+
+        StepsDone = work.Count;
+        foreach (var step in onMain)
         {
             step();
             StepsDone++;
-            yield return StepsDone / (float)StepCount;
+            yield return Progress(StepsDone);
         }
 
         foreach (var wait in Options.ExtraLoading?.Invoke() ?? [])
         {
-            yield return wait;
+            yield return Math.Min(wait, Progress(StepsDone));
         }
 
         IsPreloaded = true;
+        yield return 1f;
+    }
+
+    /// <summary>Waits up to <paramref name="budget"/> for the worker; its failure is the load's, as it was thrown.</summary>
+    private static bool Finished(Task worker, TimeSpan budget)
+    {
+        try
+        {
+            return worker.Wait(budget);
+        }
+        catch (AggregateException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
+        }
     }
 
     /// <summary>Does the loading work at once (a scene built without the popup).</summary>
@@ -109,11 +150,13 @@ public sealed class MainSceneContent
         }
     }
 
-    private List<Action> Steps()
+    /// <summary>The steps of the worker thread, then those of the main thread.</summary>
+    private (List<Action> Work, List<Action> OnMain) Steps()
     {
         Music.Clear();
         Voices.Clear();
-        CountIn.Clear();
+        m_WorkerSteps = 0;
+        var onMain = new List<Action>();
         var steps = new List<Action>
         {
             () => ConfigTexts = ReadData.LoadSongConfigTexts(m_Resources),
@@ -136,19 +179,26 @@ public sealed class MainSceneContent
             steps.Add(() => _ = Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id])));
         }
 
-        foreach (var name in CountInSprites)
+        // The match's pictures: the lanes' sheet, then each stage.
+        steps.Add(() => Sprite(MatchArt.PlayerNotes[0]));
+        foreach (var name in MatchArt.CountIn)
         {
-            steps.Add(() => CountIn.Add(Sprite(name)));
+            steps.Add(() => Sprite(name));
         }
 
-        steps.Add(() => Templates = MatchTemplates.All(Sprite));
+        onMain.Add(() => Templates = MatchTemplates.All(Sprite));
         foreach (var (name, amount) in PrefabManager.StandardPools)
         {
             // The pools are filled here, while the popup is up; the registry then finds them full.
-            steps.Add(() => SimplePool.Preload(Array.Find(Templates, t => t?.Name == name), amount, name));
+            onMain.Add(() => SimplePool.Preload(Array.Find(Templates, t => t?.Name == name), amount, name));
         }
 
         steps.Add(() => BossRecords = OpponentRecords.Build(Sprite));
+        foreach (var key in new[] { WeekTable.PlayerKey, WeekTable.CompanionKey })
+        {
+            steps.Add(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + key));
+        }
+
         foreach (var key in WeekTable.AllOpponentKeys)
         {
             var opponent = key;
@@ -175,7 +225,7 @@ public sealed class MainSceneContent
             steps.Add(() => m_Resources.Load<AudioClip>("Sounds/" + WeekTable.TutorialSong + "/Voices"));
         }
 
-        return steps;
+        return (steps, onMain);
     }
 
     /// <summary>The art's animated portrait of the opponent, or one made on its avatar.</summary>

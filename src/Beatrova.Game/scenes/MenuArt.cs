@@ -221,13 +221,16 @@ public sealed class MenuArt
 
     private Sprite Get(string name, Func<Sprite> make)
     {
-        if (!m_Made.TryGetValue(name, out var sprite))
+        lock (m_Made)
         {
-            sprite = make();
-            m_Made.Add(name, sprite);
-        }
+            if (!m_Made.TryGetValue(name, out var sprite))
+            {
+                sprite = make();
+                m_Made.Add(name, sprite);
+            }
 
-        return sprite;
+            return sprite;
+        }
     }
 
     private static Sprite Whole(string name, Texture2D texture) => new(name, texture);

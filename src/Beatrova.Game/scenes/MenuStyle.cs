@@ -13,10 +13,10 @@ namespace Beatrova.Game.Scenes;
 /// </summary>
 public sealed class MenuStyle
 {
-    public const string SpriteFolder = "Sprites/";
+    public const string SpriteFolder = "Art/";
 
-    /// <summary>The strip at the bottom the banner takes: nothing to read or press goes there.</summary>
-    public const float BannerStrip = 64f;
+    /// <summary>Height of the banner at the bottom centre: nothing to read or press goes there.</summary>
+    public const float BannerStrip = Platform.Sdk.Ads.BannerSize.StandardHeight;
 
     public const float TitleSize = 46f;
     public const float HeadingSize = 34f;
@@ -40,8 +40,25 @@ public sealed class MenuStyle
     public static readonly Color StarColor = Color.FromRgb(0xFFD23F);
     public static readonly Color EmptyStar = Color.FromRgb(0x4A3D6B);
 
+    /// <summary>Share of an art button's height taken by the lip under its face.</summary>
+    public const float ArtButtonLip = 10f / 112f;
+
+    /// <summary>The difficulties' tones: EASY, NORMAL, HARD.</summary>
+    public static readonly Tone[] ModeTones = [Tone.Green, Tone.Gold, Tone.Pink];
+
     /// <summary>The free-play difficulty labels' colours: EASY, NORMAL, HARD.</summary>
     public static readonly Color[] ModeColors = [Color.FromRgb(0x4BE08F), Color.FromRgb(0xFFC447), Color.FromRgb(0xFF5C6C)];
+
+    /// <summary>The button colours the art has, by name.</summary>
+    public enum Tone
+    {
+        Pink,
+        Blue,
+        Green,
+        Gold,
+        Violet,
+        Grey,
+    }
 
     private readonly IResourceStore m_Resources;
     private readonly Dictionary<string, Sprite?> m_Art = new(StringComparer.Ordinal);
@@ -54,16 +71,30 @@ public sealed class MenuStyle
 
     public MenuArt Shapes { get; }
 
+    public static Color ToneColor(Tone tone) => tone switch
+    {
+        Tone.Pink => Pink,
+        Tone.Blue => Blue,
+        Tone.Green => Green,
+        Tone.Gold => Gold,
+        Tone.Violet => Violet,
+        _ => Grey,
+    };
+
     /// <summary>The art's picture of that name, or null.</summary>
     public Sprite? Art(string name)
     {
-        if (!m_Art.TryGetValue(name, out var sprite))
+        // The loading work asks from its worker thread; the screens, later, from the main thread.
+        lock (m_Art)
         {
-            sprite = m_Resources.Load<Sprite>(SpriteFolder + name);
-            m_Art[name] = sprite;
-        }
+            if (!m_Art.TryGetValue(name, out var sprite))
+            {
+                sprite = m_Resources.Load<Sprite>(SpriteFolder + name);
+                m_Art[name] = sprite;
+            }
 
-        return sprite;
+            return sprite;
+        }
     }
 
     public Sprite Background => Art("MenuBackground") ?? Shapes.Gradient("Menu", Dusk, Night);
@@ -87,11 +118,22 @@ public sealed class MenuStyle
         return image;
     }
 
-    /// <summary>A rounded panel of a fixed size at a point of its parent.</summary>
-    public Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, bool active = true)
+    /// <summary>
+    /// A panel of a fixed size at a point of its parent: the art's nine-slice panel of that name
+    /// when there is one (its border scaled to suit the size), else a rounded shape in <paramref name="color"/>.
+    /// </summary>
+    public Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, string? art = null, bool active = true)
     {
-        var image = UiBuilder.Image(parent, name, color ?? PanelColor, size, Shapes.RoundedPanel, active: false);
+        var sprite = art is null ? null : Art(art);
+        var image = UiBuilder.Image(parent, name, sprite is null ? color ?? PanelColor : Color.White, size, sprite ?? Shapes.RoundedPanel, active: false);
         image.Type = ImageType.Sliced;
+        if (sprite is not null)
+        {
+            // The border may take at most a third of the panel's smaller side.
+            var border = MathF.Max(sprite.Border.X, sprite.Border.Y);
+            image.PixelsPerUnitMultiplier = MathF.Max(1f, border / (MathF.Min(size.X, size.Y) / 3f));
+        }
+
         image.RectTransform.PlaceAt(anchor, position, size);
         if (active)
         {
@@ -126,18 +168,28 @@ public sealed class MenuStyle
     public Text Title(Transform parent, string name, string value, Vector2 position) =>
         Label(parent, name, value, Anchors.Top, position, new Vector2(700f, 64f), TitleSize, TextColor, outline: true);
 
-    /// <summary>A rounded, coloured button with a white label.</summary>
-    public Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, float fontSize = BodySize, bool active = true)
+    /// <summary>A button in one of the game's tones with a white label: the art's button, else a rounded shape.</summary>
+    public Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Tone tone, float fontSize = BodySize, bool active = true)
     {
-        var button = UiBuilder.Button(parent, name, label, size, color, sprite: Shapes.RoundedPanel, fontSize: fontSize, active: false);
+        var art = Art("Button" + tone + "Normal");
+        var button = UiBuilder.Button(parent, name, label, size, art is null ? ToneColor(tone) : Color.White, sprite: art ?? Shapes.RoundedPanel, fontSize: fontSize, active: false);
         button.RectTransform.PlaceAt(anchor, position, size);
+        var lip = 0f;
         if (button.TargetGraphic is Image image)
         {
             image.Type = ImageType.Sliced;
+            if (art is not null)
+            {
+                // The art's border keeps its proportion to the button's height; its raised face
+                // sits above a lip, and the label with it.
+                image.PixelsPerUnitMultiplier = MathF.Max(1f, art.Rect.Height / size.Y);
+                lip = size.Y * ArtButtonLip;
+            }
         }
 
-        if (button.RectTransform.Find("Label")?.GameObject.GetComponent<Text>() is { } text)
+        if (button.RectTransform.Find("Label") is RectTransform labelRect && labelRect.GameObject.GetComponent<Text>() is { } text)
         {
+            labelRect.Stretch(10f, 4f + lip, 10f, 4f);
             text.OutlineColor = Outline;
             text.OutlineWidth = 2f;
             text.MinFontSize = fontSize * 0.55f;
@@ -151,14 +203,53 @@ public sealed class MenuStyle
         return button;
     }
 
-    /// <summary>A round button showing a picture (an arrow, a cross).</summary>
-    public Button IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 position, float size, Color color, bool active = true)
+    /// <summary>Moves a button's label right of a sign placed at its left end.</summary>
+    public void InsetLabel(Button button, float left)
     {
-        var button = UiBuilder.Button(parent, name, "", new Vector2(size), color, sprite: Shapes.Disc, active: false);
+        var art = button.TargetGraphic is Image { Sprite: { } sprite } && !ReferenceEquals(sprite, Shapes.RoundedPanel);
+        var lip = art ? button.RectTransform.Size.Y * ArtButtonLip : 0f;
+        if (button.RectTransform.Find("Label") is RectTransform label)
+        {
+            label.Stretch(left, 4f + lip, 10f, 4f);
+        }
+    }
+
+    /// <summary>A card's face stretched over its parent: the art's card panel, else a rounded shape.</summary>
+    public Image CardFace(Transform parent, string name, float height)
+    {
+        var art = Art("PanelCard");
+        var face = UiBuilder.Panel(parent, name, art is null ? CardColor : Color.White, art ?? Shapes.RoundedPanel);
+        face.Type = ImageType.Sliced;
+        face.RaycastTarget = false;
+        if (art is not null)
+        {
+            face.PixelsPerUnitMultiplier = MathF.Max(1f, MathF.Max(art.Border.X, art.Border.Y) / (height / 3f));
+        }
+
+        return face;
+    }
+
+    /// <summary>
+    /// A round button with a sign on it: the art's round button of <paramref name="symbol"/>
+    /// (Previous, Next, Close, Plus…), else a disc in <paramref name="tone"/> with <paramref name="fallbackIcon"/>.
+    /// </summary>
+    public Button IconButton(Transform parent, string name, string symbol, Sprite fallbackIcon, Vector2 anchor, Vector2 position, float size, Tone tone, bool active = true)
+    {
+        var art = Art("Symbol" + symbol);
+        var button = UiBuilder.Button(parent, name, "", new Vector2(size), art is null ? ToneColor(tone) : Color.White, sprite: art ?? Shapes.Disc, active: false);
         button.RectTransform.PlaceAt(anchor, position, new Vector2(size));
-        var glyph = UiBuilder.Image(button.RectTransform, "Icon", TextColor, new Vector2(size * 0.5f), icon);
-        glyph.PreserveAspect = true;
-        glyph.RaycastTarget = false;
+        if (button.TargetGraphic is Image image)
+        {
+            image.PreserveAspect = true;
+        }
+
+        if (art is null)
+        {
+            var glyph = UiBuilder.Image(button.RectTransform, "Icon", TextColor, new Vector2(size * 0.5f), fallbackIcon);
+            glyph.PreserveAspect = true;
+            glyph.RaycastTarget = false;
+        }
+
         if (active)
         {
             button.GameObject.SetActive(true);
@@ -230,13 +321,16 @@ public sealed class MenuStyle
         return ui;
     }
 
-    /// <summary>The coin balance in a small pill: a coin and a number.</summary>
-    public Text CoinPill(Transform parent, string name, Vector2 anchor, Vector2 position)
+    /// <summary>The coin balance in a small pill: a coin and a number that follows the balance.</summary>
+    public Screens.UICoin CoinPill(Transform parent, string name, Vector2 anchor, Vector2 position)
     {
         var pill = Panel(parent, name, anchor, position, new Vector2(200f, 56f), Color.FromRgb(0x12081F, 0.8f), active: false);
         Picture(pill.RectTransform, "Coin", Art("Coin") ?? Shapes.Coin, Anchors.Left, new Vector2(10f, 0f), new Vector2(38f), Art("Coin") is null ? Gold : Color.White);
         var amount = Label(pill.RectTransform, "Amount", "0", Anchors.Left, new Vector2(56f, 0f), new Vector2(134f, 44f), BodySize, TextColor, TextAlign.MiddleLeft);
+        var coin = pill.GameObject.AddComponent<Screens.UICoin>();
+        coin.m_TextCoin = amount;
+        coin.m_Color = TextColor;
         pill.GameObject.SetActive(true);
-        return amount;
+        return coin;
     }
 }

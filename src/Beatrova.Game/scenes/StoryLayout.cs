@@ -24,18 +24,22 @@ public static class StoryLayout
 
     public const float ModeRowY = -215f;
 
+    /// <summary>Tint of the difficulties not chosen.</summary>
+    public static readonly Color ModeDim = new(0.72f, 0.72f, 0.78f, 1f);
+
     public static PanelStoryMode Build(Transform parent, MenuStyle style)
     {
         var root = UiBuilder.Element(parent, Name);
         var background = style.Screen(root, "Background");
         style.Title(root, "Title", "STORY MODE", new Vector2(0f, -22f));
-        var back = style.Button(root, "ButtonBack", "BACK", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Grey, MenuStyle.SmallSize);
+        var back = style.Button(root, "ButtonBack", "BACK", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
 
-        var weekName = style.Label(root, "TextWeek", "Week 1", Anchors.Center, new Vector2(0f, 232f), new Vector2(600f, 60f), 44f, MenuStyle.TextColor, outline: true);
+        // The week's label between the arrows that step through the weeks.
+        var weekName = style.Label(root, "TextWeek", "Week 1", Anchors.Center, new Vector2(0f, 232f), new Vector2(380f, 60f), 44f, MenuStyle.TextColor, outline: true);
         var weekTitle = style.Label(root, "TextWeekTitle", "", Anchors.Center, new Vector2(0f, 186f), new Vector2(600f, 34f), MenuStyle.BodySize, MenuStyle.MutedText);
 
         // The week's picture in a frame, with the lock over it while the week is locked.
-        var frame = style.Panel(root, "PictureFrame", Anchors.Center, new Vector2(-250f, 20f), PictureSize, MenuStyle.CardColor);
+        var frame = style.Panel(root, "PictureFrame", Anchors.Center, new Vector2(-250f, 20f), PictureSize, MenuStyle.CardColor, "PanelCard");
         var picture = UiBuilder.Image(frame.RectTransform, "ImageWeek", Color.White, PictureSize - new Vector2(20f), null, active: false);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
@@ -48,30 +52,38 @@ public static class StoryLayout
         lockGroup.GameObject.SetActive(true);
 
         // The tracks.
-        var tracks = style.Panel(root, "Tracks", Anchors.Center, new Vector2(300f, 20f), new Vector2(460f, PictureSize.Y), MenuStyle.PanelColor);
-        style.Label(tracks.RectTransform, "Header", "TRACKS", Anchors.Top, new Vector2(0f, -18f), new Vector2(400f, 40f), MenuStyle.BodySize, MenuStyle.Gold, outline: true);
+        var tracks = style.Panel(root, "Tracks", Anchors.Center, new Vector2(300f, 20f), new Vector2(460f, PictureSize.Y), MenuStyle.PanelColor, "PanelDark");
+        style.Label(tracks.RectTransform, "Header", "TRACKS", Anchors.Top, new Vector2(0f, -30f), new Vector2(400f, 40f), MenuStyle.BodySize, MenuStyle.Gold, outline: true);
         var lines = new Text[3];
         for (var i = 0; i < 3; i++)
         {
             lines[i] = style.Label(tracks.RectTransform, "TextTrack" + (i + 1), "", Anchors.Center, new Vector2(0f, 40f - (i * 66f)), new Vector2(390f, 52f), 32f, MenuStyle.TextColor, TextAlign.MiddleLeft);
         }
 
-        var previous = style.IconButton(root, "ButtonPrevious", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(-590f, 20f), 84f, MenuStyle.Violet);
-        var next = style.IconButton(root, "ButtonNext", style.Shapes.ArrowRight, Anchors.Center, new Vector2(590f, 20f), 84f, MenuStyle.Violet);
+        var previous = style.IconButton(root, "ButtonPrevious", "Previous", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(-250f, 232f), 68f, MenuStyle.Tone.Violet);
+        var next = style.IconButton(root, "ButtonNext", "Next", style.Shapes.ArrowRight, Anchors.Center, new Vector2(250f, 232f), 68f, MenuStyle.Tone.Violet);
 
         // Difficulty row and Play.
         style.Label(root, "TextDifficulty", "DIFFICULTY", Anchors.Center, new Vector2(-250f, -158f), new Vector2(300f, 26f), MenuStyle.SmallSize, MenuStyle.MutedText);
         var modes = new List<Button?>(3);
         for (var i = 0; i < 3; i++)
         {
-            modes.Add(style.Button(root, "ButtonMode" + ModeLabels[i], ModeLabels[i], Anchors.Center, new Vector2(-470f + (i * 220f), ModeRowY), new Vector2(200f, 70f), MenuStyle.ModeColors[i], MenuStyle.BodySize));
+            var mode = style.Button(root, "ButtonMode" + ModeLabels[i], ModeLabels[i], Anchors.Center, new Vector2(-470f + (i * 220f), ModeRowY), new Vector2(200f, 70f), MenuStyle.ModeTones[i], MenuStyle.BodySize);
+
+            // The chosen difficulty is the one that cannot be pressed: it shows bright (and
+            // larger), the others a little dimmer, rather than the usual greyed-out look.
+            mode.Colors = mode.Colors with { Normal = ModeDim, Highlighted = Color.White, Disabled = Color.White };
+            modes.Add(mode);
         }
 
         var playBlock = UiBuilder.Element(root, "PanelPlay");
-        var play = style.Button(playBlock, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(330f, ModeRowY), new Vector2(280f, 84f), MenuStyle.Green, MenuStyle.HeadingSize);
+        var play = style.Button(playBlock, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(330f, ModeRowY), new Vector2(280f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
         playBlock.GameObject.SetActive(true);
-        var require = style.Label(root, "TextRequire", RequireText, Anchors.Center, new Vector2(330f, ModeRowY), new Vector2(420f, 80f), MenuStyle.SmallSize, MenuStyle.Gold);
-        require.Wrap = true;
+        var require = style.Panel(root, "TextRequire", Anchors.Center, new Vector2(330f, ModeRowY), new Vector2(430f, 84f), Color.FromRgb(0x12081F, 0.85f), active: false);
+        style.Picture(require.RectTransform, "Lock", style.Art("Lock") ?? style.Shapes.Lock, Anchors.Left, new Vector2(16f, 0f), new Vector2(40f, 46f), style.Art("Lock") is null ? MenuStyle.Gold : Color.White);
+        var note = style.Label(require.RectTransform, "Text", RequireText, Anchors.Left, new Vector2(66f, 0f), new Vector2(350f, 70f), MenuStyle.SmallSize, MenuStyle.Gold);
+        note.Wrap = true;
+        require.GameObject.SetActive(true);
 
         var weekSprites = new List<Sprite?>(WeekTable.Weeks.Length);
         foreach (var week in WeekTable.Weeks)

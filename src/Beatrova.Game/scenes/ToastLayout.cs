@@ -30,6 +30,7 @@ public static class ToastLayout
         text.Wrap = true;
 
         var toast = canvas.GameObject.AddComponent<PopupToast>();
+        canvas.GameObject.AddComponent<SetupMessageRelay>();
         toast.m_Box = box.GameObject;
         toast.m_TextMessage = text;
         toast.m_Group = group;

@@ -101,15 +101,15 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
         m_PreStartCallback = OnOpenPanelPreStart;
-        ConductorCalls.AddClickEvent(m_ButtonBack, OnClose);
-        ConductorCalls.AddClickEvent(m_ButtonNext, OnNextMode);
-        ConductorCalls.AddClickEvent(m_ButtonPrevious, OnPreviousMode);
-        ConductorCalls.AddClickEvent(m_ButtonPlay, OnPlay);
-        ConductorCalls.AddClickEvent(m_ButtonClosePreStart, ClosePreStart);
+        SongGenerate.AddClick(m_ButtonBack, OnClose);
+        SongGenerate.AddClick(m_ButtonNext, OnNextMode);
+        SongGenerate.AddClick(m_ButtonPrevious, OnPreviousMode);
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonClosePreStart, ClosePreStart);
         m_ButtonTutorial?.OnClick.AddListener(PlayTutorial);
-        ConductorCalls.AddClickEvent(m_ButtonAddCoin, OnOpenPanelAddCoin);
-        ConductorCalls.AddClickEvent(m_ButtonWatchCoin, OnWatchForCoins);
-        ConductorCalls.AddClickEvent(m_ButtonCloseAddCoin, CloseAddCoin);
+        SongGenerate.AddClick(m_ButtonAddCoin, OnOpenPanelAddCoin);
+        SongGenerate.AddClick(m_ButtonWatchCoin, OnWatchForCoins);
+        SongGenerate.AddClick(m_ButtonCloseAddCoin, CloseAddCoin);
     }
 
     protected override void OnEnable() => EventSystem.Current?.RegisterCancelHandler(this);
@@ -235,6 +235,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         }
 
         ScreenParts.SetActive(m_ModeRequire, !earned);
+        Debug.Log("Pre-start: " + m_SongName + " at " + ModeNames[mode] + (earned ? "" : ", not earned yet"));
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;
@@ -293,7 +294,6 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
 
         if (!conductor.InitGame(song, songMode))
         {
-            PopupToast.Show(conductor.LastSetupError ?? m_SongName + " can't start.");
             return;
         }
 
@@ -304,7 +304,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     /// <summary>The tutorial entry: the tutorial song at the easiest difficulty.</summary>
     public void PlayTutorial()
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         m_SongName = WeekTable.TutorialSong;
         m_SongID = 0;
         m_SongMode = (int)SongMode.NORMAL;
@@ -358,7 +358,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     /// <summary>Escape closes the topmost part: the add-coin panel, the pre-start panel, then the list.</summary>
     public void OnCancel(BaseEventData eventData)
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (m_PanelAddCoin.IsAlive() && m_PanelAddCoin.ActiveSelf)
         {
             CloseAddCoin();

@@ -5,6 +5,7 @@ using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -95,18 +96,19 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
     protected override void Awake()
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
-        ConductorCalls.AddClickEvent(m_ButtonBossNext, OnNextWeek);
-        ConductorCalls.AddClickEvent(m_ButtonBossPrevious, OnPreviousWeek);
-        ConductorCalls.AddClickEvent(m_ButtonPlay, OnPlay);
-        ConductorCalls.AddClickEvent(m_ButtonBack, OnClose);
+        SongGenerate.AddClick(m_ButtonBossNext, OnNextWeek);
+        SongGenerate.AddClick(m_ButtonBossPrevious, OnPreviousWeek);
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonBack, OnClose);
         SongMode[] modes = [SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY];
         for (var i = 0; i < modes.Length && i < m_ButtonModes.Count; i++)
         {
             var mode = modes[i];
-            ConductorCalls.AddClickEvent(m_ButtonModes[i], () =>
+            SongGenerate.AddClick(m_ButtonModes[i], () =>
             {
                 m_SongMode = mode;
                 UpdateSongMode();
+                Debug.Log("Story difficulty: " + StoryModeName(mode));
             });
         }
     }
@@ -185,6 +187,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             m_ImageBossAvatar.Sprite = week.id >= 0 && week.id < m_WeekSprites.Count ? m_WeekSprites[week.id] : null;
         }
 
+        Debug.Log("Story: " + week.weekName + (unlocked ? " unlocked" : " locked"));
         var isLast = m_CurrentWeekDataID >= m_WeekDatas.Count - 1;
         ScreenParts.SetActive(m_ButtonBossNext, !isLast);
         ScreenParts.SetActive(m_ButtonBossPrevious, m_CurrentWeekDataID != 0);
@@ -243,6 +246,14 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
         UpdateSongMode();
     }
 
+    /// <summary>A difficulty as the player reads it: NORMAL is "EASY", HARD "NORMAL", CRAZY "HARD".</summary>
+    public static string StoryModeName(SongMode mode) => mode switch
+    {
+        SongMode.NORMAL => "EASY",
+        SongMode.CRAZY => "HARD",
+        _ => "NORMAL",
+    };
+
     /// <summary>Starts the shown week; the panels stay when its first song cannot be played.</summary>
     public void OnPlay()
     {
@@ -264,7 +275,6 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
         {
             PanelMenu.Instance?.Show();
             GameObject.SetActive(true);
-            PopupToast.Show(conductor.LastSetupError ?? "The week can't start.");
         }
     }
 
@@ -276,7 +286,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
 
     public void OnCancel(BaseEventData eventData)
     {
-        ConductorCalls.PlayClickButton();
+        SongGenerate.InstanceOrNull?.PlayClickButton();
         OnClose();
     }
 

@@ -144,6 +144,17 @@ public sealed class PopupLoading : Behaviour
         }
 
         asyncLoad.AllowSceneActivation = true;
+
+        // Building the scene can fail too; the player is told rather than left at a full bar.
+        while (!asyncLoad.IsDone)
+        {
+            yield return Yielders.EndOfFrame;
+        }
+
+        if (asyncLoad.Error is { } buildError)
+        {
+            Fail(buildError.Message);
+        }
     }
 
     /// <summary>A scene has finished loading.</summary>

@@ -3,8 +3,10 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -69,8 +71,8 @@ public sealed class UISong : Behaviour
     {
         EventManager.StartListening(EventName.UpdateCost, UpdateCost);
         m_IsListening = EventManager.Instance is not null;
-        ConductorCalls.AddClickEvent(m_ButtonPlay, OnPlay);
-        ConductorCalls.AddClickEvent(m_ButtonUnlock, OnWatchToUnlock);
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonUnlock, OnWatchToUnlock);
     }
 
     protected override void OnDestroy()
@@ -130,7 +132,7 @@ public sealed class UISong : Behaviour
         ScreenParts.SetActive(m_ButtonUnlock, !IsUnlocked);
         if (m_TextCost.IsAlive())
         {
-            m_TextCost.Value = PanelMenu.CoinText(m_Cost);
+            m_TextCost.Value = UICoin.CoinText(m_Cost);
         }
 
         UpdateCost();
@@ -190,9 +192,18 @@ public sealed class UISong : Behaviour
             return;
         }
 
+        Debug.Log("Unlocked " + m_SongName + " for " + m_Cost + " coins");
+        var wasSelected = m_ButtonUnlock.IsAlive() && EventSystem.Current?.CurrentSelected == m_ButtonUnlock.GameObject;
         PlayerData.Instance.ConsumeCoin(m_Cost);
         PlayerData.Instance.UnlockSong(m_SongName);
         UpdateUI();
+
+        // The keyboard's place moves from the Unlock that went away to the Play that took its place.
+        if (wasSelected)
+        {
+            ScreenFocus.Select(m_ButtonPlay);
+        }
+
         EventManager.TriggerEvent(EventName.UpdateCost);
         PopupToast.Show(m_SongName + " is unlocked!");
     }

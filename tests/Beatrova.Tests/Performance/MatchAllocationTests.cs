@@ -28,13 +28,12 @@ public sealed class MatchAllocationTests : IDisposable
 
     public void Dispose() => _match.Dispose();
 
-    /// <summary>Bytes this thread allocated over <paramref name="frames"/> frames, with <paramref name="beforeFrame"/> run before each.</summary>
-    private long AllocatedOver(int frames, Action<int>? beforeFrame = null)
+    /// <summary>Bytes this thread allocated over <paramref name="frames"/> frames.</summary>
+    private long AllocatedOver(int frames)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
-            beforeFrame?.Invoke(i);
             _match.Host.Frame();
         }
 
@@ -63,17 +62,23 @@ public sealed class MatchAllocationTests : IDisposable
         Assert.True(_match.Start(SongName, SongMode.CRAZY));
         _match.Host.StepSeconds(2);
 
-        // Nobody plays: notes fall past their zones; now and then a lane is pressed with nothing in it.
+        // Nobody plays: notes fall past their zones; now and then a lane is pressed with nothing in
+        // it. Measured until shortly before the miss credits would run out and end the match.
         var lanes = MatchLayout.LaneKeys;
-        var allocated = AllocatedOver(20 * 60, i =>
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30 * 60 && _match.Stats.missTime > 4; i++)
         {
             if (i % 45 == 0)
             {
                 _match.Host.TapKey(lanes[(i / 45) % 4]);
             }
-        });
 
+            _match.Host.Frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(_match.Stats.miss > 5, $"only {_match.Stats.miss} misses");
+        Assert.False(_match.Stats.IsLoseMiss);
         Assert.Equal(0, allocated);
     }
 }
