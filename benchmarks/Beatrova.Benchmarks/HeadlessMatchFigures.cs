@@ -57,7 +57,8 @@ public static class HeadlessMatchFigures
             host.Frame();
             var frame = BenchClock.Since(t);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - a;
-            if (warm)
+            // The frame in which the song ends runs the outcome (panels, analytics): not a match frame.
+            if (warm && session.IsPlaying)
             {
                 logic.Add(frame - timed.LastSeconds);
                 bytes.Add(allocated);
