@@ -57,15 +57,30 @@ public sealed class GameStartup : IDisposable
             Log.AddSink(m_FileLog);
         }
 
-        Preferences = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
-        if (notice is not null)
-        {
-            Notices.Add(notice);
-        }
-
-        var device = new DesktopDeviceServices(Folders, Log);
+        // Opening the store and setting up the content's libraries take a quarter of a second:
+        // they are done on a worker while the window opens, and waited for before the engine is made.
         var resources = ResourceStore.ForApplication(Log);
-        ContentProviders.AddTo(resources, Folders, Log);
+        var preparing = Task.Run(() =>
+        {
+            var store = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
+            ContentProviders.AddTo(resources, Folders, Log);
+            return (store, notice);
+        });
+        var device = new DesktopDeviceServices(Folders, Log);
+        void Prepared()
+        {
+            if (Preferences is not null)
+            {
+                return;
+            }
+
+            var (store, notice) = preparing.GetAwaiter().GetResult();
+            Preferences = store;
+            if (notice is not null)
+            {
+                Notices.Add(notice);
+            }
+        }
 
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -76,22 +91,37 @@ public sealed class GameStartup : IDisposable
             TargetFps = m_Options.Fps,
             VSync = m_Options.VSync,
             Log = Log,
-            ConfigureEngine = o => new EngineOptions
+            ConfigureEngine = o =>
             {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
-                Renderer = o.Renderer,
-                Audio = o.Audio,
-                TextMeasurer = o.TextMeasurer,
-                RandomSeed = o.RandomSeed,
-                Random = o.Random,
-                Preferences = Preferences,
-                Device = device,
-                Resources = resources,
+                Prepared();
+                return new EngineOptions
+                {
+                    RealTime = o.RealTime,
+                    Log = o.Log,
+                    InputSource = o.InputSource,
+                    Renderer = o.Renderer,
+                    Audio = o.Audio,
+                    TextMeasurer = o.TextMeasurer,
+                    RandomSeed = o.RandomSeed,
+                    Random = o.Random,
+                    Preferences = Preferences,
+                    Device = device,
+                    Resources = resources,
+                };
             },
         });
-        return host.Run(start);
+        try
+        {
+            return host.Run(start);
+        }
+        finally
+        {
+            // Without a window the engine was never made: the store opened for it is closed here.
+            if (Preferences is null)
+            {
+                preparing.GetAwaiter().GetResult().store.Dispose();
+            }
+        }
     }
 
     /// <summary>What runs once the engine exists: the services, then the boot scene.</summary>
