@@ -1,5 +1,6 @@
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Scenes;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Device;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
@@ -36,6 +37,9 @@ public sealed class GameStartup : IDisposable
 
     public IPreferenceStore? Preferences { get; private set; }
 
+    /// <summary>The player's settings (settings.json in the config folder), read before the window opens.</summary>
+    public SettingsStore Settings { get; private set; } = SettingsStore.InMemory();
+
     /// <summary>Lines for the player from the start-up (the preference store's notice).</summary>
     public List<string> Notices { get; } = new();
 
@@ -66,6 +70,15 @@ public sealed class GameStartup : IDisposable
             ContentProviders.AddTo(resources, Folders, Log);
             return (store, notice);
         });
+
+        // Read before the window opens, so it opens as the player left it.
+        Settings = SettingsStore.Open(Folders.ConfigFolder, Log);
+        if (Settings.TakeNotice() is { } settingsNotice)
+        {
+            Notices.Add(settingsNotice);
+        }
+
+        var (fullscreen, fps, vsync) = AppCommandLine.DisplayStart(m_Options, Settings.Current);
         var device = new DesktopDeviceServices(Folders, Log);
         void Prepared()
         {
@@ -78,18 +91,20 @@ public sealed class GameStartup : IDisposable
             Preferences = store;
             if (notice is not null)
             {
-                Notices.Add(notice);
+                // The store's notice is shown before the settings' one.
+                Notices.Insert(0, notice);
             }
         }
 
         var host = new DesktopHost(new DesktopHostOptions
         {
             DataDirectory = Folders.DataFolder,
+            ScreenshotFolder = AppCommandLine.ScreenshotFolder(Folders),
             ExitAfterSeconds = m_Options.ExitAfterSeconds,
             Screenshots = m_Options.Screenshots,
-            Fullscreen = m_Options.Fullscreen,
-            TargetFps = m_Options.Fps,
-            VSync = m_Options.VSync,
+            Fullscreen = fullscreen,
+            TargetFps = fps,
+            VSync = vsync,
             Log = Log,
             ConfigureEngine = o =>
             {
@@ -127,6 +142,7 @@ public sealed class GameStartup : IDisposable
     /// <summary>What runs once the engine exists: the services, then the boot scene.</summary>
     public void Start(Engine engine)
     {
+        engine.SetService(Settings);
         try
         {
             m_Sdk = SdkServices.Create(SdkOptions.ForFolders(Folders, new DeviceWallClock(engine), Log));

@@ -28,7 +28,7 @@ public sealed class DisplayFixture : IDisposable
 
         for (var n = 120; n < 200 && Display is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (IsTaken(n))
             {
                 continue;
             }
@@ -73,6 +73,38 @@ public sealed class DisplayFixture : IDisposable
         {
             Unavailable = "Xvfb could not be started on any display from :120 to :199.";
         }
+    }
+
+    /// <summary>
+    /// A display number is taken while its lock names a live server; a lock left by a server that
+    /// was killed is cleared, or a few interrupted runs would use up every number.
+    /// </summary>
+    private static bool IsTaken(int n)
+    {
+        var lockPath = $"/tmp/.X{n}-lock";
+        var socketPath = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockPath))
+        {
+            return File.Exists(socketPath);
+        }
+
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockPath).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}"))
+            {
+                File.Delete(lockPath);
+                File.Delete(socketPath);
+                return false;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return true;
     }
 
     /// <summary>The display to open windows on, or null when there is none.</summary>
