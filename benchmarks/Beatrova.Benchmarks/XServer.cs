@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Beatrova.Benchmarks;
 
@@ -6,10 +7,12 @@ namespace Beatrova.Benchmarks;
 public sealed class XServer : IDisposable
 {
     private readonly Process? _started;
+    private readonly string _number;
 
-    private XServer(string display, Process? started)
+    private XServer(string display, string number, Process? started)
     {
         Display = display;
+        _number = number;
         _started = started;
     }
 
@@ -19,9 +22,10 @@ public sealed class XServer : IDisposable
     {
         var number = display.TrimStart(':').Split('.')[0];
         var socket = $"/tmp/.X11-unix/X{number}";
-        if (Exists(socket))
+        // A killed server leaves its socket file behind: only a socket that takes a connection is a display.
+        if (Answers(socket))
         {
-            return new XServer(display, null);
+            return new XServer(display, number, null);
         }
 
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -34,7 +38,7 @@ public sealed class XServer : IDisposable
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var until = BenchClock.Seconds() + 10;
-        while (!Exists(socket))
+        while (!Answers(socket))
         {
             if (p.HasExited || BenchClock.Seconds() > until)
             {
@@ -45,7 +49,7 @@ public sealed class XServer : IDisposable
         }
 
         say($"started Xvfb on {display} (pid {p.Id})");
-        return new XServer(display, p);
+        return new XServer(display, number, p);
     }
 
     public void Dispose()
@@ -54,10 +58,42 @@ public sealed class XServer : IDisposable
         {
             _started.Kill();
             _started.WaitForExit(5000);
+
+            // Killed, the server cannot remove its lock and socket; the next server on this number would be taken for running.
+            TryDelete($"/tmp/.X11-unix/X{_number}");
+            TryDelete($"/tmp/.X{_number}-lock");
         }
 
         _started?.Dispose();
     }
 
-    private static bool Exists(string socket) => Path.Exists(socket);
+    private static bool Answers(string socket)
+    {
+        if (!Path.Exists(socket))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 }
