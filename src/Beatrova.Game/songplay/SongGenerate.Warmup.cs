@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatrova.Game.Core;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 
@@ -96,5 +97,28 @@ public sealed partial class SongGenerate
         }
 
         m_WarmNotes.Clear();
+    }
+
+    /// <summary>
+    /// A song that is over lets its tracks go before the next song's are loaded: two songs' tracks
+    /// (tens of megabytes each) are never held at once. Setting up the same song again finds them
+    /// again in the audio cache.
+    /// </summary>
+    private void LetEndedSongGo()
+    {
+        if (IsStartGame)
+        {
+            return;
+        }
+
+        if (m_AudioInst.IsAlive() && m_AudioInst.Clip is { } inst && inst.LengthAsDouble > VirtualAudioBackend.ReusedClipSeconds)
+        {
+            m_AudioInst.Clip = null;
+        }
+
+        if (m_AudioVoice.IsAlive() && m_AudioVoice.Clip is { } voice && voice.LengthAsDouble > VirtualAudioBackend.ReusedClipSeconds)
+        {
+            m_AudioVoice.Clip = null;
+        }
     }
 }
