@@ -96,7 +96,7 @@ internal static class ChartReader
                 var i = 0;
                 foreach (var section in notes.EnumerateArray())
                 {
-                    song.notes.Add(ReadSection(section, $"{at}.notes[{i}]"));
+                    song.notes.Add(ReadSection(section, i));
                     i++;
                 }
             }
@@ -104,29 +104,67 @@ internal static class ChartReader
             return song;
         }
 
-        private Note ReadSection(JsonElement obj, string at)
+        private static string SectionAt(int index) => $"song.notes[{index}]";
+
+        // A chart has thousands of sections: each is walked once, its keys matched as UTF-8, and
+        // its place spelled out only for an error. A key given twice counts with its last value.
+        private Note ReadSection(JsonElement obj, int index)
         {
             if (obj.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(at, "a section must be a JSON object");
+                throw Fail(SectionAt(index), "a section must be a JSON object");
+            }
+
+            JsonElement? lengthInSteps = null, bpm = null, changeBPM = null, mustHitSection = null, typeOfSection = null, sectionNotes = null;
+            foreach (var property in obj.EnumerateObject())
+            {
+                if (property.NameEquals("sectionNotes"u8))
+                {
+                    sectionNotes = property.Value;
+                }
+                else if (property.NameEquals("lengthInSteps"u8))
+                {
+                    lengthInSteps = property.Value;
+                }
+                else if (property.NameEquals("bpm"u8))
+                {
+                    bpm = property.Value;
+                }
+                else if (property.NameEquals("mustHitSection"u8))
+                {
+                    mustHitSection = property.Value;
+                }
+                else if (property.NameEquals("changeBPM"u8))
+                {
+                    changeBPM = property.Value;
+                }
+                else if (property.NameEquals("typeOfSection"u8))
+                {
+                    typeOfSection = property.Value;
+                }
             }
 
             var note = new Note
             {
-                lengthInSteps = SectionWhole(obj, at, "lengthInSteps"u8, "lengthInSteps", 0, required: true),
+                lengthInSteps = SectionWhole(lengthInSteps, index, "lengthInSteps", 0, required: true),
             };
-            note.bpm = SectionWhole(obj, at, "bpm"u8, "bpm", note.bpm);
-            note.changeBPM = SectionBool(obj, at, "changeBPM"u8, "changeBPM", note.changeBPM);
-            note.mustHitSection = SectionBool(obj, at, "mustHitSection"u8, "mustHitSection", note.mustHitSection);
-            note.typeOfSection = SectionWhole(obj, at, "typeOfSection"u8, "typeOfSection", note.typeOfSection);
+            note.bpm = SectionWhole(bpm, index, "bpm", note.bpm);
+            note.changeBPM = SectionBool(changeBPM, index, "changeBPM", note.changeBPM);
+            note.mustHitSection = SectionBool(mustHitSection, index, "mustHitSection", note.mustHitSection);
+            note.typeOfSection = SectionWhole(typeOfSection, index, "typeOfSection", note.typeOfSection);
 
-            if (Array(obj, at, "sectionNotes"u8, "sectionNotes") is { } events)
+            if (sectionNotes is { ValueKind: not JsonValueKind.Null } events)
             {
+                if (events.ValueKind != JsonValueKind.Array)
+                {
+                    throw Fail(Join(SectionAt(index), "sectionNotes"), "is not an array");
+                }
+
                 note.sectionNotes.Capacity = events.GetArrayLength();
                 var j = 0;
                 foreach (var ev in events.EnumerateArray())
                 {
-                    note.sectionNotes.Add(ReadEvent(ev, at, j));
+                    note.sectionNotes.Add(ReadEvent(ev, index, j));
                     j++;
                 }
             }
@@ -135,83 +173,82 @@ internal static class ChartReader
         }
 
         // The place of an event and of its values is spelled out only when something is wrong with them.
-        private SectionNote ReadEvent(JsonElement ev, string sectionAt, int index)
+        private SectionNote ReadEvent(JsonElement ev, int section, int index)
         {
             if (ev.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(EventAt(sectionAt, index), "an event must be an array [time, lane, hold]");
+                throw Fail(EventAt(section, index), "an event must be an array [time, lane, hold]");
             }
 
             var length = ev.GetArrayLength();
             return new SectionNote
             {
-                time = EventDouble(ev, length, sectionAt, index, 0),
-                noteID = EventWhole(ev, length, sectionAt, index, 1),
-                pressTime = EventFloat(ev, length, sectionAt, index, 2),
+                time = EventDouble(ev, length, section, index, 0),
+                noteID = EventWhole(ev, length, section, index, 1),
+                pressTime = EventFloat(ev, length, section, index, 2),
                 IsSpawned = false,
                 m_TimeToSpawn = 0,
             };
         }
 
-        private static string EventAt(string sectionAt, int index) => $"{sectionAt}.sectionNotes[{index}]";
+        private static string EventAt(int section, int index) => $"{SectionAt(section)}.sectionNotes[{index}]";
 
-        private static string ValueAt(string sectionAt, int index, int k) => $"{EventAt(sectionAt, index)}[{k}]";
+        private static string ValueAt(int section, int index, int k) => $"{EventAt(section, index)}[{k}]";
 
         /// <summary>
         /// The event's value <paramref name="k"/>: a JSON number is read straight from the document
         /// (its text is en-US by the JSON grammar); anything else goes through its text.
         /// </summary>
-        private JsonElement EventValue(JsonElement ev, int length, string sectionAt, int index, int k)
+        private JsonElement EventValue(JsonElement ev, int length, int section, int index, int k)
         {
             if (k >= length)
             {
-                throw Fail(ValueAt(sectionAt, index, k), $"missing: the event has {length} of its 3 values");
+                throw Fail(ValueAt(section, index, k), $"missing: the event has {length} of its 3 values");
             }
 
             return ev[k];
         }
 
-        private string EventText(JsonElement value, string sectionAt, int index, int k)
+        private string EventText(JsonElement value, int section, int index, int k)
         {
-            var place = ValueAt(sectionAt, index, k);
+            var place = ValueAt(section, index, k);
             var text = TextOf(value, place);
             return string.IsNullOrEmpty(text) ? throw Fail(place, "is empty") : text;
         }
 
-        private double EventDouble(JsonElement ev, int length, string sectionAt, int index, int k)
+        private double EventDouble(JsonElement ev, int length, int section, int index, int k)
         {
-            var value = EventValue(ev, length, sectionAt, index, k);
+            var value = EventValue(ev, length, section, index, k);
             return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var v) && double.IsFinite(v)
                 ? v
-                : Double(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k));
+                : Double(EventText(value, section, index, k), ValueAt(section, index, k));
         }
 
-        private int EventWhole(JsonElement ev, int length, string sectionAt, int index, int k)
+        private int EventWhole(JsonElement ev, int length, int section, int index, int k)
         {
-            var value = EventValue(ev, length, sectionAt, index, k);
+            var value = EventValue(ev, length, section, index, k);
             return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v)
                 ? v
-                : Whole(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k), "");
+                : Whole(EventText(value, section, index, k), ValueAt(section, index, k), "");
         }
 
-        private float EventFloat(JsonElement ev, int length, string sectionAt, int index, int k)
+        private float EventFloat(JsonElement ev, int length, int section, int index, int k)
         {
-            var value = EventValue(ev, length, sectionAt, index, k);
+            var value = EventValue(ev, length, section, index, k);
             return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var v) && float.IsFinite(v)
                 ? v
-                : Float(EventText(value, sectionAt, index, k), ValueAt(sectionAt, index, k), "");
+                : Float(EventText(value, section, index, k), ValueAt(section, index, k), "");
         }
 
         /// <summary>
         /// A whole-number key of a section: a JSON number straight from the document, anything
         /// else through its text; <paramref name="absent"/> when missing or empty.
         /// </summary>
-        // Section keys come as UTF-8 too: a section is looked up thousands of times per chart file.
-        private int SectionWhole(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key, int absent, bool required = false)
+        private int SectionWhole(JsonElement? found, int section, string key, int absent, bool required = false)
         {
-            if (!obj.TryGetProperty(utf8Key, out var value))
+            if (found is not { } value)
             {
-                return required ? throw Fail(Join(at, key), "a required value is missing") : absent;
+                return required ? throw Fail(Join(SectionAt(section), key), "a required value is missing") : absent;
             }
 
             if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v))
@@ -219,6 +256,7 @@ internal static class ChartReader
                 return v;
             }
 
+            var at = SectionAt(section);
             var text = TextOf(value, at, key);
             if (string.IsNullOrEmpty(text))
             {
@@ -228,9 +266,9 @@ internal static class ChartReader
             return Whole(text, at, key);
         }
 
-        private bool SectionBool(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key, bool absent)
+        private bool SectionBool(JsonElement? found, int section, string key, bool absent)
         {
-            if (!obj.TryGetProperty(utf8Key, out var value))
+            if (found is not { } value)
             {
                 return absent;
             }
@@ -240,6 +278,7 @@ internal static class ChartReader
                 return value.ValueKind == JsonValueKind.True;
             }
 
+            var at = SectionAt(section);
             var text = TextOf(value, at, key);
             return string.IsNullOrEmpty(text) ? absent : Bool(text, at, key);
         }

@@ -54,9 +54,11 @@ public sealed class Note
             return;
         }
 
-        var kept = new List<SectionNote>(sectionNotes.Count);
-        foreach (var note in sectionNotes)
+        // The kept events move down in place: a chart's sections are not copied to drop a few.
+        var kept = 0;
+        for (var i = 0; i < sectionNotes.Count; i++)
         {
+            var note = sectionNotes[i];
             var bucket = BucketOf(note.noteID);
             if (IsCrowded(bucket, note.time))
             {
@@ -64,10 +66,10 @@ public sealed class Note
             }
 
             bucket.Add(note);
-            kept.Add(note);
+            sectionNotes[kept++] = note;
         }
 
-        sectionNotes = kept;
+        sectionNotes.RemoveRange(kept, sectionNotes.Count - kept);
     }
 
     /// <summary>Re-arms every event: waiting, due at its chart time less <paramref name="delayTime"/>.</summary>
