@@ -62,13 +62,24 @@ public sealed class GameStartup : IDisposable
         }
 
         // Opening the store and setting up the content's libraries take a quarter of a second:
-        // they are done on a worker while the window opens, and waited for before the engine is made.
+        // each is done on a worker of its own while the window opens, and waited for before the
+        // engine is made.
         var resources = ResourceStore.ForApplication(Log);
-        var preparing = Task.Run(() =>
+        var opening = Task.Run(() =>
         {
             var store = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
-            ContentProviders.AddTo(resources, Folders, Log);
             return (store, notice);
+        });
+        var providing = Task.Run(() =>
+        {
+            ContentProviders.AddTo(resources, Folders, Log);
+
+            // The loading popup's pictures are read from the art cache here, so its first frame
+            // does not wait for them; nothing else asks for art before this is waited for.
+            foreach (var name in BootScene.Pictures)
+            {
+                ArtSprite(resources, name);
+            }
         });
 
         // Read before the window opens, so it opens as the player left it.
@@ -87,7 +98,8 @@ public sealed class GameStartup : IDisposable
                 return;
             }
 
-            var (store, notice) = preparing.GetAwaiter().GetResult();
+            providing.GetAwaiter().GetResult();
+            var (store, notice) = opening.GetAwaiter().GetResult();
             Preferences = store;
             if (notice is not null)
             {
@@ -134,7 +146,7 @@ public sealed class GameStartup : IDisposable
             // Without a window the engine was never made: the store opened for it is closed here.
             if (Preferences is null)
             {
-                preparing.GetAwaiter().GetResult().store.Dispose();
+                opening.GetAwaiter().GetResult().store.Dispose();
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Beatrova.Platform.Log;
 
 namespace Beatrova.Desktop.Graphics;
@@ -16,20 +15,29 @@ internal static class FontAtlasCache
 
     public static string FileFor(string folder, byte[] font, int baseSize, int padding, int[] codepoints)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(font);
+        // FNV-1a: a file name needs no cryptographic hash, and loading one at start-up costs the window time.
+        var hash = 0xCBF29CE484222325UL;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            foreach (var b in bytes)
+            {
+                hash = (hash ^ b) * 0x100000001B3UL;
+            }
+        }
+
+        Add(font);
         Span<byte> numbers = stackalloc byte[12];
         BinaryPrimitives.WriteInt32LittleEndian(numbers, Version);
         BinaryPrimitives.WriteInt32LittleEndian(numbers[4..], baseSize);
         BinaryPrimitives.WriteInt32LittleEndian(numbers[8..], padding);
-        hash.AppendData(numbers);
+        Add(numbers);
         foreach (var cp in codepoints)
         {
             BinaryPrimitives.WriteInt32LittleEndian(numbers, cp);
-            hash.AppendData(numbers[..4]);
+            Add(numbers[..4]);
         }
 
-        return Path.Combine(folder, "font-" + Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant() + ".atlas");
+        return Path.Combine(folder, "font-" + hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture) + ".atlas");
     }
 
     public static bool TryRead(string file, out Pixels pixels, out FontAtlas.Glyph[] glyphs)

@@ -99,6 +99,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     /// <summary>DejaVu Sans Bold as fontconfig finds it, or null.</summary>
     public static string? FindFontFile()
     {
+        // The usual place first: asking fontconfig starts a process, which the window's opening waits for.
+        const string usual = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        if (File.Exists(usual))
+        {
+            return usual;
+        }
+
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -123,11 +130,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            // No fontconfig: try the usual place, then fall back to raylib's font.
+            // No fontconfig: raylib's own font it is.
         }
 
-        const string usual = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        return File.Exists(usual) ? usual : null;
+        return null;
     }
 
     public Vector2 Measure(string text, float fontSize)
