@@ -61,11 +61,26 @@ public sealed class GameStartup : IDisposable
             Log.AddSink(m_FileLog);
         }
 
-        Preferences = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
-        if (notice is not null)
+        // Opening the store and setting up the content's libraries take a quarter of a second:
+        // each is done on a worker of its own while the window opens, and waited for before the
+        // engine is made.
+        var resources = ResourceStore.ForApplication(Log);
+        var opening = Task.Run(() =>
         {
-            Notices.Add(notice);
-        }
+            var store = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
+            return (store, notice);
+        });
+        var providing = Task.Run(() =>
+        {
+            ContentProviders.AddTo(resources, Folders, Log);
+
+            // The loading popup's pictures are read from the art cache here, so its first frame
+            // does not wait for them; nothing else asks for art before this is waited for.
+            foreach (var name in BootScene.Pictures)
+            {
+                ArtSprite(resources, name);
+            }
+        });
 
         // Read before the window opens, so it opens as the player left it.
         Settings = SettingsStore.Open(Folders.ConfigFolder, Log);
@@ -75,10 +90,23 @@ public sealed class GameStartup : IDisposable
         }
 
         var (fullscreen, fps, vsync) = AppCommandLine.DisplayStart(m_Options, Settings.Current);
-
         var device = new DesktopDeviceServices(Folders, Log);
-        var resources = ResourceStore.ForApplication(Log);
-        ContentProviders.AddTo(resources, Folders, Log);
+        void Prepared()
+        {
+            if (Preferences is not null)
+            {
+                return;
+            }
+
+            providing.GetAwaiter().GetResult();
+            var (store, notice) = opening.GetAwaiter().GetResult();
+            Preferences = store;
+            if (notice is not null)
+            {
+                // The store's notice is shown before the settings' one.
+                Notices.Insert(0, notice);
+            }
+        }
 
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -90,22 +118,37 @@ public sealed class GameStartup : IDisposable
             TargetFps = fps,
             VSync = vsync,
             Log = Log,
-            ConfigureEngine = o => new EngineOptions
+            ConfigureEngine = o =>
             {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
-                Renderer = o.Renderer,
-                Audio = o.Audio,
-                TextMeasurer = o.TextMeasurer,
-                RandomSeed = o.RandomSeed,
-                Random = o.Random,
-                Preferences = Preferences,
-                Device = device,
-                Resources = resources,
+                Prepared();
+                return new EngineOptions
+                {
+                    RealTime = o.RealTime,
+                    Log = o.Log,
+                    InputSource = o.InputSource,
+                    Renderer = o.Renderer,
+                    Audio = o.Audio,
+                    TextMeasurer = o.TextMeasurer,
+                    RandomSeed = o.RandomSeed,
+                    Random = o.Random,
+                    Preferences = Preferences,
+                    Device = device,
+                    Resources = resources,
+                };
             },
         });
-        return host.Run(start);
+        try
+        {
+            return host.Run(start);
+        }
+        finally
+        {
+            // Without a window the engine was never made: the store opened for it is closed here.
+            if (Preferences is null)
+            {
+                opening.GetAwaiter().GetResult().store.Dispose();
+            }
+        }
     }
 
     /// <summary>What runs once the engine exists: the services, then the boot scene.</summary>

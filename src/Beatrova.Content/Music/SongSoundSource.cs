@@ -35,6 +35,11 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
             {
                 m_LastTracks = cache?.GetTracks(description) ?? SongAudioRenderer.RenderSong(description);
                 m_LastSong = description.SongName;
+
+                // Rendering (or reading) a song leaves a hundred megabytes and more of scratch on the
+                // large-object heap, which the collector would leave standing, committed, for several
+                // songs; it is given back to the system now, while the song is being set up.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }
 
             var clip = instrumental ? m_LastTracks.Instrumental : m_LastTracks.Voices;

@@ -13,12 +13,21 @@ namespace Beatrova.Desktop.Audio;
 /// given clock, and no raylib audio call that needs a device is ever made: some of them (seeking)
 /// bring the process down when there is none.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend
+public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
 {
     /// <summary>Frames per stream buffer: long enough to ride out a slow frame or two without a gap.</summary>
     public const int StreamBufferFrames = 16384;
 
+    /// <summary>Clips up to this long keep their stream when their voice is let go, for the next play of the same clip.</summary>
+    public const double ReusedClipSeconds = VirtualAudioBackend.ReusedClipSeconds;
+
+    private const int MaxKeptVoices = 16;
+
     private readonly List<StreamVoice> _voices = new();
+
+    // Short sounds (count-in, clicks) come and go every few seconds: loading a stream (and the
+    // padded copy of the clip) each time would allocate in the middle of a match.
+    private readonly Dictionary<AudioClip, StreamVoice> _kept = new(MaxKeptVoices, ReferenceEqualityComparer.Instance);
     private readonly VirtualAudioBackend _silent;
     private readonly DebugLog _log;
     private bool _disposed;
@@ -69,6 +78,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return _silent.CreateVoice(clip);
         }
 
+        if (_kept.Remove(clip, out var kept))
+        {
+            kept.Revive();
+            return kept;
+        }
+
         var voice = StreamVoice.TryCreate(this, clip);
         if (voice is null)
         {
@@ -78,6 +93,44 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         _voices.Add(voice);
         return voice;
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        if (!IsDeviceAvailable || clip.SampleFrames == 0)
+        {
+            _silent.Preload(clip);
+            return;
+        }
+
+        if (_disposed || !IsReused(clip) || _kept.Count >= MaxKeptVoices || _kept.ContainsKey(clip))
+        {
+            return;
+        }
+
+        if (StreamVoice.TryCreate(this, clip) is { } voice)
+        {
+            _voices.Add(voice);
+            _kept.Add(clip, voice);
+        }
+    }
+
+    public bool TryGetPlayingClock(out object voice, out double position)
+    {
+        // Voices are listed oldest first; a looping one wraps around and is no clock.
+        foreach (var v in _voices)
+        {
+            if (v.IsPlaying && !v.Loop)
+            {
+                voice = v;
+                position = v.Position;
+                return true;
+            }
+        }
+
+        voice = this;
+        position = 0;
+        return false;
     }
 
     public void Update()
@@ -98,17 +151,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
         _disposed = true;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
-            _voices[i].Dispose();
+            _voices[i].Unload();
         }
 
         _voices.Clear();
+        _kept.Clear();
         if (IsDeviceAvailable)
         {
             Raylib.CloseAudioDevice();
         }
     }
 
+    private static bool IsReused(AudioClip clip) => clip.LengthAsDouble <= ReusedClipSeconds;
+
     private void Remove(StreamVoice voice) => _voices.Remove(voice);
+
+    /// <summary>Keeps a let-go voice of a short clip for the next play of that clip; false when it is to be unloaded.</summary>
+    private bool TryKeep(StreamVoice voice) =>
+        !_disposed && IsReused(voice.Clip) && _kept.Count < MaxKeptVoices && _kept.TryAdd(voice.Clip, voice);
 
     private enum State
     {
@@ -138,6 +198,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private float _volume = 1f;
         private bool _loop;
         private bool _unloaded;
+        private bool _kept;
 
         private StreamVoice(RaylibAudioBackend owner, AudioClip clip, byte[] paddedWav, Music once)
         {
@@ -301,6 +362,32 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         public void Dispose()
+        {
+            if (_unloaded || _kept)
+            {
+                return;
+            }
+
+            Stop();
+            if (_owner.TryKeep(this))
+            {
+                _kept = true;
+                return;
+            }
+
+            Unload();
+        }
+
+        /// <summary>Taken up again after being kept: as new.</summary>
+        public void Revive()
+        {
+            _kept = false;
+            Stop();
+            Loop = false;
+            Volume = 1f;
+        }
+
+        public void Unload()
         {
             if (_unloaded)
             {

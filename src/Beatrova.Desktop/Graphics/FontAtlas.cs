@@ -98,7 +98,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     public float Advance(int codepoint) => GetGlyph(codepoint).Advance / BaseSize;
 
     /// <summary>Loads a TrueType file as a distance field (or as plain coverage when <paramref name="sdf"/> is false).</summary>
-    public static bool TryLoadTrueType(string path, int baseSize, bool sdf, DebugLog log, [NotNullWhen(true)] out FontAtlas? atlas)
+    public static bool TryLoadTrueType(string path, int baseSize, bool sdf, DebugLog log, [NotNullWhen(true)] out FontAtlas? atlas, string? cacheFolder = null)
     {
         atlas = null;
         byte[] data;
@@ -115,6 +115,24 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         var codepoints = Codepoints();
         var count = codepoints.Length;
         var padding = sdf ? 2 : 4;
+
+        // Making the distance field takes a quarter of a second at start; a saved one loads at once.
+        var cacheFile = sdf && cacheFolder is not null ? FontAtlasCache.FileFor(cacheFolder, data, baseSize, padding, codepoints) : null;
+        if (cacheFile is not null && FontAtlasCache.TryRead(cacheFile, out var cachedImage, out var cachedGlyphs))
+        {
+            fixed (byte* pixels = cachedImage.Data)
+            {
+                var saved = new Image { Data = pixels, Width = cachedImage.Width, Height = cachedImage.Height, Mipmaps = 1, Format = (PixelFormat)cachedImage.Format };
+                var cachedTexture = Raylib.LoadTextureFromImage(saved);
+                if (cachedTexture.Id != 0)
+                {
+                    Raylib.SetTextureFilter(cachedTexture, TextureFilter.Bilinear);
+                    atlas = new FontAtlas(cachedTexture, baseSize, padding, sdf, cachedGlyphs, path);
+                    return true;
+                }
+            }
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* cps = codepoints)
@@ -169,6 +187,12 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 var g = glyphs[i];
                 var r = recs[i];
                 table[i] = new Glyph(g.Value, r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : r.Width);
+            }
+
+            if (cacheFile is not null)
+            {
+                var bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+                FontAtlasCache.Write(cacheFile, new FontAtlasCache.Pixels(image.Width, image.Height, (int)image.Format, new ReadOnlySpan<byte>(image.Data, bytes).ToArray()), table, log);
             }
 
             atlas = new FontAtlas(texture, baseSize, padding, sdf, table, path);

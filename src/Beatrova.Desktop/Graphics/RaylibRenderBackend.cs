@@ -43,6 +43,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     ];
 
     private readonly DebugLog _log;
+    private readonly string? _fontCacheFolder;
     private readonly TextureCache _textures = new(new RlglTextures());
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureLayout = new();
@@ -59,9 +60,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
 
     /// <param name="log">Where load failures and saved screenshots are reported.</param>
     /// <param name="fontPath">A TrueType font; null finds DejaVu Sans Bold through fontconfig.</param>
-    public RaylibRenderBackend(DebugLog log, string? fontPath = null)
+    /// <param name="fontCacheFolder">Where the font's distance field is kept between runs; null makes it at every start.</param>
+    public RaylibRenderBackend(DebugLog log, string? fontPath = null, string? fontCacheFolder = null)
     {
         _log = log;
+        _fontCacheFolder = fontCacheFolder;
         _font = LoadFont(fontPath ?? FindFontFile());
     }
 
@@ -97,6 +100,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     /// <summary>DejaVu Sans Bold as fontconfig finds it, or null.</summary>
     public static string? FindFontFile()
     {
+        // The usual place first: asking fontconfig starts a process, which the window's opening waits for.
+        const string usual = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        if (File.Exists(usual))
+        {
+            return usual;
+        }
+
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -121,11 +131,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            // No fontconfig: try the usual place, then fall back to raylib's font.
+            // No fontconfig: raylib's own font it is.
         }
 
-        const string usual = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        return File.Exists(usual) ? usual : null;
+        return null;
     }
 
     public Vector2 Measure(string text, float fontSize)
@@ -200,7 +209,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         if (path is not null)
         {
-            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf))
+            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf, _fontCacheFolder))
             {
                 return sdf;
             }
@@ -242,7 +251,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         var lb = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         _framebufferHeight = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        // When the design area fills the window, clearing to the scene's colour spares a
+        // full-window blended fill, which a software renderer pays for in every pixel.
+        var fillsWindow = lb.OffsetX <= 0f && lb.OffsetY <= 0f && lb.View.Width >= Raylib.GetRenderWidth() && lb.View.Height >= _framebufferHeight;
+        Raylib.ClearBackground(fillsWindow && list.ClearColor.A >= 1f ? ToRaylib(list.ClearColor) : Raylib_cs.Color.Black);
         if (lb.IsEmpty)
         {
             return;
@@ -263,7 +276,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             var vertices = list.Vertices;
             var commands = list.Commands;
             var first = _covers.FirstVisible(commands, vertices);
-            if (first == 0)
+            // An opaque clear colour over a design area that fills the window was already the clear.
+            if (first == 0 && !(fillsWindow && list.ClearColor.A >= 1f))
             {
                 FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
             }
@@ -548,6 +562,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         var a = Math.Clamp(c.A, 0f, 1f);
         Rlgl.Color4ub(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
     }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), (byte)255);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

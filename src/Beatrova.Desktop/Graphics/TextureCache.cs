@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PlatformTexture = Beatrova.Platform.Graphics.Texture2D;
 
 namespace Beatrova.Desktop.Graphics;
@@ -11,12 +12,12 @@ namespace Beatrova.Desktop.Graphics;
 internal sealed class TextureCache : IDisposable
 {
     private readonly IGpuTextures _gpu;
-    private readonly Dictionary<int, Entry> _entries = new();
-    private readonly List<int> _expired = new();
-    private byte[] _scratch = [];
+    private readonly Dictionary<int, Entry> _entries = new(64);
+    private readonly List<int> _expired = new(64);
+    // Big enough for the largest art page (2048×2048): the first upload of a page during a
+    // match must not allocate 16 MB.
+    private byte[] _scratch = GC.AllocateUninitializedArray<byte>(2048 * 2048 * 4);
     private long _frame;
-    private PlatformTexture? _lastTexture;
-    private Entry? _lastEntry;
 
     public TextureCache(IGpuTextures gpu) => _gpu = gpu;
 
@@ -48,14 +49,8 @@ internal sealed class TextureCache : IDisposable
 
         foreach (var id in _expired)
         {
-            var entry = _entries[id];
-            _gpu.Unload(entry.GlId);
+            _gpu.Unload(_entries[id].GlId);
             _entries.Remove(id);
-            if (ReferenceEquals(entry, _lastEntry))
-            {
-                _lastEntry = null;
-                _lastTexture = null;
-            }
         }
 
         _expired.Clear();
@@ -64,17 +59,15 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The GPU texture for <paramref name="texture"/>, uploaded or refreshed as needed.</summary>
     public uint Get(PlatformTexture texture)
     {
-        Entry? entry;
-        if (ReferenceEquals(texture, _lastTexture) && _lastEntry is not null)
-        {
-            entry = _lastEntry;
-        }
-        else if (!_entries.TryGetValue(texture.Id, out entry))
+        // Entries are values in the table: a texture seen for the first time makes no object.
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture.Id, out var known);
+        if (!known)
         {
             Uploads++;
-            entry = new Entry { GlId = _gpu.Upload(texture.Width, texture.Height, PremultipliedPixels(texture)), Version = texture.Version, Smooth = texture.Smooth };
+            entry.GlId = _gpu.Upload(texture.Width, texture.Height, PremultipliedPixels(texture));
+            entry.Version = texture.Version;
+            entry.Smooth = texture.Smooth;
             _gpu.SetSmooth(entry.GlId, texture.Smooth);
-            _entries.Add(texture.Id, entry);
         }
 
         if (entry.Version != texture.Version)
@@ -91,8 +84,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         entry.LastUsedFrame = _frame;
-        _lastTexture = texture;
-        _lastEntry = entry;
         return entry.GlId;
     }
 
@@ -104,8 +95,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         _entries.Clear();
-        _lastEntry = null;
-        _lastTexture = null;
     }
 
     /// <summary>Straight alpha to premultiplied, into <paramref name="dst"/>.</summary>
@@ -136,7 +125,7 @@ internal sealed class TextureCache : IDisposable
         var n = texture.Pixels.Length;
         if (_scratch.Length < n)
         {
-            _scratch = new byte[n];
+            _scratch = GC.AllocateUninitializedArray<byte>(n);
         }
 
         var dst = _scratch.AsSpan(0, n);
@@ -144,7 +133,7 @@ internal sealed class TextureCache : IDisposable
         return dst;
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public uint GlId;
         public int Version;

@@ -5,6 +5,7 @@ using Beatrova.Desktop.Input;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Timing;
 using Raylib_cs;
 
 namespace Beatrova.Desktop.Hosting;
@@ -59,7 +60,7 @@ public sealed class DesktopHost
         RaylibInputSource? input = null;
         try
         {
-            renderer = new RaylibRenderBackend(_log);
+            renderer = new RaylibRenderBackend(_log, fontCacheFolder: Path.Combine(_options.DataDirectory, "cache", "font"));
             var display = new RaylibDisplayControl(renderer, _options.VSync, _options.TargetFps);
             var r = renderer;
             input = new RaylibInputSource(() => r.Letterbox, _log);
@@ -90,7 +91,7 @@ public sealed class DesktopHost
                 _log.Error($"The first scene failed to start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
 
-            RunLoop(engine, renderer, display, clock);
+            RunLoop(engine, renderer, display, clock, new AudioClockFollower(audio));
             return ExitOk;
         }
         finally
@@ -189,7 +190,7 @@ public sealed class DesktopHost
         _raylibCaptures = null;
     }
 
-    private void RunLoop(Engine engine, RaylibRenderBackend renderer, RaylibDisplayControl display, WallClock clock)
+    private void RunLoop(Engine engine, RaylibRenderBackend renderer, RaylibDisplayControl display, WallClock clock, AudioClockFollower follower)
     {
         var shots = _options.Screenshots.OrderBy(s => s.AtSeconds).ToArray();
         var nextShot = 0;
@@ -208,7 +209,8 @@ public sealed class DesktopHost
             var presented = renderer.FramesPresented;
             try
             {
-                engine.RunFrame(delta);
+                // While music plays, game time keeps pace with the sound device rather than the system clock.
+                engine.RunFrame(follower.Next(delta));
             }
             catch (Exception ex)
             {

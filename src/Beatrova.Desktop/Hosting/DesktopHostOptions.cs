@@ -20,8 +20,12 @@ public sealed class DesktopHostOptions
     /// <summary>Start in fullscreen (borderless, the size of the monitor) instead of a window.</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>Ask for 4× multisampling (dropped when the display cannot give it).</summary>
-    public bool Multisampling { get; init; } = true;
+    /// <summary>
+    /// Ask for 4× multisampling (dropped when the display cannot give it). Off by default: the
+    /// art's edges are smoothed in the pictures themselves, and a software renderer draws a
+    /// multisampled frame about three times slower.
+    /// </summary>
+    public bool Multisampling { get; init; }
 
     /// <summary>Wall seconds after which the host exits with code 0; null runs until the window closes.</summary>
     public double? ExitAfterSeconds { get; init; }

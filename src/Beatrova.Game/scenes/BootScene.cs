@@ -20,6 +20,9 @@ public static class BootScene
     /// <summary>Over everything the main scene draws while it comes in.</summary>
     public const int SortOrder = 500;
 
+    /// <summary>The art the popup shows, got ahead by the app while its window opens.</summary>
+    public static readonly string[] Pictures = ["LoadingBackground", "Logo"];
+
     public const string Tip = "Tip: press a lane's key (arrows or D, F, J, K) as its note meets the moon, drop, star or bolt.";
 
     /// <summary>Registers the boot scene and the main scene and opens the boot scene.</summary>

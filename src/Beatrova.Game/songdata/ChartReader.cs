@@ -102,12 +102,13 @@ internal static class ChartReader
                 song.validScore = Bool(validScore, at, "validScore");
             }
 
-            if (Array(obj, at, "notes") is { } notes)
+            if (Array(obj, at, "notes"u8, "notes") is { } notes)
             {
+                song.notes.Capacity = notes.GetArrayLength();
                 var i = 0;
                 foreach (var section in notes.EnumerateArray())
                 {
-                    song.notes.Add(ReadSection(section, $"{at}.notes[{i}]"));
+                    song.notes.Add(ReadSection(section, i));
                     i++;
                 }
             }
@@ -115,43 +116,67 @@ internal static class ChartReader
             return song;
         }
 
-        private Note ReadSection(JsonElement obj, string at)
+        private static string SectionAt(int index) => $"song.notes[{index}]";
+
+        // A chart has thousands of sections: each is walked once, its keys matched as UTF-8, and
+        // its place spelled out only for an error. A key given twice counts with its last value.
+        private Note ReadSection(JsonElement obj, int index)
         {
             if (obj.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(at, "a section must be a JSON object");
+                throw Fail(SectionAt(index), "a section must be a JSON object");
+            }
+
+            JsonElement? lengthInSteps = null, bpm = null, changeBPM = null, mustHitSection = null, typeOfSection = null, sectionNotes = null;
+            foreach (var property in obj.EnumerateObject())
+            {
+                if (property.NameEquals("sectionNotes"u8))
+                {
+                    sectionNotes = property.Value;
+                }
+                else if (property.NameEquals("lengthInSteps"u8))
+                {
+                    lengthInSteps = property.Value;
+                }
+                else if (property.NameEquals("bpm"u8))
+                {
+                    bpm = property.Value;
+                }
+                else if (property.NameEquals("mustHitSection"u8))
+                {
+                    mustHitSection = property.Value;
+                }
+                else if (property.NameEquals("changeBPM"u8))
+                {
+                    changeBPM = property.Value;
+                }
+                else if (property.NameEquals("typeOfSection"u8))
+                {
+                    typeOfSection = property.Value;
+                }
             }
 
             var note = new Note
             {
-                lengthInSteps = Whole(RequiredText(obj, at, "lengthInSteps"), at, "lengthInSteps"),
+                lengthInSteps = SectionWhole(lengthInSteps, index, "lengthInSteps", 0, required: true),
             };
-            if (OptionalText(obj, at, "bpm") is { } bpm)
-            {
-                note.bpm = Whole(bpm, at, "bpm");
-            }
+            note.bpm = SectionWhole(bpm, index, "bpm", note.bpm);
+            note.changeBPM = SectionBool(changeBPM, index, "changeBPM", note.changeBPM);
+            note.mustHitSection = SectionBool(mustHitSection, index, "mustHitSection", note.mustHitSection);
+            note.typeOfSection = SectionWhole(typeOfSection, index, "typeOfSection", note.typeOfSection);
 
-            if (OptionalText(obj, at, "changeBPM") is { } changeBpm)
+            if (sectionNotes is { ValueKind: not JsonValueKind.Null } events)
             {
-                note.changeBPM = Bool(changeBpm, at, "changeBPM");
-            }
+                if (events.ValueKind != JsonValueKind.Array)
+                {
+                    throw Fail(Join(SectionAt(index), "sectionNotes"), "is not an array");
+                }
 
-            if (OptionalText(obj, at, "mustHitSection") is { } mustHit)
-            {
-                note.mustHitSection = Bool(mustHit, at, "mustHitSection");
-            }
-
-            if (OptionalText(obj, at, "typeOfSection") is { } type)
-            {
-                note.typeOfSection = Whole(type, at, "typeOfSection");
-            }
-
-            if (Array(obj, at, "sectionNotes") is { } events)
-            {
+                note.sectionNotes.Capacity = events.GetArrayLength();
                 var j = 0;
                 foreach (var ev in events.EnumerateArray())
                 {
-                    note.sectionNotes.Add(ReadEvent(ev, at, j));
+                    note.sectionNotes.Add(ReadEvent(ev, index, j));
                     j++;
                 }
             }
@@ -159,54 +184,120 @@ internal static class ChartReader
             return note;
         }
 
-        /// <summary>
-        /// Event <paramref name="j"/> of the section at <paramref name="sectionAt"/>. A chart holds
-        /// thousands of events, so the place of a value is spelled out only when it fails.
-        /// </summary>
-        private SectionNote ReadEvent(JsonElement ev, string sectionAt, int j)
+        // The place of an event and of its values is spelled out only when something is wrong with them.
+        private SectionNote ReadEvent(JsonElement ev, int section, int index)
         {
             if (ev.ValueKind != JsonValueKind.Array)
             {
-                throw Fail(EventPlace(sectionAt, j, -1), "an event must be an array [time, lane, hold]");
+                throw Fail(EventAt(section, index), "an event must be an array [time, lane, hold]");
             }
 
             var length = ev.GetArrayLength();
-            string Position(int k)
-            {
-                if (k >= length)
-                {
-                    throw Fail(EventPlace(sectionAt, j, k), $"missing: the event has {length} of its 3 values");
-                }
-
-                var value = ev[k];
-                if (value.ValueKind is JsonValueKind.Array or JsonValueKind.Object)
-                {
-                    throw Fail(EventPlace(sectionAt, j, k), FoundContainer(value));
-                }
-
-                var text = TextOf(value, "");
-                return string.IsNullOrEmpty(text) ? throw Fail(EventPlace(sectionAt, j, k), "is empty") : text;
-            }
-
-            var time = Position(0);
-            var code = Position(1);
-            var hold = Position(2);
             return new SectionNote
             {
-                time = TryDouble(time, out var t) ? t : throw Fail(EventPlace(sectionAt, j, 0), NotANumber(time)),
-                noteID = TryWhole(code, out var c) ? c : throw Fail(EventPlace(sectionAt, j, 1), NotAWholeNumber(code)),
-                pressTime = TryFloat(hold, out var h) ? h : throw Fail(EventPlace(sectionAt, j, 2), NotANumber(hold)),
+                time = EventDouble(ev, length, section, index, 0),
+                noteID = EventWhole(ev, length, section, index, 1),
+                pressTime = EventFloat(ev, length, section, index, 2),
                 IsSpawned = false,
                 m_TimeToSpawn = 0,
             };
         }
 
-        private static string EventPlace(string sectionAt, int j, int k) =>
-            k < 0 ? $"{sectionAt}.sectionNotes[{j}]" : $"{sectionAt}.sectionNotes[{j}][{k}]";
+        private static string EventAt(int section, int index) => $"{SectionAt(section)}.sectionNotes[{index}]";
+
+        private static string ValueAt(int section, int index, int k) => $"{EventAt(section, index)}[{k}]";
+
+        /// <summary>
+        /// The event's value <paramref name="k"/>: a JSON number is read straight from the document
+        /// (its text is en-US by the JSON grammar); anything else goes through its text.
+        /// </summary>
+        private JsonElement EventValue(JsonElement ev, int length, int section, int index, int k)
+        {
+            if (k >= length)
+            {
+                throw Fail(ValueAt(section, index, k), $"missing: the event has {length} of its 3 values");
+            }
+
+            return ev[k];
+        }
+
+        private string EventText(JsonElement value, int section, int index, int k)
+        {
+            var place = ValueAt(section, index, k);
+            var text = TextOf(value, place);
+            return string.IsNullOrEmpty(text) ? throw Fail(place, "is empty") : text;
+        }
+
+        private double EventDouble(JsonElement ev, int length, int section, int index, int k)
+        {
+            var value = EventValue(ev, length, section, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var v) && double.IsFinite(v)
+                ? v
+                : Double(EventText(value, section, index, k), ValueAt(section, index, k));
+        }
+
+        private int EventWhole(JsonElement ev, int length, int section, int index, int k)
+        {
+            var value = EventValue(ev, length, section, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v)
+                ? v
+                : Whole(EventText(value, section, index, k), ValueAt(section, index, k), "");
+        }
+
+        private float EventFloat(JsonElement ev, int length, int section, int index, int k)
+        {
+            var value = EventValue(ev, length, section, index, k);
+            return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var v) && float.IsFinite(v)
+                ? v
+                : Float(EventText(value, section, index, k), ValueAt(section, index, k), "");
+        }
+
+        /// <summary>
+        /// A whole-number key of a section: a JSON number straight from the document, anything
+        /// else through its text; <paramref name="absent"/> when missing or empty.
+        /// </summary>
+        private int SectionWhole(JsonElement? found, int section, string key, int absent, bool required = false)
+        {
+            if (found is not { } value)
+            {
+                return required ? throw Fail(Join(SectionAt(section), key), "a required value is missing") : absent;
+            }
+
+            if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var v))
+            {
+                return v;
+            }
+
+            var at = SectionAt(section);
+            var text = TextOf(value, at, key);
+            if (string.IsNullOrEmpty(text))
+            {
+                return required ? throw Fail(Join(at, key), "a required value is missing") : absent;
+            }
+
+            return Whole(text, at, key);
+        }
+
+        private bool SectionBool(JsonElement? found, int section, string key, bool absent)
+        {
+            if (found is not { } value)
+            {
+                return absent;
+            }
+
+            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                return value.ValueKind == JsonValueKind.True;
+            }
+
+            var at = SectionAt(section);
+            var text = TextOf(value, at, key);
+            return string.IsNullOrEmpty(text) ? absent : Bool(text, at, key);
+        }
 
         /// <summary>A string-valued key: its text unchanged, null when missing.</summary>
         private string? Text(JsonElement obj, string at, string key) =>
-            obj.TryGetProperty(key, out var value) ? TextOf(value, Join(at, key)) : null;
+            obj.TryGetProperty(key, out var value) ? TextOf(value, at, key) : null;
 
         /// <summary>The key's text when present and non-empty, else null (the field keeps its default).</summary>
         private string? OptionalText(JsonElement obj, string at, string key)
@@ -218,9 +309,9 @@ internal static class ChartReader
         private string RequiredText(JsonElement obj, string at, string key) =>
             OptionalText(obj, at, key) ?? throw Fail(Join(at, key), "a required value is missing");
 
-        private JsonElement? Array(JsonElement obj, string at, string key)
+        private JsonElement? Array(JsonElement obj, string at, ReadOnlySpan<byte> utf8Key, string key)
         {
-            if (!obj.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)
+            if (!obj.TryGetProperty(utf8Key, out var value) || value.ValueKind == JsonValueKind.Null)
             {
                 return null;
             }
@@ -228,12 +319,14 @@ internal static class ChartReader
             return value.ValueKind == JsonValueKind.Array ? value : throw Fail(Join(at, key), "is not an array");
         }
 
-        private string? TextOf(JsonElement value, string place) => value.ValueKind switch
+        private string? TextOf(JsonElement value, string place) => TextOf(value, place, "");
+
+        private string? TextOf(JsonElement value, string at, string key) => value.ValueKind switch
         {
             JsonValueKind.String => value.GetString(),
             JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
             JsonValueKind.Null => null,
-            _ => throw Fail(place, FoundContainer(value)),
+            _ => throw Fail(Join(at, key), FoundContainer(value)),
         };
 
         private static string FoundContainer(JsonElement value) =>
@@ -265,6 +358,9 @@ internal static class ChartReader
 
         private static bool TryFloat(string text, out float value) =>
             float.TryParse(text, NumberStyles.Float, EnUs, out value) && float.IsFinite(value);
+
+        private double Double(string text, string place) =>
+            TryDouble(text, out var v) ? v : throw Fail(place, NotANumber(text));
 
         private static bool TryDouble(string text, out double value) =>
             double.TryParse(text, NumberStyles.Float, EnUs, out value) && double.IsFinite(value);

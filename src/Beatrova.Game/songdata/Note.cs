@@ -54,26 +54,28 @@ public sealed class Note
             return;
         }
 
-        // The kept times of each bucket, ordered, so an event is compared with its two nearest
-        // neighbours rather than with every kept event: a section of many thousands of events
-        // reads in a moment instead of minutes.
-        var keptTimes = new SortedSet<double>[4];
-        var kept = new List<SectionNote>(sectionNotes.Count);
-        foreach (var note in sectionNotes)
+        // The kept events move down in place: a chart's sections are not copied to drop a few.
+        // Charts list a lane's events in time order, so the last kept one is the nearest; an
+        // event out of order switches that lane to an ordered set of its kept times, so even a
+        // section of many thousands of shuffled events reads in a moment instead of minutes.
+        var ordered = new SortedSet<double>?[4];
+        var kept = 0;
+        for (var i = 0; i < sectionNotes.Count; i++)
         {
+            var note = sectionNotes[i];
             var lane = (int)SectionNote.LaneOf(note.noteID);
-            var times = keptTimes[lane] ??= new SortedSet<double>();
-            if (IsCrowded(times, note.time))
+            var bucket = BucketOf(note.noteID);
+            if (IsCrowded(bucket, ref ordered[lane], note.time))
             {
                 continue;
             }
 
-            times.Add(note.time);
-            BucketOf(note.noteID).Add(note);
-            kept.Add(note);
+            bucket.Add(note);
+            ordered[lane]?.Add(note.time);
+            sectionNotes[kept++] = note;
         }
 
-        sectionNotes = kept;
+        sectionNotes.RemoveRange(kept, sectionNotes.Count - kept);
     }
 
     /// <summary>Re-arms every event: waiting, due at its chart time less <paramref name="delayTime"/>.</summary>
@@ -126,15 +128,30 @@ public sealed class Note
     /// distance, so the nearest kept time on either side decides; kept times are at least the
     /// threshold apart, so the window around the time holds only a few.
     /// </summary>
-    private static bool IsCrowded(SortedSet<double> kept, double time)
+    private static bool IsCrowded(List<SectionNote> bucket, ref SortedSet<double>? ordered, double time)
     {
-        if (kept.Count == 0)
+        if (bucket.Count == 0)
         {
             return false;
         }
 
+        if (ordered is null)
+        {
+            var last = bucket[^1].time;
+            if (time >= last)
+            {
+                return Math.Abs(last - time) / 1000 < CrowdingSeconds;
+            }
+
+            ordered = new SortedSet<double>();
+            foreach (var k in bucket)
+            {
+                ordered.Add(k.time);
+            }
+        }
+
         // Wider than the threshold in any rounding; the exact test runs on what falls inside.
-        foreach (var other in kept.GetViewBetween(time - 1000, time + 1000))
+        foreach (var other in ordered.GetViewBetween(time - 1000, time + 1000))
         {
             if (Math.Abs(other - time) / 1000 < CrowdingSeconds)
             {

@@ -34,6 +34,12 @@ public sealed class GoalNote : Behaviour
 
     private static readonly string[] s_musicNoteEffects = ["EffectMusicNote_Left", "EffectMusicNote_Down", "EffectMusicNote_Up", "EffectMusicNote_Right"];
 
+    // An explicit type initialiser runs when the first hit zone is made, at set-up; without it the
+    // effect name tables would be made at the first hit of the first match.
+    static GoalNote()
+    {
+    }
+
     public NotePos m_NotePos;
 
     /// <summary>Flash of the zone on a judged press.</summary>

@@ -333,6 +333,8 @@ public sealed partial class SongGenerate : Behaviour
             m_SongNotes.Add(section);
         }
 
+        WarmUp(song);
+
         if (PanelIngame.Instance is { } panel)
         {
             panel.SetupSong(song);
@@ -670,6 +672,7 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Finds everything a song needs before anything of the running state changes.</summary>
     private bool Prepare(Song song)
     {
+        LetEndedSongGo();
         m_Setup = default;
         var name = song.songName;
         if (string.IsNullOrEmpty(name))

@@ -30,11 +30,23 @@ public sealed class AudioSource : Behaviour
         {
             if (ReferenceEquals(_clip, value))
             {
+                // Set again after a stop let its voice go: made again now, before the play.
+                if (_voice is null && value is not null && Engine.HasCurrent)
+                {
+                    EnsureVoice();
+                }
+
                 return;
             }
 
             ReleaseVoice();
             _clip = value;
+
+            // The voice is made now, at set-up, rather than on the first play in the middle of things.
+            if (value is not null && Engine.HasCurrent)
+            {
+                EnsureVoice();
+            }
         }
     }
 
@@ -146,20 +158,27 @@ public sealed class AudioSource : Behaviour
     /// <summary>Continues a paused clip from where it was paused.</summary>
     public void Resume()
     {
-        if (_voice is null || !IsActiveAndEnabled || _voice.IsPlaying)
+        if (!IsActiveAndEnabled || EnsureVoice() is not { IsPlaying: false } voice)
         {
             return;
         }
 
         ApplyVolume();
         _paused = false;
-        _voice.Resume();
+        voice.Resume();
     }
 
     public void Stop()
     {
         _paused = false;
         _voice?.Stop();
+
+        // A song's voice holds a stream and a copy of the whole clip: they go when it stops, and
+        // setting the clip again, seeking or playing makes them anew.
+        if (_voice is not null && _voice.Clip.LengthAsDouble > VirtualAudioBackend.ReusedClipSeconds)
+        {
+            ReleaseVoice();
+        }
     }
 
     protected internal override void OnEnable()

@@ -8,6 +8,11 @@ public interface IAudioBackend : IDisposable
 
     IAudioVoice CreateVoice(AudioClip clip);
 
+    /// <summary>Readies what playing the clip needs, so a later <see cref="CreateVoice"/> of it makes nothing new.</summary>
+    void Preload(AudioClip clip)
+    {
+    }
+
     /// <summary>Called once a frame (feeds streams).</summary>
     void Update();
 }

@@ -6,9 +6,35 @@ namespace Beatrova.Platform.Audio;
 /// </summary>
 public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
 {
+    /// <summary>Clips up to this long keep their voice when it is let go, for the next play of the same clip.</summary>
+    public const double ReusedClipSeconds = 10;
+
+    private const int MaxKeptVoices = 16;
+
+    // Short sounds (count-in, clicks) come and go every few seconds: their voices are kept for
+    // the next play, so switching between them allocates nothing.
+    private readonly Dictionary<AudioClip, Voice> _kept = new(MaxKeptVoices, ReferenceEqualityComparer.Instance);
+
     public bool IsDeviceAvailable => false;
 
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice(clip, clock);
+    public IAudioVoice CreateVoice(AudioClip clip)
+    {
+        if (_kept.Remove(clip, out var voice))
+        {
+            voice.Revive();
+            return voice;
+        }
+
+        return new Voice(this, clip, clock);
+    }
+
+    public void Preload(AudioClip clip)
+    {
+        if (clip.LengthAsDouble <= ReusedClipSeconds && _kept.Count < MaxKeptVoices && !_kept.ContainsKey(clip))
+        {
+            _kept.Add(clip, new Voice(this, clip, clock));
+        }
+    }
 
     public void Update()
     {
@@ -18,8 +44,17 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
     {
     }
 
-    private sealed class Voice(AudioClip clip, Func<double> clock) : IAudioVoice
+    private void Release(Voice voice)
     {
+        if (voice.Clip.LengthAsDouble <= ReusedClipSeconds && _kept.Count < MaxKeptVoices)
+        {
+            _kept.TryAdd(voice.Clip, voice);
+        }
+    }
+
+    private sealed class Voice(VirtualAudioBackend owner, AudioClip clip, Func<double> clock) : IAudioVoice
+    {
+        private bool _released;
         private double _startedAt;
         private double _pausedPosition;
         private bool _playing;
@@ -95,7 +130,24 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
             _pausedPosition = 0;
         }
 
-        public void Dispose() => Stop();
+        public void Dispose()
+        {
+            Stop();
+            if (!_released)
+            {
+                _released = true;
+                owner.Release(this);
+            }
+        }
+
+        /// <summary>Taken up again after being let go: as new.</summary>
+        public void Revive()
+        {
+            _released = false;
+            Volume = 1f;
+            Loop = false;
+            Stop();
+        }
 
         private void Settle()
         {

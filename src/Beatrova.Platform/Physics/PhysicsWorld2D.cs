@@ -15,12 +15,18 @@ public sealed class PhysicsWorld2D
     private readonly Dictionary<long, Contact> _contacts = new(128);
     private readonly List<long> _ended = new(32);
     private readonly List<Contact> _began = new(32);
-    private readonly Stack<List<Behaviour>> _callBuffers = new();
-    private readonly Stack<List<long>> _keyBuffers = new();
+    private readonly Stack<List<Behaviour>> _callBuffers = new([new List<Behaviour>(8), new List<Behaviour>(8)]);
+    private readonly Stack<List<long>> _keyBuffers = new([new List<long>(8), new List<long>(8)]);
     private long _step;
     private int _free;
 
-    internal PhysicsWorld2D(Engine engine) => _engine = engine;
+    internal PhysicsWorld2D(Engine engine)
+    {
+        _engine = engine;
+
+        // The first lookup sets up the key comparer; done here, the first contact of a match makes nothing.
+        _contacts.TryGetValue(0, out _);
+    }
 
     public int ColliderCount => _colliders.Count - _free;
 

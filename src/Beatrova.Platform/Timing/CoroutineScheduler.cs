@@ -255,7 +255,17 @@ public sealed class CoroutineScheduler
             return;
         }
 
-        _running.RemoveAll(static c => c.IsDone);
+        // By hand: RemoveAll's predicate would be made on the first call, in the middle of a match.
+        var w = 0;
+        for (var r = 0; r < _running.Count; r++)
+        {
+            if (!_running[r].IsDone)
+            {
+                _running[w++] = _running[r];
+            }
+        }
+
+        _running.RemoveRange(w, _running.Count - w);
         _finished = 0;
     }
 }

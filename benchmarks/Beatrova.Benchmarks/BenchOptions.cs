@@ -1,0 +1,52 @@
+namespace Beatrova.Benchmarks;
+
+/// <summary>The benchmark's command line.</summary>
+public sealed class BenchOptions
+{
+    public List<string> Figures { get; } = new();
+
+    /// <summary>Caches (art, audio) and the runs' data folders; kept between runs.</summary>
+    public string DataFolder { get; private set; } = Path.Combine(Path.GetTempPath(), "beatrova-bench");
+
+    /// <summary>The X display the window figures use; one is started there when none answers.</summary>
+    public string Display { get; private set; } = Environment.GetEnvironmentVariable("BEATROVA_BENCH_DISPLAY") ?? ":89";
+
+    /// <summary>Set in a child process: which whole-process measurement it is.</summary>
+    public string? Child { get; private set; }
+
+    /// <summary>Arguments after the child's name.</summary>
+    public List<string> ChildArgs { get; } = new();
+
+    public static BenchOptions Parse(string[] args)
+    {
+        var o = new BenchOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--data-dir":
+                    o.DataFolder = Path.GetFullPath(args[++i]);
+                    break;
+                case "--display":
+                    o.Display = args[++i];
+                    break;
+                case "--child":
+                    o.Child = args[++i];
+                    o.ChildArgs.AddRange(args[(i + 1)..]);
+                    i = args.Length;
+                    break;
+                default:
+                    o.Figures.Add(args[i]);
+                    break;
+            }
+        }
+
+        if (o.Figures.Count == 0)
+        {
+            o.Figures.AddRange(Program.AllFigures);
+        }
+
+        Directory.CreateDirectory(o.DataFolder);
+        return o;
+    }
+}

@@ -1,0 +1,16 @@
+namespace Beatrova.Benchmarks;
+
+/// <summary>The whole-process measurements, each run in a process of its own.</summary>
+public static class Children
+{
+    public static int Run(string name, BenchOptions options) => name switch
+    {
+        SongRenderFigure.Child => SongRenderFigure.RunChild(new BenchContent(options.DataFolder), options.ChildArgs[0]),
+        WindowFigures.MatchChild => WindowFigures.RunMatch(options, options.ChildArgs[0], options.ChildArgs[1], options.ChildArgs.Count > 2 ? double.Parse(options.ChildArgs[2], System.Globalization.CultureInfo.InvariantCulture) : double.PositiveInfinity),
+        WindowFigures.BareChild => WindowFigures.RunBare(options.ChildArgs[0], double.Parse(options.ChildArgs[1], System.Globalization.CultureInfo.InvariantCulture)),
+        DriftFigure.Child => DriftFigure.RunChild(options, options.ChildArgs[0]),
+        StartupFigure.Child => StartupFigure.RunChild(options),
+        WeekFigure.Child => WeekFigure.RunChild(int.Parse(options.ChildArgs[0], System.Globalization.CultureInfo.InvariantCulture), options.ChildArgs[1]),
+        _ => throw new ArgumentException("Unknown child " + name),
+    };
+}

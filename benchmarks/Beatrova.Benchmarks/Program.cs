@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Beatrova.Benchmarks;
+
+/// <summary>
+/// Measures the game against its performance goals and prints each figure beside its goal.
+/// <c>dotnet run -c Release --project benchmarks/Beatrova.Benchmarks [-- figure ...]</c>; the
+/// figures are match, charts, song, frames, startup, drift, week (all by default). Figures that
+/// time a whole process run this program again with <c>--child NAME</c>.
+/// </summary>
+public static class Program
+{
+    public static readonly string[] AllFigures = ["match", "charts", "song", "frames", "startup", "drift", "week"];
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        var options = BenchOptions.Parse(args);
+        if (options.Child is { } child)
+        {
+            return Children.Run(child, options);
+        }
+
+        var content = new BenchContent(options.DataFolder);
+        var figures = new List<Figure>();
+        foreach (var name in options.Figures)
+        {
+            Console.WriteLine($"== {name}");
+            try
+            {
+                figures.AddRange(RunFigure(name, content, options));
+            }
+            catch (Exception ex)
+            {
+                Console.WriteLine($"   failed: {ex}");
+                figures.Add(Figure.Failed(name, "", ex.GetType().Name + ": " + ex.Message));
+            }
+        }
+
+        Report.Print(figures, Console.Out);
+        return figures.All(f => f.Met) ? 0 : 1;
+    }
+
+    private static List<Figure> RunFigure(string name, BenchContent content, BenchOptions options)
+    {
+        void Say(string line) => Console.WriteLine("   " + line);
+        return name switch
+        {
+            "match" => [.. HeadlessMatchFigures.Run(content, Say)],
+            "charts" => [.. ChartFigure.Run(Say)],
+            "song" => [.. SongRenderFigure.Run(content, options, Say)],
+            "frames" => [.. WindowFigures.Run(content, options, Say)],
+            "drift" => [.. DriftFigure.Run(content, options, Say)],
+            "startup" => [.. StartupFigure.Run(options, Say)],
+            "week" => [.. WeekFigure.Run(content, options, Say)],
+            _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
+        };
+    }
+}
