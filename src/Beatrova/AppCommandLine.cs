@@ -73,6 +73,11 @@ public sealed class AppCommandLine
         },
     };
 
+    private readonly Option<bool> _demo = new("--demo")
+    {
+        Description = "Run the platform demo (sprites, texts, mouse and keys) instead of the game.",
+    };
+
     private readonly Option<bool> _version = new("--version")
     {
         Description = "Show the version and exit.",
@@ -128,6 +133,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_song);
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
+        Root.Options.Add(_demo);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -260,6 +266,8 @@ public sealed class AppCommandLine
         return new AppOptions
         {
             DataDirectory = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDirectory() : dataDir),
+            IsDataDirectoryGiven = !string.IsNullOrWhiteSpace(dataDir),
+            Demo = parsed.GetValue(_demo),
             ExitAfterSeconds = parsed.GetValue(_exitAfter),
             Screenshots = shots,
             Fullscreen = parsed.GetValue(_fullscreen),

@@ -9,6 +9,12 @@ public sealed record AppOptions
     /// <summary>The user's data folder (preferences, logs, screenshots).</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>Whether <see cref="DataDirectory"/> came from the command line (a portable or test installation).</summary>
+    public bool IsDataDirectoryGiven { get; init; }
+
+    /// <summary>Runs the platform demo instead of the game.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Wall seconds after which the app exits with code 0.</summary>
     public double? ExitAfterSeconds { get; init; }
 

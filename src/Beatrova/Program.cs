@@ -1,5 +1,4 @@
 using Beatrova.Demo;
-using Beatrova.Desktop.Hosting;
 using Beatrova.Platform.Hosting;
 
 namespace Beatrova;
@@ -15,19 +14,10 @@ public static class Program
     /// <summary>Opens the window and runs the scene the options ask for; returns the exit code.</summary>
     public static int Run(AppOptions options)
     {
-        var host = new DesktopHost(new DesktopHostOptions
-        {
-            DataDirectory = options.DataDirectory,
-            ExitAfterSeconds = options.ExitAfterSeconds,
-            Screenshots = options.Screenshots,
-            Fullscreen = options.Fullscreen,
-            TargetFps = options.Fps,
-            VSync = options.VSync,
-        });
-        return host.Run(StartScene(options));
+        using var game = new GameStartup(options);
+        return game.Run(StartScene(options, game));
     }
 
-    /// <summary>What runs in the window once the engine exists.</summary>
-    internal static Action<Engine> StartScene(AppOptions options) =>
-        options.Song is not null ? Match.SongLaunch.For(options) : DemoScene.Load;
+    /// <summary>What runs in the window once the engine exists: the game's boot scene, or with --demo the platform demo.</summary>
+    internal static Action<Engine> StartScene(AppOptions options, GameStartup game) => options.Demo ? DemoScene.Load : game.Start;
 }

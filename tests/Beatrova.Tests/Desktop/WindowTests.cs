@@ -45,7 +45,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var xdotool = DisplayFixture.FindOnPath("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool).");
 
-        using var app = AppProcess.Start(screen, "--exit-after", "30", "--data-dir", Path.Combine(_dir, "data"));
+        using var app = AppProcess.Start(screen, "--demo", "--exit-after", "30", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(app.WaitForOutput("Window ", Timeout), $"no window\nstdout:\n{app.Output}\nstderr:\n{app.Error}");
         var window = XDoTool(xdotool!, screen, "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
 

@@ -1,0 +1,195 @@
+using Beatrova.Game.Core;
+using Beatrova.Game.Progress;
+using Beatrova.Game.Runtime;
+using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
+
+namespace Beatrova.Game.Screens;
+
+/// <summary>
+/// The main menu. On its first frame it keeps the screen awake and either sends a player who
+/// has never won a single song straight into the tutorial or plays the menu music. Its entries
+/// open the story and free-play panels; the match logic uses the same two entries to come back
+/// to the right list.
+/// </summary>
+public sealed class PanelMenu : Behaviour, ICancelHandler
+{
+    public const string TutorialSong = WeekTable.TutorialSong;
+
+    private static PanelMenu? m_Instance;
+
+    /// <summary>The story panel, a sibling of the menu; set in the scene.</summary>
+    public PanelStoryMode? m_PanelStoryMode;
+
+    /// <summary>The free-play panel; set in the scene.</summary>
+    public PanelFreePlay? m_PanelFreePlay;
+
+    public Button? m_ButtonStoryMode;
+
+    public Button? m_ButtonFreePlay;
+
+    /// <summary>Closes the game (a desktop window has no home button).</summary>
+    public Button? m_ButtonQuit;
+
+    /// <summary>The coin balance; follows "UpdateCoin".</summary>
+    public Text? m_TextCoin;
+
+    /// <summary>A song to start on the first frame instead of the tutorial or the menu music (the command line's); null for none.</summary>
+    public string? m_StartSong;
+
+    public SongMode m_StartSongMode = SongMode.HARD;
+
+    static PanelMenu() => Engine.RegisterStaticReset(() => m_Instance = null);
+
+    public static PanelMenu? Instance => ProcessInstance.Live(m_Instance);
+
+    /// <summary>The tutorial was started by this menu at the start of the run.</summary>
+    public bool IsTutorialStarted { get; private set; }
+
+    protected override void Awake()
+    {
+        ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
+        m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
+        m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
+        SongGenerate.AddClick(m_ButtonQuit, OnQuit);
+        EventManager.StartListening(EventName.UpdateCoin, UpdateCoin);
+
+        // Decided before any object's first frame, so the conductor's start already knows
+        // whether this run opens with the tutorial (and then asks for no app-open ad).
+        if (SongGenerate.InstanceOrNull is { } conductor && PlayerData.HasInstance && PlayerData.Instance.IsFirstMatch())
+        {
+            conductor.IsFirstMatch = true;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        EventSystem.Current?.RegisterCancelHandler(this);
+        UpdateCoin();
+        ScreenFocus.Select(m_ButtonStoryMode);
+    }
+
+    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
+
+    protected override void OnDestroy() => EventManager.StopListening(EventName.UpdateCoin, UpdateCoin);
+
+    protected override void Start()
+    {
+        Engine.Current.Device.SleepTimeout = -1;
+        if (m_StartSong is not null)
+        {
+            if (!StartSong(m_StartSong, m_StartSongMode))
+            {
+                SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
+            }
+
+            return;
+        }
+
+        if (!PlayerData.HasInstance || !PlayerData.Instance.IsFirstMatch())
+        {
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
+            return;
+        }
+
+        if (!StartTutorial())
+        {
+            // The tutorial cannot run: the player gets the menu rather than an empty stage.
+            SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
+        }
+    }
+
+    /// <summary>Opens the story panel (menu entry, and the way back after a week).</summary>
+    public void OnOpenStoryMode()
+    {
+        SongGenerate.InstanceOrNull?.PlayClickButton();
+        if (!m_PanelStoryMode.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelStoryMode.GameObject.SetActive(true);
+        m_PanelStoryMode.Setup();
+    }
+
+    /// <summary>Opens the free-play panel (menu entry, and the way back after a single song).</summary>
+    public void OnOpenFreePlay()
+    {
+        SongGenerate.InstanceOrNull?.PlayClickButton();
+        if (!m_PanelFreePlay.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelFreePlay.GameObject.SetActive(true);
+        m_PanelFreePlay.Setup();
+    }
+
+    /// <summary>Shows the menu (Back of a list).</summary>
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void OnCancel(BaseEventData eventData) => ScreenFocus.Select(m_ButtonQuit, force: true);
+
+    public void OnQuit() => Engine.Current.QuitRequested = true;
+
+    private bool StartTutorial()
+    {
+        if (!StartSong(TutorialSong, SongMode.NORMAL))
+        {
+            return false;
+        }
+
+        SongGenerate.Instance.IsFirstMatch = true;
+        IsTutorialStarted = true;
+        return true;
+    }
+
+    /// <summary>Starts one song as free play does and hides the menu; false (menu kept, player told) when it cannot start.</summary>
+    private bool StartSong(string songName, SongMode songMode)
+    {
+        var conductor = SongGenerate.InstanceOrNull;
+        if (conductor is null || !ReadData.HasInstance)
+        {
+            return false;
+        }
+
+        // The catalogue spells the name; a command line may not.
+        songName = ReadData.Instance.GetSongConfig(songName)?.songName ?? songName;
+        Song song;
+        try
+        {
+            song = ReadData.Instance.GetSongFromData(songName, songMode);
+        }
+        catch (ChartReadException ex)
+        {
+            Debug.LogError(songName + " cannot start: " + ex.Message);
+            PopupToast.Show(songName + " can't start: its chart is missing.");
+            return false;
+        }
+
+        if (!conductor.InitGame(song, songMode))
+        {
+            return false;
+        }
+
+        Hide();
+        return true;
+    }
+
+    private void UpdateCoin()
+    {
+        if (m_TextCoin.IsAlive() && PlayerData.HasInstance)
+        {
+            m_TextCoin.Value = CoinText(PlayerData.Instance.GetCoin());
+        }
+    }
+
+    /// <summary>A balance as the menus show it, grouped by thousands ("12,500").</summary>
+    public static string CoinText(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+}

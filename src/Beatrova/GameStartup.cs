@@ -1,0 +1,131 @@
+using Beatrova.Desktop.Hosting;
+using Beatrova.Game.Scenes;
+using Beatrova.Platform.Device;
+using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Sdk;
+using Beatrova.Platform.Storage;
+
+namespace Beatrova;
+
+/// <summary>
+/// The game's start on the desktop, in the order each part needs the ones before it: the
+/// installation's folders, the log (console and file), the preference store (with its notice
+/// when saved data had to be reset), the device services, the resource store with the content
+/// providers, then, once the engine exists, the local services, and last the boot scene.
+/// </summary>
+public sealed class GameStartup : IDisposable
+{
+    private readonly AppOptions m_Options;
+    private FileLogSink? m_FileLog;
+    private SdkServices? m_Sdk;
+
+    public GameStartup(AppOptions options)
+    {
+        m_Options = options;
+        Log = new DebugLog();
+        Log.AddSink(new ConsoleLogSink());
+        Folders = DataFolders.Resolve(options.IsDataDirectoryGiven ? options.DataDirectory : null);
+    }
+
+    public DebugLog Log { get; }
+
+    public DataFolders Folders { get; }
+
+    public IPreferenceStore? Preferences { get; private set; }
+
+    /// <summary>Lines for the player from the start-up (the preference store's notice).</summary>
+    public List<string> Notices { get; } = new();
+
+    /// <summary>Opens the window, calls <paramref name="start"/> with the new engine and runs until the end; returns the exit code.</summary>
+    public int Run(Action<Engine> start)
+    {
+        try
+        {
+            Folders.EnsureCreated();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Storage: the data folders could not be made ({ex.Message}).");
+        }
+
+        m_FileLog = FileLogSink.TryOpen(Folders.LogFolder, Log);
+        if (m_FileLog is not null)
+        {
+            Log.AddSink(m_FileLog);
+        }
+
+        Preferences = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
+        if (notice is not null)
+        {
+            Notices.Add(notice);
+        }
+
+        var device = new DesktopDeviceServices(Folders, Log);
+        var resources = ResourceStore.ForApplication(Log);
+        ContentProviders.AddTo(resources, Folders, Log);
+
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            DataDirectory = Folders.DataFolder,
+            ExitAfterSeconds = m_Options.ExitAfterSeconds,
+            Screenshots = m_Options.Screenshots,
+            Fullscreen = m_Options.Fullscreen,
+            TargetFps = m_Options.Fps,
+            VSync = m_Options.VSync,
+            Log = Log,
+            ConfigureEngine = o => new EngineOptions
+            {
+                RealTime = o.RealTime,
+                Log = o.Log,
+                InputSource = o.InputSource,
+                Renderer = o.Renderer,
+                Audio = o.Audio,
+                TextMeasurer = o.TextMeasurer,
+                RandomSeed = o.RandomSeed,
+                Random = o.Random,
+                Preferences = Preferences,
+                Device = device,
+                Resources = resources,
+            },
+        });
+        return host.Run(start);
+    }
+
+    /// <summary>What runs once the engine exists: the services, then the boot scene.</summary>
+    public void Start(Engine engine)
+    {
+        try
+        {
+            m_Sdk = SdkServices.Create(SdkOptions.ForFolders(Folders, new DeviceWallClock(engine), Log));
+            m_Sdk.Install(engine);
+        }
+        catch (Exception ex)
+        {
+            // The game runs without analytics, remote values and reminders rather than not at all.
+            Log.Error($"Services: could not start ({ex.GetType().Name}: {ex.Message}); analytics, remote configuration and reminders are off.");
+        }
+
+        var content = new MainSceneContent(engine.Resources, engine.Preferences, new MainSceneOptions
+        {
+            Song = m_Options.Song,
+            SongMode = m_Options.SongMode,
+            AutoPlay = m_Options.AutoPlay,
+            StartupNotices = Notices,
+        });
+        BootScene.Load(engine, content);
+    }
+
+    public void Dispose()
+    {
+        m_Sdk?.Dispose();
+        m_Sdk = null;
+        m_FileLog?.Dispose();
+        m_FileLog = null;
+    }
+
+    /// <summary>The sprite of that art name, through the engine's resource store.</summary>
+    internal static Sprite? ArtSprite(IResourceStore resources, string name) => resources.Load<Sprite>(MenuStyle.SpriteFolder + name);
+}
