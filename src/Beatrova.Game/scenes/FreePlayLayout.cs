@@ -34,7 +34,7 @@ public static class FreePlayLayout
     public const float CardPitch = CardHeight + CardSpacing;
 
     /// <summary>The portrait animation each card plays in the pre-start dialog.</summary>
-    public const string BossAnimation = PortraitSkeletons.Dance;
+    public const string BossAnimation = PortraitSkeletons.Sing;
 
     public static PanelFreePlay Build(Transform parent, MenuStyle style)
     {

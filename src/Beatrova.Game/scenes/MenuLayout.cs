@@ -40,7 +40,7 @@ public static class MenuLayout
         var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
         var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
         var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
-        var coins = style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
+        style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
 
         var menu = root.GameObject.AddComponent<PanelMenu>();
@@ -49,7 +49,6 @@ public static class MenuLayout
         menu.m_ButtonStoryMode = storyButton;
         menu.m_ButtonFreePlay = freeButton;
         menu.m_ButtonQuit = quit;
-        menu.m_TextCoin = coins;
         return menu;
     }
 }

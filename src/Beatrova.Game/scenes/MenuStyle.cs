@@ -321,13 +321,16 @@ public sealed class MenuStyle
         return ui;
     }
 
-    /// <summary>The coin balance in a small pill: a coin and a number.</summary>
-    public Text CoinPill(Transform parent, string name, Vector2 anchor, Vector2 position)
+    /// <summary>The coin balance in a small pill: a coin and a number that follows the balance.</summary>
+    public Screens.UICoin CoinPill(Transform parent, string name, Vector2 anchor, Vector2 position)
     {
         var pill = Panel(parent, name, anchor, position, new Vector2(200f, 56f), Color.FromRgb(0x12081F, 0.8f), active: false);
         Picture(pill.RectTransform, "Coin", Art("Coin") ?? Shapes.Coin, Anchors.Left, new Vector2(10f, 0f), new Vector2(38f), Art("Coin") is null ? Gold : Color.White);
         var amount = Label(pill.RectTransform, "Amount", "0", Anchors.Left, new Vector2(56f, 0f), new Vector2(134f, 44f), BodySize, TextColor, TextAlign.MiddleLeft);
+        var coin = pill.GameObject.AddComponent<Screens.UICoin>();
+        coin.m_TextCoin = amount;
+        coin.m_Color = TextColor;
         pill.GameObject.SetActive(true);
-        return amount;
+        return coin;
     }
 }

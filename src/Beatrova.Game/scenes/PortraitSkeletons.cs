@@ -7,13 +7,13 @@ namespace Beatrova.Game.Scenes;
 /// <summary>
 /// The opponents' animated portraits for free play, where the art supplies none: the opponent's
 /// avatar picture on a small rig (or, without a picture, a figure in the opponent's colour)
-/// with a calm idle loop and a livelier dance for the pre-start dialog.
+/// with a calm idle loop and a livelier singing loop for the pre-start dialog.
 /// </summary>
 public static class PortraitSkeletons
 {
     public const string Idle = "idle";
 
-    public const string Dance = "dance";
+    public const string Sing = "sing";
 
     /// <summary>A portrait of <paramref name="opponentKey"/>; <paramref name="avatar"/> when there is one.</summary>
     public static SkeletonData Build(string opponentKey, Sprite? avatar, MenuArt shapes)
@@ -41,7 +41,7 @@ public static class PortraitSkeletons
         data.AddAnimation(Idle, 2f)
             .Scale("body", (0f, Vector2.One), (1f, new Vector2(1f, 1.035f)), (2f, Vector2.One))
             .Rotate("head", (0f, 0f), (0.5f, 4f), (1.5f, -4f), (2f, 0f));
-        data.AddAnimation(Dance, 0.8f)
+        data.AddAnimation(Sing, 0.8f)
             .Rotate("body", (0f, -7f), (0.4f, 7f), (0.8f, -7f))
             .Translate("body", (0f, Vector2.Zero), (0.2f, new Vector2(0f, 7f)), (0.4f, Vector2.Zero), (0.6f, new Vector2(0f, 7f)), (0.8f, Vector2.Zero))
             .Rotate("head", (0f, 6f), (0.4f, -6f), (0.8f, 6f));

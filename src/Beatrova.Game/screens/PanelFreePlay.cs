@@ -235,6 +235,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         }
 
         ScreenParts.SetActive(m_ModeRequire, !earned);
+        Debug.Log("Pre-start: " + m_SongName + " at " + ModeNames[mode] + (earned ? "" : ", not earned yet"));
     }
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;

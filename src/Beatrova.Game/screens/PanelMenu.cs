@@ -35,9 +35,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Closes the game (a desktop window has no home button).</summary>
     public Button? m_ButtonQuit;
 
-    /// <summary>The coin balance; follows "UpdateCoin".</summary>
-    public Text? m_TextCoin;
-
     /// <summary>A song to start on the first frame instead of the tutorial or the menu music (the command line's); null for none.</summary>
     public string? m_StartSong;
 
@@ -56,7 +53,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
         m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
         SongGenerate.AddClick(m_ButtonQuit, OnQuit);
-        EventManager.StartListening(EventName.UpdateCoin, UpdateCoin);
 
         // Decided before any object's first frame, so the conductor's start already knows
         // whether this run opens with the tutorial (and then asks for no app-open ad).
@@ -69,13 +65,10 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     protected override void OnEnable()
     {
         EventSystem.Current?.RegisterCancelHandler(this);
-        UpdateCoin();
         ScreenFocus.Select(m_ButtonStoryMode);
     }
 
     protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
-
-    protected override void OnDestroy() => EventManager.StopListening(EventName.UpdateCoin, UpdateCoin);
 
     protected override void Start()
     {
@@ -92,9 +85,12 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         if (!PlayerData.HasInstance || !PlayerData.Instance.IsFirstMatch())
         {
+            Debug.Log("Main menu");
             SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             return;
         }
+
+        Debug.Log("First start: the tutorial begins");
 
         if (!StartTutorial())
         {
@@ -106,6 +102,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Opens the story panel (menu entry, and the way back after a week).</summary>
     public void OnOpenStoryMode()
     {
+        Debug.Log("Open story mode");
         SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelStoryMode.IsAlive())
         {
@@ -119,6 +116,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Opens the free-play panel (menu entry, and the way back after a single song).</summary>
     public void OnOpenFreePlay()
     {
+        Debug.Log("Open free play");
         SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelFreePlay.IsAlive())
         {
@@ -134,7 +132,10 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     public void Hide() => GameObject.SetActive(false);
 
-    public void OnCancel(BaseEventData eventData) => ScreenFocus.Select(m_ButtonQuit, force: true);
+    public void OnCancel(BaseEventData eventData)
+    {
+        ScreenFocus.Select(m_ButtonQuit, force: true);
+    }
 
     public void OnQuit() => Engine.Current.QuitRequested = true;
 
@@ -181,15 +182,4 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         Hide();
         return true;
     }
-
-    private void UpdateCoin()
-    {
-        if (m_TextCoin.IsAlive() && PlayerData.HasInstance)
-        {
-            m_TextCoin.Value = CoinText(PlayerData.Instance.GetCoin());
-        }
-    }
-
-    /// <summary>A balance as the menus show it, grouped by thousands ("12,500").</summary>
-    public static string CoinText(int coins) => coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 }

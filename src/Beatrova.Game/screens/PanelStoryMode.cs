@@ -5,6 +5,7 @@ using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -107,6 +108,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             {
                 m_SongMode = mode;
                 UpdateSongMode();
+                Debug.Log("Story difficulty: " + StoryModeName(mode));
             });
         }
     }
@@ -185,6 +187,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             m_ImageBossAvatar.Sprite = week.id >= 0 && week.id < m_WeekSprites.Count ? m_WeekSprites[week.id] : null;
         }
 
+        Debug.Log("Story: " + week.weekName + (unlocked ? " unlocked" : " locked"));
         var isLast = m_CurrentWeekDataID >= m_WeekDatas.Count - 1;
         ScreenParts.SetActive(m_ButtonBossNext, !isLast);
         ScreenParts.SetActive(m_ButtonBossPrevious, m_CurrentWeekDataID != 0);
@@ -242,6 +245,14 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
         m_SongMode = songMode;
         UpdateSongMode();
     }
+
+    /// <summary>A difficulty as the player reads it: NORMAL is "EASY", HARD "NORMAL", CRAZY "HARD".</summary>
+    public static string StoryModeName(SongMode mode) => mode switch
+    {
+        SongMode.NORMAL => "EASY",
+        SongMode.CRAZY => "HARD",
+        _ => "NORMAL",
+    };
 
     /// <summary>Starts the shown week; the panels stay when its first song cannot be played.</summary>
     public void OnPlay()

@@ -6,6 +6,7 @@ using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -131,7 +132,7 @@ public sealed class UISong : Behaviour
         ScreenParts.SetActive(m_ButtonUnlock, !IsUnlocked);
         if (m_TextCost.IsAlive())
         {
-            m_TextCost.Value = PanelMenu.CoinText(m_Cost);
+            m_TextCost.Value = UICoin.CoinText(m_Cost);
         }
 
         UpdateCost();
@@ -191,9 +192,18 @@ public sealed class UISong : Behaviour
             return;
         }
 
+        Debug.Log("Unlocked " + m_SongName + " for " + m_Cost + " coins");
+        var wasSelected = m_ButtonUnlock.IsAlive() && EventSystem.Current?.CurrentSelected == m_ButtonUnlock.GameObject;
         PlayerData.Instance.ConsumeCoin(m_Cost);
         PlayerData.Instance.UnlockSong(m_SongName);
         UpdateUI();
+
+        // The keyboard's place moves from the Unlock that went away to the Play that took its place.
+        if (wasSelected)
+        {
+            ScreenFocus.Select(m_ButtonPlay);
+        }
+
         EventManager.TriggerEvent(EventName.UpdateCost);
         PopupToast.Show(m_SongName + " is unlocked!");
     }

@@ -527,8 +527,10 @@ public sealed class EventSystem : IUiEventDispatcher
 
     private void Cancel()
     {
+        // A selection hidden under something drawn over it (a full-window ad, a popup's backdrop)
+        // does not take Escape: the screen on top, registered last, does.
         var selected = CurrentSelected;
-        if (selected is not null && selected.ActiveInHierarchy)
+        if (selected is not null && selected.ActiveInHierarchy && !(selected.GetComponent<Selectable>() is { } control && IsCovered(control)))
         {
             var handler = GetHandler<ICancelHandler>(selected);
             if (handler is not null)

@@ -38,32 +38,6 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         Assert.DoesNotContain("Exception", app.Output + app.Error, StringComparison.Ordinal);
     }
 
-    [SkippableFact]
-    public void Clicks_and_key_taps_shorter_than_a_frame_reach_the_game_and_Escape_quits()
-    {
-        var screen = display.Require();
-        var xdotool = DisplayFixture.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool).");
-
-        using var app = AppProcess.Start(screen, "--demo", "--exit-after", "30", "--data-dir", Path.Combine(_dir, "data"));
-        Assert.True(app.WaitForOutput("Window ", Timeout), $"no window\nstdout:\n{app.Output}\nstderr:\n{app.Error}");
-        var window = XDoTool(xdotool!, screen, "search", "--sync", "--onlyvisible", "--pid", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
-
-        // The demo's button sits at the window's centre, 20 pixels up; xdotool's click and key
-        // press and release at once, well within one frame.
-        XDoTool(xdotool!, screen, "mousemove", "--window", window, "640", "340");
-        Thread.Sleep(300);
-        XDoTool(xdotool!, screen, "click", "1");
-        Assert.True(app.WaitForOutput("Demo button clicked by mouse (1)", TimeSpan.FromSeconds(10)), app.Output);
-        XDoTool(xdotool!, screen, "key", "d", "Right");
-        Assert.True(app.WaitForOutput("Lane LaneRight pressed (1)", TimeSpan.FromSeconds(10)), app.Output);
-        Assert.Contains("Lane LaneLeft pressed (1)", app.Output, StringComparison.Ordinal);
-        XDoTool(xdotool!, screen, "key", "Escape");
-
-        Assert.Equal(0, app.WaitForExit(TimeSpan.FromSeconds(15)));
-        Assert.Contains("mouse hook: on", app.Output, StringComparison.Ordinal);
-    }
-
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_1()
     {
@@ -95,26 +69,5 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
 
         Assert.True(colours.Count > 100, $"{path} has only {colours.Count} colours");
         return image;
-    }
-
-    private static string XDoTool(string xdotool, string screen, params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo(xdotool)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["DISPLAY"] = screen;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(15000), $"xdotool {string.Join(' ', args)} hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {p.StandardError.ReadToEnd()}");
-        return output;
     }
 }

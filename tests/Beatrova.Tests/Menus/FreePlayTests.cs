@@ -34,6 +34,18 @@ public sealed class FreePlayTests
     }
 
     [Fact]
+    public void A_card_beyond_the_songs_of_the_catalogue_stays_out_of_the_list()
+    {
+        using var fixture = Open();
+        var spare = new Beatrova.Platform.Scene.GameObject("Spare", active: true, rectTransform: true).AddComponent<UISong>();
+        fixture.FreePlay.m_UISongs.Add(spare);
+        fixture.Menu.OnOpenFreePlay();
+
+        Assert.False(spare.GameObject.ActiveSelf);
+        Assert.Equal(22, fixture.FreePlay.m_UISongs.Count(c => c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_song_of_week_0_shows_no_week_label_on_its_card_and_an_empty_one_in_the_dialog()
     {
         using var fixture = Open();
@@ -148,6 +160,9 @@ public sealed class FreePlayTests
         fixture.WatchShowingVideo();
 
         Assert.Equal(-2500, fixture.Player.GetCoin());
+
+        // The keyboard's place moved from the Unlock that went to the Play that came.
+        Assert.Equal(rivets.m_ButtonPlay!.GameObject, EventSystem.Current!.CurrentSelected);
         Assert.True(fixture.Player.IsUnlockSong("Rivets"));
         Assert.True(rivets.IsUnlocked);
         Assert.True(rivets.m_ButtonPlay!.GameObject.ActiveSelf);
@@ -161,7 +176,37 @@ public sealed class FreePlayTests
             Assert.Equal(!card.IsUnlocked, card.m_ButtonUnlock!.GameObject.ActiveSelf);
         }
 
-        Assert.Contains("-2,500", fixture.Menu.m_TextCoin!.Value, StringComparison.Ordinal);
+        // The list's own balance follows, in the colour of a debt.
+        var coins = fixture.FreePlay.GetComponentInChildren<UICoin>()!;
+        Assert.Equal("-2,500", coins.m_TextCoin!.Value);
+        Assert.Equal(coins.m_DebtColor, coins.m_TextCoin.Color);
+    }
+
+    [Fact]
+    public void Escape_during_a_video_belongs_to_the_video_not_to_the_list_under_it()
+    {
+        var fixture = new MenuFixture(MenuFixture.Returning(), windowAds: true);
+        using var _ = fixture;
+        fixture.RunToMenu();
+        fixture.OpenFreePlay();
+        fixture.WaitForVideo();
+        var rivets = fixture.Card("Rivets");
+        fixture.ClickInList(rivets.m_ButtonUnlock!);
+        Assert.True(fixture.Host.StepUntil(() => fixture.Network.Showing is not null, 5));
+
+        // While it plays, Escape neither closes the list nor the video (that would lose the reward).
+        fixture.Host.TapKey(Key.Escape);
+        fixture.Host.Frame();
+        Assert.True(fixture.FreePlay.GameObject.ActiveSelf);
+        Assert.NotNull(fixture.Network.Showing);
+
+        // Once it has ended, Escape closes it, and the song is paid for.
+        Assert.True(fixture.Host.StepUntil(() => fixture.Network.Showing is { HasEnded: true }, 10));
+        fixture.Host.TapKey(Key.Escape);
+        fixture.Host.Step(3);
+        Assert.Null(fixture.Network.Showing);
+        Assert.True(fixture.FreePlay.GameObject.ActiveSelf);
+        Assert.True(rivets.IsUnlocked);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class MenuFixture : IDisposable
 {
     public const float MenuMusicSeconds = 20f;
 
-    public MenuFixture(MemoryPreferenceStore? preferences = null, MainSceneOptions? options = null, bool boot = true)
+    public MenuFixture(MemoryPreferenceStore? preferences = null, MainSceneOptions? options = null, bool boot = true, bool windowAds = false)
     {
         Game = new GameFixture(preferences);
         foreach (var text in GameFixture.TableConfigTexts())
@@ -63,7 +63,12 @@ public sealed class MenuFixture : IDisposable
         Network = new AdNetwork(Host.Engine, Settings);
         Host.Engine.SetService(Network);
         Presenter = new RecordingAdPresenter();
-        Network.Presenter = Presenter;
+
+        // The window's own overlay when a test needs the ads drawn over the screens.
+        if (!windowAds)
+        {
+            Network.Presenter = Presenter;
+        }
 
         // The loading work's worker gets all the real time it needs within a frame: the
         // stepped clock then sees the same frames on every machine.

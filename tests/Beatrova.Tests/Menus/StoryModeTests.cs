@@ -76,6 +76,18 @@ public sealed class StoryModeTests
     }
 
     [Fact]
+    public void A_stored_week_past_the_list_opens_the_last_week_rather_than_nothing()
+    {
+        using var fixture = Returning();
+        fixture.Player.m_SelectedWeekID = 12;
+        fixture.OpenStory();
+
+        Assert.Equal("Week 7", fixture.Story.m_TextBossName!.Value);
+        Assert.False(fixture.Story.m_ButtonBossNext!.GameObject.ActiveSelf);
+        Assert.True(fixture.Story.m_ButtonBossPrevious!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Hard_stays_chosen_across_weeks()
     {
         using var fixture = Returning();
