@@ -105,6 +105,12 @@ public sealed class AppCommandLine
         Description = "With --song: the player's notes press themselves.",
     };
 
+    private readonly Option<string> _stateDump = new("--state-dump")
+    {
+        Description = "Keep the game's state (screen, match, progress, visible buttons) as JSON in FILE, rewritten ten times a second.",
+        HelpName = "FILE",
+    };
+
     public AppCommandLine()
     {
         _screenshotAt.Validators.Add(r =>
@@ -134,6 +140,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
         Root.Options.Add(_demo);
+        Root.Options.Add(_stateDump);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -276,6 +283,7 @@ public sealed class AppCommandLine
             Song = parsed.GetValue(_song)?.Trim(),
             SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
             AutoPlay = parsed.GetValue(_autoPlay),
+            StateDumpPath = string.IsNullOrWhiteSpace(parsed.GetValue(_stateDump)) ? null : Path.GetFullPath(parsed.GetValue(_stateDump)!),
         };
     }
 }

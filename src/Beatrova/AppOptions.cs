@@ -35,4 +35,7 @@ public sealed record AppOptions
 
     /// <summary>The player's notes of <see cref="Song"/> press themselves.</summary>
     public bool AutoPlay { get; init; }
+
+    /// <summary>A file to keep the game's state in as JSON for scripted players, or null.</summary>
+    public string? StateDumpPath { get; init; }
 }
