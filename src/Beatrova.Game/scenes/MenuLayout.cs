@@ -17,6 +17,12 @@ public static class MenuLayout
 
     public static readonly Vector2 EntrySize = new(440f, 92f);
 
+    /// <summary>Centre of the story entry, from the screen's centre.</summary>
+    public static readonly Vector2 StoryEntry = new(0f, -10f);
+
+    /// <summary>Centre of the free-play entry, from the screen's centre.</summary>
+    public static readonly Vector2 FreePlayEntry = new(0f, -126f);
+
     /// <summary>Builds the menu inactive: the caller activates it once its start is set.</summary>
     public static PanelMenu BuildInactive(Transform parent, MenuStyle style, PanelStoryMode story, PanelFreePlay freePlay)
     {
@@ -37,8 +43,8 @@ public static class MenuLayout
         style.Logo(root, new Vector2(0f, 190f), new Vector2(720f, 150f));
         style.Label(root, "Tagline", "Four lanes. One stage. Out-sing them all.", Anchors.Center, new Vector2(0f, 92f), new Vector2(720f, 36f), MenuStyle.BodySize, MenuStyle.MutedText);
 
-        var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, new Vector2(0f, -10f), EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
-        var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, new Vector2(0f, -126f), EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
+        var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, StoryEntry, EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
+        var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, FreePlayEntry, EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
         var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
         style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);

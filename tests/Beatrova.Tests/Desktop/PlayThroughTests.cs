@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Beatrova.Game.Scenes;
 using StbImageSharp;
 
 namespace Beatrova.Tests.Desktop;
@@ -40,20 +41,23 @@ public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
         Keep(loading, "loading");
         Assert.DoesNotContain("Main menu", app.Output, StringComparison.Ordinal);
 
-        // Once the song plays: pause, switch auto-play on (Resume, Quit, the switch), resume by mouse.
+        // Once the song plays: pause, down past Resume and Quit to the auto-play switch, switch it
+        // on, back up to Resume.
         Thread.Sleep(9000);
         player.Keys("Escape");
         Thread.Sleep(700);
         player.Keys("Down", "Down", "Return");
         Thread.Sleep(400);
-        player.Click(640, 257);
+        player.Keys("Up", "Up", "Return");
 
-        // Won: the tutorial's easy star is stored; the win panel's interstitial is closed with Escape.
+        // Won: the tutorial's easy star is stored; the win panel's interstitial, if any, is closed.
         var ads = player.Interstitials;
         player.Await("SaveData 0=1,0,0", TimeSpan.FromSeconds(120));
         player.CloseInterstitialIfShown(ads);
+        // The win panel's buttons come after two seconds. The first arrow picks its top control
+        // (the video offer, when it is on), Down reaches Next, Left Home; Enter.
         Thread.Sleep(2600);
-        player.Click(490, 578);
+        player.Keys("Down", "Down", "Left", "Return");
         player.Await("Open free play", Step);
         Thread.Sleep(800);
         Keep(player.Screenshot(data), "free-play");
@@ -91,7 +95,7 @@ public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
         player.Keys("Escape");
         Thread.Sleep(800);
         Keep(player.Screenshot(data), "menu");
-        player.Keys("Return");
+        player.Click(MenuLayout.StoryEntry);
         player.Await("Open story mode", Step);
         player.Await("Story: Week 2 locked", Step);
         Thread.Sleep(600);
@@ -190,6 +194,9 @@ public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
             }
         }
 
+        /// <summary>Clicks a point given as the layouts give it: an offset from the screen's centre, y up.</summary>
+        public void Click(System.Numerics.Vector2 fromCentre) => Click(640 + (int)fromCentre.X, 360 - (int)fromCentre.Y);
+
         public void Click(int x, int y)
         {
             Run("mousemove", "--window", Window(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
@@ -198,7 +205,7 @@ public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
             Thread.Sleep(200);
         }
 
-        /// <summary>An interstitial may come up (it is paced by a cooldown); when it does, it is closed by its button as soon as it can be.</summary>
+        /// <summary>An interstitial may come up (it is paced by a cooldown); when it does, it is closed as soon as it can be.</summary>
         /// <summary>Interstitials opened so far; taken before the step that may show one.</summary>
         public int Interstitials => Count("I got InterstitialAdOpenedEvent");
 
@@ -216,11 +223,11 @@ public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
                 return;
             }
 
-            // Its close button takes the countdown's place at the top right once the countdown is over.
+            // Escape closes it once its countdown is over (the ad takes the key from the screen it covers).
             until = Environment.TickCount64 + 15000;
             while (Count("I got InterstitialAdClosedEvent") == closed && Environment.TickCount64 < until)
             {
-                Click(1130, 45);
+                Keys("Escape");
                 Thread.Sleep(500);
             }
 

@@ -57,16 +57,17 @@ public sealed class FirstStartTests
     }
 
     [Fact]
-    public void After_a_single_song_is_won_the_next_start_opens_on_the_menu()
+    public void After_the_tutorial_is_won_the_next_start_opens_on_the_menu()
     {
         var store = new MemoryPreferenceStore();
-        using (var first = new MenuFixture(store))
+        using (var first = new MenuFixture(store, new MainSceneOptions { AutoPlay = true }))
         {
             first.RunToMenu();
             Assert.True(first.Conductor.IsStartGame);
 
-            // What a won single song stores.
-            first.Player.SetFirstMatchPass();
+            // The tutorial plays to its end and is won: the first win is stored.
+            Assert.True(first.Host.StepUntil(() => !first.Player.IsFirstMatch(), 60), "the tutorial was not won");
+            Assert.Equal(1, store.GetInt(Keys.key_first_match_pass, 0));
         }
 
         using var second = new MenuFixture(store);
@@ -74,6 +75,7 @@ public sealed class FirstStartTests
         Assert.False(second.Conductor.IsStartGame);
         Assert.True(second.Menu.GameObject.ActiveSelf);
         Assert.True(second.IsMenuMusicPlaying);
+        Assert.False(second.Conductor.IsFirstMatch);
     }
 
     [Fact]

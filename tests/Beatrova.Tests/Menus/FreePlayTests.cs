@@ -128,8 +128,9 @@ public sealed class FreePlayTests
         Assert.False(fixture.FreePlay.GameObject.ActiveSelf);
         Assert.False(fixture.Menu.GameObject.ActiveSelf);
 
-        // Coming back after the match: the list, with the dialog closed.
-        fixture.Menu.OnOpenFreePlay();
+        // Leaving the match: the list, with the dialog closed and the menu still hidden.
+        conductor.OnHome();
+        Assert.False(fixture.Menu.GameObject.ActiveSelf);
         Assert.True(fixture.FreePlay.GameObject.ActiveSelf);
         Assert.False(fixture.FreePlay.IsPreStartOpen);
     }

@@ -128,8 +128,10 @@ public sealed class StoryModeTests
         Assert.False(fixture.Story.GameObject.ActiveSelf);
         Assert.False(fixture.Menu.GameObject.ActiveSelf);
 
-        // The match leads back to the list; the list starts again from the stored week.
-        fixture.Menu.OnOpenStoryMode();
+        // Leaving the match leads back to the weeks, with the menu still hidden; the list
+        // starts again from the stored week, not the one just played.
+        conductor.OnHome();
+        Assert.True(fixture.Story.GameObject.ActiveSelf);
         Assert.Equal("Week 2", fixture.Story.m_TextBossName!.Value);
         Assert.False(fixture.Menu.GameObject.ActiveSelf);
         fixture.Click(fixture.Story.m_ButtonBack!);
