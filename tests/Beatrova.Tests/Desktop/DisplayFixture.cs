@@ -28,7 +28,7 @@ public sealed class DisplayFixture : IDisposable
 
         for (var n = 120; n < 200 && Display is null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (IsTaken(n))
             {
                 continue;
             }
@@ -121,14 +121,51 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
 
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-
+        Terminate(_xvfb);
         _xvfb.Dispose();
     }
+
+    /// <summary>
+    /// Whether X display <paramref name="n"/> has a live server. A lock file naming a process
+    /// that is gone is left over from a server that was killed; Xvfb takes such a display over.
+    /// </summary>
+    public static bool IsTaken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Asks a server to stop (SIGTERM, so it removes its socket and lock file), and kills it if it will not.</summary>
+    public static void Terminate(Process p)
+    {
+        if (p.HasExited)
+        {
+            return;
+        }
+
+        if (SendSignal(p.Id, SigTerm) != 0 || !p.WaitForExit(5000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]

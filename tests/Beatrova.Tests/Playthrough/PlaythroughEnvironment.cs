@@ -69,17 +69,13 @@ public sealed class PlaythroughEnvironment : IDisposable
 
     public void Dispose()
     {
-        // The sound server first: it is a client of nothing, but the keep-alive stream is its client.
+        // In the reverse order of starting: the keep-alive stream before its sound server.
         for (var i = _started.Count - 1; i >= 0; i--)
         {
             var p = _started[i];
             try
             {
-                if (!p.HasExited)
-                {
-                    p.Kill();
-                    p.WaitForExit(5000);
-                }
+                DisplayFixture.Terminate(p);
             }
             catch (InvalidOperationException)
             {
@@ -117,7 +113,7 @@ public sealed class PlaythroughEnvironment : IDisposable
     {
         for (var n = 300; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (DisplayFixture.IsTaken(n))
             {
                 continue;
             }
@@ -199,12 +195,7 @@ public sealed class PlaythroughEnvironment : IDisposable
 
     private void Stop(Process p)
     {
-        if (!p.HasExited)
-        {
-            p.Kill();
-            p.WaitForExit(5000);
-        }
-
+        DisplayFixture.Terminate(p);
         _started.Remove(p);
         p.Dispose();
     }
