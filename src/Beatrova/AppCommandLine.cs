@@ -3,6 +3,8 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Core;
+using Beatrova.Game.Settings;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova;
 
@@ -148,6 +150,13 @@ public sealed class AppCommandLine
                 r.AddError("--windowed and --fullscreen cannot both be given.");
             }
         });
+        _dataDir.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && DataDirectoryError(r.Tokens[0].Value) is { } problem)
+            {
+                r.AddError(problem);
+            }
+        });
         _song.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
@@ -187,9 +196,14 @@ public sealed class AppCommandLine
     {
         var cli = new AppCommandLine();
         var result = cli.Root.Parse(args);
-        if (result.Errors.Count > 0)
+
+        // --help hides the parser's errors; a mistake beside it is still a mistake.
+        var problem = result.Errors.Count > 0 ? result.Errors[0].Message
+            : result.UnmatchedTokens.Count > 0 ? $"Unrecognized command or argument '{result.UnmatchedTokens[0]}'."
+            : null;
+        if (problem is not null)
         {
-            error.WriteLine($"beatrova: {result.Errors[0].Message} (see --help)");
+            error.WriteLine($"beatrova: {problem} (see --help)");
             exitCode = ExitUsage;
             return null;
         }
@@ -216,7 +230,7 @@ public sealed class AppCommandLine
     {
         shot = default;
         var colon = text.IndexOf(':');
-        if (colon <= 0 || colon == text.Length - 1)
+        if (colon <= 0 || colon == text.Length - 1 || text.Contains('\0'))
         {
             error = $"--screenshot-at needs SECONDS:FILE, got '{text}'.";
             return false;
@@ -254,6 +268,51 @@ public sealed class AppCommandLine
         }
     }
 
+    /// <summary>Why a --data-dir value cannot be used, or null.</summary>
+    public static string? DataDirectoryError(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return "--data-dir needs the name of a folder.";
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(text);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{text}' is not a usable folder name.";
+        }
+
+        return File.Exists(full) ? $"--data-dir '{text}' is a file, not a folder." : null;
+    }
+
+    /// <summary>
+    /// Where F12 puts screenshots: the user's Pictures/Beatrova when there is a Pictures folder,
+    /// else (and always with --data-dir) the data folder's screenshots/.
+    /// </summary>
+    public static string ScreenshotFolder(DataFolders folders)
+    {
+        if (!folders.IsOverride)
+        {
+            var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures))
+            {
+                return Path.Combine(pictures, DataFolders.AppFolderName);
+            }
+        }
+
+        return Path.Combine(folders.DataFolder, "screenshots");
+    }
+
+    /// <summary>The window's start: the command line's choice where it made one, else the saved settings.</summary>
+    public static (bool Fullscreen, int Fps, bool VSync) DisplayStart(AppOptions options, GameSettings saved) => (
+        options.Fullscreen || (!options.Windowed && saved.Fullscreen),
+        options.FpsGiven ? options.Fps : saved.FrameCap,
+        options.VSync || saved.VSync);
+
     /// <summary>The data folder used when --data-dir is not given.</summary>
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Beatrova");
@@ -273,6 +332,8 @@ public sealed class AppCommandLine
         return new AppOptions
         {
             DataDirectory = Path.GetFullPath(string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDirectory() : dataDir),
+            Windowed = parsed.GetValue(_windowed),
+            FpsGiven = parsed.GetResult(_fps) is { Implicit: false },
             IsDataDirectoryGiven = !string.IsNullOrWhiteSpace(dataDir),
             Demo = parsed.GetValue(_demo),
             ExitAfterSeconds = parsed.GetValue(_exitAfter),

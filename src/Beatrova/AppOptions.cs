@@ -9,6 +9,12 @@ public sealed record AppOptions
     /// <summary>The user's data folder (preferences, logs, screenshots).</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>--windowed was given: a window whatever the saved settings say.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>--fps was given: it wins over the saved frame cap.</summary>
+    public bool FpsGiven { get; init; }
+
     /// <summary>Whether <see cref="DataDirectory"/> came from the command line (a portable or test installation).</summary>
     public bool IsDataDirectoryGiven { get; init; }
 

@@ -1,5 +1,6 @@
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Scenes;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Device;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
@@ -36,6 +37,9 @@ public sealed class GameStartup : IDisposable
 
     public IPreferenceStore? Preferences { get; private set; }
 
+    /// <summary>The player's settings (settings.json in the config folder), read before the window opens.</summary>
+    public SettingsStore Settings { get; private set; } = SettingsStore.InMemory();
+
     /// <summary>Lines for the player from the start-up (the preference store's notice).</summary>
     public List<string> Notices { get; } = new();
 
@@ -63,6 +67,15 @@ public sealed class GameStartup : IDisposable
             Notices.Add(notice);
         }
 
+        // Read before the window opens, so it opens as the player left it.
+        Settings = SettingsStore.Open(Folders.ConfigFolder, Log);
+        if (Settings.TakeNotice() is { } settingsNotice)
+        {
+            Notices.Add(settingsNotice);
+        }
+
+        var (fullscreen, fps, vsync) = AppCommandLine.DisplayStart(m_Options, Settings.Current);
+
         var device = new DesktopDeviceServices(Folders, Log);
         var resources = ResourceStore.ForApplication(Log);
         ContentProviders.AddTo(resources, Folders, Log);
@@ -70,11 +83,12 @@ public sealed class GameStartup : IDisposable
         var host = new DesktopHost(new DesktopHostOptions
         {
             DataDirectory = Folders.DataFolder,
+            ScreenshotFolder = AppCommandLine.ScreenshotFolder(Folders),
             ExitAfterSeconds = m_Options.ExitAfterSeconds,
             Screenshots = m_Options.Screenshots,
-            Fullscreen = m_Options.Fullscreen,
-            TargetFps = m_Options.Fps,
-            VSync = m_Options.VSync,
+            Fullscreen = fullscreen,
+            TargetFps = fps,
+            VSync = vsync,
             Log = Log,
             ConfigureEngine = o => new EngineOptions
             {
@@ -97,6 +111,7 @@ public sealed class GameStartup : IDisposable
     /// <summary>What runs once the engine exists: the services, then the boot scene.</summary>
     public void Start(Engine engine)
     {
+        engine.SetService(Settings);
         try
         {
             m_Sdk = SdkServices.Create(SdkOptions.ForFolders(Folders, new DeviceWallClock(engine), Log));

@@ -88,6 +88,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     /// <summary>Saves the next drawn frame to a PNG at exactly <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _pendingScreenshots.Add(path);
 
+    /// <summary>Raised for each requested screenshot once it was written (true) or could not be (false).</summary>
+    public event Action<string, bool>? ScreenshotWritten;
+
     public int PendingScreenshotCount => _pendingScreenshots.Count;
 
     /// <summary>DejaVu Sans Bold as fontconfig finds it, or null.</summary>
@@ -510,15 +513,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
                     if (Raylib.ExportImage(image, path))
                     {
                         _log.Line($"Screenshot saved: {path}");
+                        ScreenshotWritten?.Invoke(path, true);
                     }
                     else
                     {
                         _log.Error($"Screenshot could not be saved: {path}");
+                        ScreenshotWritten?.Invoke(path, false);
                     }
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     _log.Error($"Screenshot could not be saved: {path}: {ex.Message}");
+                    ScreenshotWritten?.Invoke(path, false);
                 }
             }
         }

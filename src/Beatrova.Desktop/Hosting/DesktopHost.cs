@@ -13,7 +13,7 @@ namespace Beatrova.Desktop.Hosting;
 /// Runs the game in a desktop window: opens it, builds the engine on the raylib backends, and
 /// drives one engine frame per window frame from its own real-time clock until the window is
 /// closed, the game asks to quit, or the wall-time limit is reached. F11 toggles fullscreen,
-/// F12 saves a screenshot to the data folder.
+/// F12 saves a screenshot to the screenshot folder and tells the game through <see cref="IDisplayControl"/>.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -22,6 +22,7 @@ public sealed class DesktopHost
 
     private readonly DesktopHostOptions _options;
     private readonly DebugLog _log;
+    private string? _raylibCaptures;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -59,6 +60,7 @@ public sealed class DesktopHost
         try
         {
             renderer = new RaylibRenderBackend(_log);
+            var display = new RaylibDisplayControl(renderer, _options.VSync, _options.TargetFps);
             var r = renderer;
             input = new RaylibInputSource(() => r.Letterbox, _log);
             var audio = new RaylibAudioBackend(() => engine?.Clock.UnscaledTime ?? 0, _log, _options.Audio);
@@ -77,6 +79,7 @@ public sealed class DesktopHost
             }
 
             engine = new Engine(engineOptions);
+            engine.SetService<IDisplayControl>(display);
             _log.Line($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font: {renderer.FontSource}, mouse hook: {(input.HasMouseHook ? "on" : "off")}, sound: {(audio.IsDeviceAvailable ? "on" : "off")}");
             try
             {
@@ -87,7 +90,7 @@ public sealed class DesktopHost
                 _log.Error($"The first scene failed to start: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             }
 
-            RunLoop(engine, renderer, clock);
+            RunLoop(engine, renderer, display, clock);
             return ExitOk;
         }
         finally
@@ -96,6 +99,7 @@ public sealed class DesktopHost
             input?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+            RemoveRaylibCaptures();
         }
     }
 
@@ -130,6 +134,7 @@ public sealed class DesktopHost
 
         // Escape belongs to the game; closing is the window's own business.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RedirectRaylibCaptures();
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
         if (_options.Fullscreen)
@@ -140,7 +145,51 @@ public sealed class DesktopHost
         return true;
     }
 
-    private void RunLoop(Engine engine, RaylibRenderBackend renderer, WallClock clock)
+    /// <summary>
+    /// raylib answers F12 itself with "screenshot000.png" in the folder the game was started from.
+    /// It writes under the working directory it read when the window opened, kept in a buffer
+    /// that reading the working directory again refills: reading it once from a private folder
+    /// sends its files there, and the folder goes when the window closes.
+    /// </summary>
+    private unsafe void RedirectRaylibCaptures()
+    {
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _raylibCaptures = Directory.CreateTempSubdirectory("beatrova-raylib-").FullName;
+            Environment.CurrentDirectory = _raylibCaptures;
+            _ = Raylib.GetWorkingDirectory();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Line($"raylib's own F12 screenshots stay in {cwd} ({ex.Message}).");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+    }
+
+    private void RemoveRaylibCaptures()
+    {
+        if (_raylibCaptures is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(_raylibCaptures, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Line($"Could not remove {_raylibCaptures}: {ex.Message}");
+        }
+
+        _raylibCaptures = null;
+    }
+
+    private void RunLoop(Engine engine, RaylibRenderBackend renderer, RaylibDisplayControl display, WallClock clock)
     {
         var shots = _options.Screenshots.OrderBy(s => s.AtSeconds).ToArray();
         var nextShot = 0;
@@ -177,7 +226,7 @@ public sealed class DesktopHost
                 break;
             }
 
-            HandleHostKeys(engine.Input, renderer, engine.Clock.FrameCount);
+            HandleHostKeys(engine.Input, renderer, display);
             if (exitAfter is { } limit && clock.Seconds() >= limit)
             {
                 break;
@@ -195,18 +244,32 @@ public sealed class DesktopHost
         }
     }
 
-    private void HandleHostKeys(InputState input, RaylibRenderBackend renderer, long frame)
+    private void HandleHostKeys(InputState input, RaylibRenderBackend renderer, RaylibDisplayControl display)
     {
         if (input.WentDown(Key.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            display.ToggleFullscreenByHost();
         }
 
         if (input.WentDown(Key.F12))
         {
-            var path = Path.Combine(_options.DataDirectory, "screenshots", $"beatrova-{WallClock.LocalTimestamp()}-{frame}.png");
+            var folder = _options.ScreenshotFolder ?? Path.Combine(_options.DataDirectory, "screenshots");
+            var path = ScreenshotPath(folder, WallClock.LocalTimestamp(), File.Exists);
+            display.ExpectPlayerScreenshot(path);
             renderer.RequestScreenshot(path);
         }
+    }
+
+    /// <summary>"Beatrova 2025-03-01 18-30-05.png" in the folder, with " (2)" and up when that second already has one.</summary>
+    public static string ScreenshotPath(string folder, string timestamp, Func<string, bool> exists)
+    {
+        var path = Path.Combine(folder, $"Beatrova {timestamp}.png");
+        for (var n = 2; exists(path); n++)
+        {
+            path = Path.Combine(folder, $"Beatrova {timestamp} ({n}).png");
+        }
+
+        return path;
     }
 
 #pragma warning disable RS0030 // The host is the one place that reads the real clock; the engine gets its time from here.
@@ -216,7 +279,7 @@ public sealed class DesktopHost
 
         public double Seconds() => _watch.Elapsed.TotalSeconds;
 
-        public static string LocalTimestamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        public static string LocalTimestamp() => DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
     }
 #pragma warning restore RS0030
 }

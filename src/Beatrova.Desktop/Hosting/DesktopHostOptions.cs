@@ -28,8 +28,11 @@ public sealed class DesktopHostOptions
 
     public IReadOnlyList<ScheduledScreenshot> Screenshots { get; init; } = [];
 
-    /// <summary>The user's data folder (F12 screenshots go to its screenshots/ folder).</summary>
+    /// <summary>The user's data folder (F12 screenshots go to its screenshots/ folder unless <see cref="ScreenshotFolder"/> says otherwise).</summary>
     public required string DataDirectory { get; init; }
+
+    /// <summary>Where F12 saves screenshots; null: the data folder's screenshots/.</summary>
+    public string? ScreenshotFolder { get; init; }
 
     /// <summary>Open the sound device (false: silent voices that keep time).</summary>
     public bool Audio { get; init; } = true;

@@ -80,6 +80,7 @@ public static class MainScene
         Create<FirebaseManager>("FirebaseManager");
         Create<FacebookManager>("FacebookManager");
         Create<PushNotificationManager>("PushNotificationManager");
+        SettingsLayout.BuildManager(PopupToast.Show);
 
         var menu = BuildPanels(content);
 
@@ -100,6 +101,8 @@ public static class MainScene
         var story = StoryLayout.Build(canvas.RectTransform!, content.Style);
         var freePlay = FreePlayLayout.Build(canvas.RectTransform!, content.Style);
         var menu = MenuLayout.BuildInactive(canvas.RectTransform!, content.Style, story, freePlay);
+
+        menu.m_PanelSettings = SettingsLayout.BuildPanel(canvas.RectTransform!, content.Style);
 
         // The menu lies under the lists it opens.
         menu.Transform.SetAsFirstSibling();

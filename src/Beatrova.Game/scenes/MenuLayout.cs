@@ -8,7 +8,7 @@ namespace Beatrova.Game.Scenes;
 
 /// <summary>
 /// The main menu's layout: the logo, the two entries stacked in the middle, the coin balance at
-/// the top right and Quit at the top left. Positions are offsets from the screen's centre
+/// the top right, Quit and Settings at the top left. Positions are offsets from the screen's centre
 /// (1280×720, y up) unless a corner anchor is named.
 /// </summary>
 public static class MenuLayout
@@ -46,6 +46,7 @@ public static class MenuLayout
         var storyButton = style.Button(root, "ButtonStoryMode", "STORY MODE", Anchors.Center, StoryEntry, EntrySize, MenuStyle.Tone.Pink, MenuStyle.HeadingSize);
         var freeButton = style.Button(root, "ButtonFreePlay", "FREE PLAY", Anchors.Center, FreePlayEntry, EntrySize, MenuStyle.Tone.Blue, MenuStyle.HeadingSize);
         var quit = style.Button(root, "ButtonQuit", "QUIT", Anchors.TopLeft, new Vector2(24f, -24f), new Vector2(140f, 56f), MenuStyle.Tone.Grey, MenuStyle.SmallSize);
+        var settingsButton = style.Button(root, "ButtonSettings", "SETTINGS", Anchors.TopLeft, new Vector2(180f, -24f), new Vector2(190f, 56f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
         style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-24f, -24f));
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
 
@@ -54,6 +55,7 @@ public static class MenuLayout
         menu.m_PanelFreePlay = freePlay;
         menu.m_ButtonStoryMode = storyButton;
         menu.m_ButtonFreePlay = freeButton;
+        menu.m_ButtonSettings = settingsButton;
         menu.m_ButtonQuit = quit;
         return menu;
     }

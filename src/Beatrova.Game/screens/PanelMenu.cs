@@ -32,6 +32,11 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     public Button? m_ButtonFreePlay;
 
+    /// <summary>The settings screen over the menu; set in the scene.</summary>
+    public PanelSettings? m_PanelSettings;
+
+    public Button? m_ButtonSettings;
+
     /// <summary>Closes the game (a desktop window has no home button).</summary>
     public Button? m_ButtonQuit;
 
@@ -50,8 +55,11 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     protected override void Awake()
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
-        m_ButtonStoryMode?.OnClick.AddListener(OnOpenStoryMode);
-        m_ButtonFreePlay?.OnClick.AddListener(OnOpenFreePlay);
+        // The buttons click; opening a list does not click again (the match's ways back come from a
+        // button that has clicked already).
+        SongGenerate.AddClick(m_ButtonStoryMode, OnOpenStoryMode);
+        SongGenerate.AddClick(m_ButtonFreePlay, OnOpenFreePlay);
+        m_ButtonSettings?.OnClick.AddListener(OnOpenSettings);
         SongGenerate.AddClick(m_ButtonQuit, OnQuit);
 
         // Decided before any object's first frame, so the conductor's start already knows
@@ -103,7 +111,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     public void OnOpenStoryMode()
     {
         Debug.Log("Open story mode");
-        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelStoryMode.IsAlive())
         {
             return;
@@ -117,7 +124,6 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     public void OnOpenFreePlay()
     {
         Debug.Log("Open free play");
-        SongGenerate.InstanceOrNull?.PlayClickButton();
         if (!m_PanelFreePlay.IsAlive())
         {
             return;
@@ -125,6 +131,22 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
         m_PanelFreePlay.GameObject.SetActive(true);
         m_PanelFreePlay.Setup();
+    }
+
+    /// <summary>Opens the settings screen; leaving it hands the selection back to its entry.</summary>
+    public void OnOpenSettings()
+    {
+        SongGenerate.InstanceOrNull?.PlayClickButton();
+        if (m_PanelSettings.IsAlive())
+        {
+            m_PanelSettings.m_OnClosed = () =>
+            {
+                Show();
+                ScreenFocus.Select(m_ButtonSettings);
+            };
+            m_PanelSettings.Show();
+            Hide();
+        }
     }
 
     /// <summary>Shows the menu (Back of a list).</summary>

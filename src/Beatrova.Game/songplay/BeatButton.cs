@@ -31,6 +31,9 @@ public sealed class BeatButton : Behaviour
     /// <summary>The lane's key; set in the scene.</summary>
     public Key m_KeyCode;
 
+    /// <summary>The lane's second key (None: only one); from the player's key bindings.</summary>
+    public Key m_KeyCodeAlt;
+
     /// <summary>Presses count only while true.</summary>
     public bool IsActive;
 
@@ -88,17 +91,23 @@ public sealed class BeatButton : Behaviour
             OnPressBeatUp();
         }
 
-        if (m_KeyCode == Key.None)
+        ReadKey(m_KeyCode);
+        ReadKey(m_KeyCodeAlt);
+    }
+
+    private void ReadKey(Key key)
+    {
+        if (key == Key.None)
         {
             return;
         }
 
-        if (Keyboard.WentDown(m_KeyCode))
+        if (Keyboard.WentDown(key))
         {
             OnPressBeatDown();
         }
 
-        if (Keyboard.WentUp(m_KeyCode))
+        if (Keyboard.WentUp(key))
         {
             OnPressBeatUp();
         }

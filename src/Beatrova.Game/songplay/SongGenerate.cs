@@ -161,6 +161,9 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>The song clock: seconds of audio played.</summary>
     public float m_PlayTime;
 
+    /// <summary>Seconds by which the audio starts before its place after the count-in, for a device that plays late; from the player's settings.</summary>
+    public float m_AudioOffset;
+
     public PlayMode m_PlayMode;
 
     public SongMode m_SongMode;
@@ -414,7 +417,7 @@ public sealed partial class SongGenerate : Behaviour
         IsStartGame = true;
         m_CountInFrame = Time.FrameCount;
         PanelIngame.Instance?.ActivePauseButton(false);
-        m_StartingSongRoutine = StartCoroutine(coStartingSong(delay));
+        m_StartingSongRoutine = StartCoroutine(coStartingSong(MathF.Max(0f, delay - m_AudioOffset)));
         yield return step;
         for (var i = 0; i < 4; i++)
         {

@@ -75,6 +75,38 @@ public sealed class DisplayFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// A display number is taken while its lock names a live server; a lock left by a server that
+    /// was killed is cleared, or a few interrupted runs would use up every number.
+    /// </summary>
+    public static bool IsTaken(int n)
+    {
+        var lockPath = $"/tmp/.X{n}-lock";
+        var socketPath = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockPath))
+        {
+            return File.Exists(socketPath);
+        }
+
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockPath).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}"))
+            {
+                File.Delete(lockPath);
+                File.Delete(socketPath);
+                return false;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return true;
+    }
+
     /// <summary>The display to open windows on, or null when there is none.</summary>
     public string? Display { get; }
 
@@ -123,28 +155,6 @@ public sealed class DisplayFixture : IDisposable
 
         Terminate(_xvfb);
         _xvfb.Dispose();
-    }
-
-    /// <summary>
-    /// Whether X display <paramref name="n"/> has a live server. A lock file naming a process
-    /// that is gone is left over from a server that was killed; Xvfb takes such a display over.
-    /// </summary>
-    public static bool IsTaken(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile))
-        {
-            return false;
-        }
-
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException)
-        {
-            return true;
-        }
     }
 
     /// <summary>Asks a server to stop (SIGTERM, so it removes its socket and lock file), and kills it if it will not.</summary>

@@ -136,6 +136,32 @@ public sealed class FreePlayTests
     }
 
     [Fact]
+    public void Every_press_clicks_once_also_where_the_press_opens_a_list_or_starts_a_song()
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning());
+        fixture.AddSong("Firstlight", SongMode.NORMAL);
+        fixture.RunToMenu();
+
+        var before = fixture.Clicks;
+        fixture.OpenFreePlay();
+        Assert.Equal(before + 1, fixture.Clicks);
+
+        fixture.ClickInList(fixture.Card("Firstlight").m_ButtonPlay!);
+        Assert.Equal(before + 2, fixture.Clicks);
+        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+        Assert.True(fixture.Conductor.IsStartGame);
+        Assert.Equal(before + 3, fixture.Clicks);
+
+        // The way back from the match is a button of the match's own; the list it opens adds no click.
+        fixture.Conductor.OnHome();
+        Assert.Equal(before + 3, fixture.Clicks);
+
+        fixture.Click(fixture.FreePlay.m_ButtonTutorial!);
+        Assert.Equal(before + 4, fixture.Clicks);
+        Assert.Equal(WeekTable.TutorialSong, fixture.Conductor.m_Song!.songName);
+    }
+
+    [Fact]
     public void A_song_whose_chart_is_missing_stays_in_the_dialog_and_says_so()
     {
         using var fixture = Open();

@@ -29,7 +29,23 @@ public sealed class MenuFixture : IDisposable
 
     public MenuFixture(MemoryPreferenceStore? preferences = null, MainSceneOptions? options = null, bool boot = true, bool windowAds = false)
     {
-        Game = new GameFixture(preferences);
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Resources = new MemoryResourceStore();
+        Engine? engine = null;
+        Host = new TestHost(configure: o =>
+        {
+            Audio = new CountingAudioBackend(() => engine?.Clock.UnscaledTime ?? 0);
+            return new EngineOptions
+            {
+                RealTime = o.RealTime,
+                Log = o.Log,
+                InputSource = o.InputSource,
+                Audio = Audio,
+                Resources = Resources,
+                Preferences = Preferences,
+            };
+        });
+        engine = Host.Engine;
         foreach (var text in GameFixture.TableConfigTexts())
         {
             Resources.Add(ReadData.SongConfigFolder + text.Name, text);
@@ -73,20 +89,23 @@ public sealed class MenuFixture : IDisposable
         // The loading work's worker gets all the real time it needs within a frame: the
         // stepped clock then sees the same frames on every machine.
         Host.Engine.LoadBudgetSeconds = 30;
-        Content = new MainSceneContent(Resources, Game.Preferences, options);
+        Content = new MainSceneContent(Resources, Preferences, options);
         if (boot)
         {
             BootScene.Load(Host.Engine, Content);
         }
     }
 
-    public GameFixture Game { get; }
+    public TestHost Host { get; }
 
-    public TestHost Host => Game.Host;
+    public MemoryResourceStore Resources { get; }
 
-    public MemoryResourceStore Resources => Game.Resources;
+    public MemoryPreferenceStore Preferences { get; }
 
-    public MemoryPreferenceStore Preferences => Game.Preferences;
+    /// <summary>Counts the clips started: the click is "Voices/Click".</summary>
+    public CountingAudioBackend Audio { get; private set; } = null!;
+
+    public int Clicks => Audio.PlaysOf(MainSceneContent.VoicePaths[SongGenerate.ClickSoundIndex]);
 
     public AdNetworkSettings Settings { get; }
 
@@ -176,5 +195,5 @@ public sealed class MenuFixture : IDisposable
 
     public Vector2 CentreOf(GameObject go) => go.RectTransform!.WorldRect.Center;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose() => Host.Dispose();
 }

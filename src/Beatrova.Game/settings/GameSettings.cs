@@ -1,0 +1,85 @@
+namespace Beatrova.Game.Settings;
+
+/// <summary>
+/// What the player chose on the settings screen. Every default leaves the game as it plays
+/// without settings: full volumes, no audio offset, a window at 60 frames per second.
+/// </summary>
+public sealed class GameSettings
+{
+    public const int VolumeMax = 100;
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The frame caps the screen offers; 0 is unlimited.</summary>
+    public static readonly int[] FrameCaps = [60, 120, 144, 240, 0];
+
+    private int _musicVolume = VolumeMax;
+    private int _vocalsVolume = VolumeMax;
+    private int _effectsVolume = VolumeMax;
+    private int _audioOffsetMs;
+    private int _frameCap = DefaultFrameCap;
+
+    public KeyBindings Keys { get; private set; } = KeyBindings.Defaults();
+
+    /// <summary>0 to 100.</summary>
+    public int MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = Math.Clamp(value, 0, VolumeMax);
+    }
+
+    /// <summary>0 to 100.</summary>
+    public int VocalsVolume
+    {
+        get => _vocalsVolume;
+        set => _vocalsVolume = Math.Clamp(value, 0, VolumeMax);
+    }
+
+    /// <summary>0 to 100.</summary>
+    public int EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = Math.Clamp(value, 0, VolumeMax);
+    }
+
+    /// <summary>How much earlier the song's audio starts, in milliseconds (see <see cref="AudioOffset"/>).</summary>
+    public int AudioOffsetMs
+    {
+        get => _audioOffsetMs;
+        set => _audioOffsetMs = AudioOffset.Clamp(value);
+    }
+
+    public bool Fullscreen { get; set; }
+
+    public bool VSync { get; set; }
+
+    /// <summary>One of <see cref="FrameCaps"/>; 0 is unlimited.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set => _frameCap = IsFrameCap(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Not a frame cap the game offers.");
+    }
+
+    public bool ShowFps { get; set; }
+
+    public static bool IsFrameCap(int value) => Array.IndexOf(FrameCaps, value) >= 0;
+
+    /// <summary>The cap after <paramref name="value"/> in the offered order, wrapping round.</summary>
+    public static int NextFrameCap(int value) => FrameCaps[(Array.IndexOf(FrameCaps, value) + 1) % FrameCaps.Length];
+
+    public static string FrameCapName(int value) => value == 0 ? "Unlimited" : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void ResetKeys() => Keys = KeyBindings.Defaults();
+
+    public GameSettings Clone()
+    {
+        var copy = (GameSettings)MemberwiseClone();
+        copy.Keys = Keys.Clone();
+        return copy;
+    }
+
+    public bool SameAs(GameSettings other) =>
+        Keys.SameAs(other.Keys)
+        && MusicVolume == other.MusicVolume && VocalsVolume == other.VocalsVolume && EffectsVolume == other.EffectsVolume
+        && AudioOffsetMs == other.AudioOffsetMs
+        && Fullscreen == other.Fullscreen && VSync == other.VSync && FrameCap == other.FrameCap && ShowFps == other.ShowFps;
+}
