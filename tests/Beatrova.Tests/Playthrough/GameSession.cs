@@ -7,14 +7,12 @@ namespace Beatrova.Tests.Playthrough;
 /// <summary>
 /// The real app, started as its own process in the play-throughs' X server with real audio, and
 /// the scripted player in front of it: it reads the game's state file, clicks what it sees,
-/// presses keys, takes screenshots with the game's screenshot key, and reads the game's log.
+/// presses keys, takes screenshots of the X screen, and reads the game's log.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     /// <summary>Wall seconds after which a started game quits by itself, should the test runner die.</summary>
     private const int SafetyExitSeconds = 900;
-
-    private const string ScreenshotLine = "Screenshot saved: ";
 
     private readonly PlaythroughEnvironment _env;
     private readonly object _gate = new();
@@ -23,7 +21,6 @@ public sealed class GameSession : IDisposable
     private Process? _process;
     private int _shots;
     private int _audioStartsUsed;
-    private int _screenshotsUsed;
     private GameState? _last;
 
     public GameSession(PlaythroughEnvironment env, string dataDirectory, string artifactsDirectory)
@@ -84,7 +81,6 @@ public sealed class GameSession : IDisposable
         }
 
         _audioStartsUsed = 0;
-        _screenshotsUsed = 0;
         _last = null;
         File.Delete(StatePath);
 
@@ -196,30 +192,50 @@ public sealed class GameSession : IDisposable
         return button;
     }
 
-    /// <summary>Takes a screenshot with the game's own key (F12) and keeps it with this run's artifacts.</summary>
-    public Shot Screenshot(string name)
-    {
-        Input.Tap("F12");
-        return CollectScreenshot(name);
-    }
+    /// <summary>
+    /// Takes a screenshot of the X screen (the window fills it) and keeps it with this run's
+    /// artifacts. Taken from outside: the game's own screenshot key would put its "saved" notice
+    /// over the next few.
+    /// </summary>
+    public Shot Screenshot(string name) => Collect(BeginScreenshot(name));
 
-    /// <summary>The next screenshot the game saved (after an F12 pressed elsewhere), kept with the artifacts.</summary>
-    public Shot CollectScreenshot(string name)
+    /// <summary>Starts a screenshot and returns at once: for one taken while the lanes are being pressed.</summary>
+    public PendingShot BeginScreenshot(string name)
     {
-        var saved = WaitForLine(ScreenshotLine, 10, ref _screenshotsUsed);
-        var path = saved[(saved.IndexOf(ScreenshotLine, StringComparison.Ordinal) + ScreenshotLine.Length)..].Trim();
-        var kept = Path.Combine(Artifacts, $"{++_shots:00}-{name}.png");
-        File.Copy(path, kept, overwrite: true);
-        File.Delete(path);
-
-        // What the game said it showed at that moment, to read beside the picture.
-        if (Read() is { } state)
+        var path = Path.Combine(Artifacts, $"{++_shots:00}-{name}.png");
+        var psi = new ProcessStartInfo(_env.Import!)
         {
-            File.WriteAllText(Path.ChangeExtension(kept, ".json"), state.Json);
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-display", _env.Display!, "-window", "root", "png24:" + path })
+        {
+            psi.ArgumentList.Add(a);
         }
 
-        var shot = new Shot(kept);
-        Assert.True(shot.Width == 1280 && shot.Height == 720, $"{kept} is {shot.Width}x{shot.Height}, not the window's 1280x720");
+        return new PendingShot(path, Process.Start(psi)!);
+    }
+
+    /// <summary>Waits for the screenshot and reads it; the game's state beside it says what it showed.</summary>
+    public Shot Collect(PendingShot pending)
+    {
+        using var p = pending.Process;
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(15)))
+        {
+            p.Kill();
+            Assert.Fail($"the screenshot {Path.GetFileName(pending.Path)} took more than 15 s");
+        }
+
+        Assert.True(p.ExitCode == 0 && File.Exists(pending.Path), $"the screenshot {Path.GetFileName(pending.Path)} failed ({p.ExitCode}): {error.Result}");
+        if (Read() is { } state)
+        {
+            File.WriteAllText(Path.ChangeExtension(pending.Path, ".json"), state.Json);
+        }
+
+        var shot = new Shot(pending.Path);
+        Assert.True(shot.Width == 1280 && shot.Height == 720, $"{pending.Path} is {shot.Width}x{shot.Height}, not the window's 1280x720");
         return shot;
     }
 
@@ -352,4 +368,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>When a song's audio started: from the log file's time stamp, and when its line reached this process.</summary>
     public readonly record struct AudioStart(double Logged, double Received);
+
+    /// <summary>A screenshot being taken: where it goes and the process taking it.</summary>
+    public sealed record PendingShot(string Path, Process Process);
 }

@@ -5,7 +5,7 @@ namespace Beatrova.Tests.Playthrough;
 /// <summary>
 /// Presses the lanes on the chart's beat: each press starts at the audio's start plus its chart
 /// time, on a thread of its own that sleeps to just before each moment and then waits it out
-/// exactly. Other timed actions (a screenshot key) can join the same timeline.
+/// exactly. Other timed actions (a screenshot) can join the same timeline.
 /// </summary>
 public sealed class LanePresser(XInput input)
 {

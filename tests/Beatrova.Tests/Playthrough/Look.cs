@@ -7,8 +7,8 @@ namespace Beatrova.Tests.Playthrough;
 /// </summary>
 public sealed class Look
 {
-    /// <summary>The left edge of the window beside a centred panel: the match shows there unless a backdrop dims it.</summary>
-    public static readonly PixelBox LeftSide = new(0, 100, 230, 500);
+    /// <summary>The stage at the window's left edge, beside a centred panel and clear of the opponent: the match shows there unless a backdrop dims it.</summary>
+    public static readonly PixelBox LeftSide = new(0, 100, 150, 500);
 
     /// <summary>The match's score bar at the top centre.</summary>
     public static readonly PixelBox ScoreBar = new(390, 30, 500, 26);
@@ -59,8 +59,22 @@ public sealed class Look
         return Has($"the {button.Text.Trim()} button", button.Box, tone, min);
     }
 
-    /// <summary>The match behind a panel is covered by its dark backdrop.</summary>
-    public Look IsDimmedBehind() => Has("the match beside the panel", LeftSide, Tone.Dark, 0.75);
+    /// <summary>
+    /// The match behind a panel is covered by its dark backdrop: the stage beside the panel is
+    /// at most <paramref name="ratio"/> as bright as in <paramref name="playing"/>, a screenshot
+    /// of the same stage during play.
+    /// </summary>
+    public Look IsDimmedBehind(Shot playing, double ratio = 0.6)
+    {
+        var open = playing.Brightness(LeftSide);
+        var covered = _shot.Brightness(LeftSide);
+        if (covered > open * ratio)
+        {
+            _failures.Add($"the match beside the panel ({LeftSide}) is {covered:0} bright, {covered / open:P0} of {open:0} during play in {Path.GetFileName(playing.Path)}; a backdrop would dim it below {ratio:P0}");
+        }
+
+        return this;
+    }
 
     public void Verify() => Assert.True(_failures.Count == 0, $"{Path.GetFileName(_shot.Path)} does not look right: {string.Join("; ", _failures)}");
 }

@@ -18,6 +18,7 @@ public sealed class PlaythroughEnvironment : IDisposable
         var missing = new List<string>();
         var xvfb = Tool("Xvfb", "xvfb", missing);
         XDoTool = Tool("xdotool", "xdotool", missing);
+        Import = Tool("import", "imagemagick", missing);
         var pulse = Tool("pulseaudio", "pulseaudio", missing);
         var pacat = Tool("pacat", "pulseaudio-utils", missing);
         if (missing.Count > 0)
@@ -44,6 +45,9 @@ public sealed class PlaythroughEnvironment : IDisposable
     public string? Display { get; }
 
     public string? XDoTool { get; }
+
+    /// <summary>ImageMagick's import: screenshots of the X screen, taken from outside the game.</summary>
+    public string? Import { get; }
 
     /// <summary>The game's XDG_RUNTIME_DIR: where it finds the PulseAudio server.</summary>
     public string? RuntimeDirectory { get; }

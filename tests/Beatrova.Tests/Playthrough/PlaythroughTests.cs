@@ -25,12 +25,16 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
 
     private GameSession Game => session.Game;
 
+    /// <summary>The last screenshot of a song being played: the look of its stage without a panel over it.</summary>
+    private Shot? _playing;
+
     [SkippableFact]
     public void Playthrough1_first_start_shows_the_loading_popup_then_the_tutorial_which_is_won_and_the_rate_popup_is_put_off() =>
         session.Run(1, "first start", () =>
         {
             Game.Start();
-            var loading = Game.WaitForScreen("loading", 60, "the loading popup");
+            // A few frames in, so the window shows the popup and not its first, empty frame.
+            var loading = Game.WaitFor(s => s.Screen == "loading" && s.Frame >= 5, 60, "the loading popup");
             Assert.True(loading.ShowsText("Loading"), "the loading popup has no Loading label");
             Assert.True(loading.ShowsText("Version "), "the loading popup shows no version");
             Look.At(Game.Screenshot("loading"))
@@ -51,7 +55,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.WaitFor(s => s.Screen == "rate" && s.Button("ButtonLater") is { IsInteractable: true }, 10, "the rate popup after the first win");
             var rate = Game.Read()!;
             Look.At(Game.Screenshot("rate"))
-                .IsDimmedBehind()
+                .IsDimmedBehind(_playing!)
                 .HasButton(rate, "ButtonRate", Tone.Gold)
                 .HasButton(rate, "ButtonLater", Tone.Grey)
                 .Verify();
@@ -160,6 +164,8 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.Equal(1, match.MatchInt("week"));
 
             // No key is pressed: the song is lost, by points at its end or by running out of misses.
+            Game.WaitFor(s => s.Screen == "match" && s.MatchFlag("isStartCountTime"), 20, "the song's audio");
+            _playing = Game.Screenshot("week1-playing");
             var end = Game.WaitFor(s => s.Screen is "ad" or "win" || (s.Screen == "lose" && s.Button("ButtonRetry") is { IsInteractable: true }), match.Match.GetProperty("songTime").GetDouble() + 40, "the end of the unplayed song");
             Assert.NotEqual("win", end.Screen);
             CloseInterstitialIfShown("lose");
@@ -168,7 +174,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.True(lost.MatchInt("miss") > 0, "nothing was missed: " + lost.Summary());
             Assert.True(lost.IsUp("loseMiss") == lost.MatchFlag("isLoseMiss"), "the lose panel's form does not match how the song was lost");
             Look.At(Game.Screenshot("lose"))
-                .IsDimmedBehind()
+                .IsDimmedBehind(_playing!)
                 .Has("the YOU LOSE title", lost.Text("PanelLose/Card/Title")!.Box, Tone.Red, 0.05)
                 .HasButton(lost, "ButtonRetry", Tone.Gold)
                 .HasButton(lost, "ButtonLoseHome", Tone.Violet)
@@ -252,11 +258,13 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         var presses = ChartPresses.Read(ChartPresses.ChartPath(song, "-easy"));
         var start = Game.WaitForAudioStart(song, 30);
         var middle = presses[presses.Count / 2].TimeMs + 250;
-        var lateness = new LanePresser(Game.Input).Play(start.Logged, presses, [(middle, () => Game.Input.TapNow("F12").Dispose())]);
-        Look.At(Game.CollectScreenshot(label + "-playing"))
+        GameSession.PendingShot? midSong = null;
+        var lateness = new LanePresser(Game.Input).Play(start.Logged, presses, [(middle, () => midSong = Game.BeginScreenshot(label + "-playing"))]);
+        Assert.True(midSong is not null, "no screenshot was taken in the middle of " + song);
+        _playing = Game.Collect(midSong!);
+        Look.At(_playing)
             .Has("the score bar's opponent side", Look.ScoreBar, Tone.Green, 0.2)
             .Has("the score bar's player side", Look.ScoreBar, Tone.Pink, 0.05)
-            .HasLittle("the match beside the lanes", Look.LeftSide, Tone.Dark, 0.7)
             .Verify();
         output.WriteLine($"{song}: {presses.Count} presses, xdotool started {lateness.Average():0.0} ms late on average, {lateness.Max():0.0} ms at most; the audio line arrived {(start.Received - start.Logged) * 1000:0.0} ms after its time stamp");
 
@@ -269,7 +277,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         Assert.True(won.MatchInt("miss") == 0, $"{won.MatchInt("miss")} notes of {song} were missed: {won.Summary()}");
         Assert.True(won.Hits == presses.Count, $"{won.Hits} of {presses.Count} notes of {song} were hit: {won.Summary()}");
         Look.At(Game.Screenshot(label + "-win"))
-            .IsDimmedBehind()
+            .IsDimmedBehind(_playing!)
             .Has("the YOU WIN title", won.Text("PanelWin/Card/Title")!.Box, Tone.Gold, 0.05)
             .HasButton(won, "PanelWin/Card/ButtonNext", Tone.Green)
             .HasButton(won, "PanelWin/Card/ButtonHome", Tone.Violet)
@@ -287,11 +295,12 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             s => s.Screen == "match" && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - session.LastInterstitialAt > InterstitialCooldown + 1),
             60,
             "the pause button while the song plays" + (expectInterstitial ? ", the interstitial cooldown over" : ""));
+        _playing = Game.Screenshot(label + "-playing");
         Game.Click("ButtonPause");
         var paused = Game.WaitFor(s => s.Screen == "pause" && s.Button("PanelPause/Card/ButtonQuit") is { IsInteractable: true }, 10, "the pause panel");
         Assert.Equal(0.0, paused.TimeScale);
         Look.At(Game.Screenshot(label + "-pause"))
-            .IsDimmedBehind()
+            .IsDimmedBehind(_playing!)
             .HasButton(paused, "PanelPause/Card/ButtonResume", Tone.Green)
             .HasButton(paused, "PanelPause/Card/ButtonQuit", Tone.Pink)
             .Verify();
