@@ -197,7 +197,21 @@ public sealed class GameSession : IDisposable
     /// artifacts. Taken from outside: the game's own screenshot key would put its "saved" notice
     /// over the next few.
     /// </summary>
-    public Shot Screenshot(string name) => Collect(BeginScreenshot(name));
+    public Shot Screenshot(string name)
+    {
+        // The state is written before its frame is drawn: a few frames later the window shows what it said.
+        // A game that stopped drawing is shot as it is (a failure's screenshot must not wait on itself).
+        if (Read() is { } seen)
+        {
+            var until = PlayClock.Now + 5;
+            while (IsRunning && PlayClock.Now < until && (Read()?.Frame ?? long.MaxValue) < seen.Frame + 3)
+            {
+                Thread.Sleep(20);
+            }
+        }
+
+        return Collect(BeginScreenshot(name));
+    }
 
     /// <summary>Starts a screenshot and returns at once: for one taken while the lanes are being pressed.</summary>
     public PendingShot BeginScreenshot(string name)
