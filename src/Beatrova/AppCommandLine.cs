@@ -114,6 +114,12 @@ public sealed class AppCommandLine
         Hidden = true,
     };
 
+    private readonly Option<string> _stateDump = new("--state-dump")
+    {
+        Description = "Keep the game's state (screen, match, progress, visible buttons) as JSON in FILE, rewritten ten times a second.",
+        HelpName = "FILE",
+    };
+
     public AppCommandLine()
     {
         _screenshotAt.Validators.Add(r =>
@@ -144,6 +150,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_autoPlay);
         Root.Options.Add(_demo);
         Root.Options.Add(_stressProgress);
+        Root.Options.Add(_stateDump);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -346,6 +353,7 @@ public sealed class AppCommandLine
             SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
             AutoPlay = parsed.GetValue(_autoPlay),
             StressProgress = parsed.GetValue(_stressProgress),
+            StateDumpPath = string.IsNullOrWhiteSpace(parsed.GetValue(_stateDump)) ? null : Path.GetFullPath(parsed.GetValue(_stateDump)!),
         };
     }
 }

@@ -44,4 +44,7 @@ public sealed record AppOptions
 
     /// <summary>Automation for the crash tests: write progress in a loop, reporting each write.</summary>
     public bool StressProgress { get; init; }
+
+    /// <summary>A file to keep the game's state in as JSON for scripted players, or null.</summary>
+    public string? StateDumpPath { get; init; }
 }

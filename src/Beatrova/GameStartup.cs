@@ -166,6 +166,11 @@ public sealed class GameStartup : IDisposable
             Log.Error($"Services: could not start ({ex.GetType().Name}: {ex.Message}); analytics, remote configuration and reminders are off.");
         }
 
+        if (m_Options.StateDumpPath is { } dumpPath)
+        {
+            StateDump.Attach(engine, dumpPath);
+        }
+
         var content = new MainSceneContent(engine.Resources, engine.Preferences, new MainSceneOptions
         {
             Song = m_Options.Song,

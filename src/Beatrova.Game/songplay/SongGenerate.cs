@@ -33,6 +33,9 @@ public sealed partial class SongGenerate : Behaviour
 
     public const string TriggerStart = "Start";
 
+    /// <summary>The debug log line written in the frame the song's audio starts, followed by the song's name.</summary>
+    public const string AudioStartedLine = "Song audio started: ";
+
     /// <summary>Seconds cut from the tutorial's instrumental on the two easier difficulties.</summary>
     public const float TutorialShortening = 3f;
 
@@ -435,6 +438,9 @@ public sealed partial class SongGenerate : Behaviour
     {
         yield return Yielders.Get(time);
         PlaySongAudio();
+
+        // Scripted players and the log reader time the chart from this line's time stamp.
+        Debug.Log(AudioStartedLine + m_Song?.songName);
         IsStartCountTime = true;
         PanelIngame.Instance?.ActivePauseButton(true);
     }

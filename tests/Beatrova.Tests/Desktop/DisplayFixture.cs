@@ -79,7 +79,7 @@ public sealed class DisplayFixture : IDisposable
     /// A display number is taken while its lock names a live server; a lock left by a server that
     /// was killed is cleared, or a few interrupted runs would use up every number.
     /// </summary>
-    private static bool IsTaken(int n)
+    public static bool IsTaken(int n)
     {
         var lockPath = $"/tmp/.X{n}-lock";
         var socketPath = $"/tmp/.X11-unix/X{n}";
@@ -153,14 +153,29 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
 
-        if (!_xvfb.HasExited)
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-
+        Terminate(_xvfb);
         _xvfb.Dispose();
     }
+
+    /// <summary>Asks a server to stop (SIGTERM, so it removes its socket and lock file), and kills it if it will not.</summary>
+    public static void Terminate(Process p)
+    {
+        if (p.HasExited)
+        {
+            return;
+        }
+
+        if (SendSignal(p.Id, SigTerm) != 0 || !p.WaitForExit(5000))
+        {
+            p.Kill();
+            p.WaitForExit(5000);
+        }
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 }
 
 [CollectionDefinition(Name)]

@@ -1,0 +1,434 @@
+using System.Buffers;
+using System.Text.Json;
+using Beatrova.Desktop.Graphics;
+using Beatrova.Game.Progress;
+using Beatrova.Game.Screens;
+using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Sdk.Ads;
+using Beatrova.Platform.Ui;
+
+namespace Beatrova;
+
+/// <summary>
+/// What a scripted player needs to know, written as JSON to one file ten times a second of real
+/// time: the screen that is up, the match, the player's progress, the ad on screen, and every
+/// visible button and text with its rectangle in window pixels. The file is replaced whole each
+/// time, so a reader never sees half of it. Only runs started with --state-dump write it.
+/// </summary>
+public sealed class StateDump
+{
+    /// <summary>Real seconds between two writes.</summary>
+    public const double IntervalSeconds = 0.1;
+
+    private readonly Engine m_Engine;
+    private readonly string m_Path;
+    private readonly string m_TempPath;
+    private readonly ArrayBufferWriter<byte> m_Buffer = new(64 * 1024);
+    private readonly List<string> m_PathParts = new();
+    private double m_NextAt;
+    private bool m_IsFailed;
+
+    private StateDump(Engine engine, string path)
+    {
+        m_Engine = engine;
+        m_Path = path;
+        m_TempPath = path + ".tmp";
+    }
+
+    /// <summary>Starts writing <paramref name="path"/> once a frame has run (and then every <see cref="IntervalSeconds"/>).</summary>
+    public static StateDump Attach(Engine engine, string path)
+    {
+        var dump = new StateDump(engine, Path.GetFullPath(path));
+        var folder = Path.GetDirectoryName(dump.m_Path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        engine.FrameUpdated += dump.OnFrame;
+        return dump;
+    }
+
+    /// <summary>Writes the file now.</summary>
+    public void Write()
+    {
+        m_Buffer.Clear();
+        using (var w = new Utf8JsonWriter(m_Buffer, new JsonWriterOptions { Indented = true }))
+        {
+            WriteState(w);
+        }
+
+        File.WriteAllBytes(m_TempPath, m_Buffer.WrittenSpan.ToArray());
+        File.Move(m_TempPath, m_Path, overwrite: true);
+    }
+
+    private void OnFrame()
+    {
+        var now = m_Engine.Clock.UnscaledTime;
+        if (m_IsFailed || now < m_NextAt)
+        {
+            return;
+        }
+
+        m_NextAt = now + IntervalSeconds;
+        try
+        {
+            Write();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // One line, then silence: a full disk must not fill the log as well.
+            m_IsFailed = true;
+            m_Engine.Log.Error($"State dump: cannot write {m_Path} ({ex.Message}); no more dumps this run.");
+        }
+    }
+
+    private void WriteState(Utf8JsonWriter w)
+    {
+        var clock = m_Engine.Clock;
+        w.WriteStartObject();
+        w.WriteNumber("frame", clock.FrameCount);
+        w.WriteNumber("time", Math.Round(clock.UnscaledTime, 3));
+        w.WriteNumber("timeScale", clock.TimeScale);
+
+        var ad = AdNetwork.For(m_Engine).Showing;
+        var panels = ReadPanels();
+        w.WriteString("screen", ScreenOf(panels, ad));
+        w.WriteStartObject("panels");
+        foreach (var (name, up) in panels)
+        {
+            w.WriteBoolean(name, up);
+        }
+
+        w.WriteEndObject();
+        WriteAd(w, ad);
+        WriteMatch(w);
+        WriteStory(w);
+        WriteFreePlay(w, CurrentLetterbox());
+        WriteProgress(w);
+        WriteControls(w);
+        w.WriteEndObject();
+    }
+
+    /// <summary>Each screen of the game and whether it is up, in drawing order from the back.</summary>
+    private static List<(string Name, bool Up)> ReadPanels()
+    {
+        var menu = PanelMenu.Instance;
+        var ingame = PanelIngame.Instance;
+        var freePlay = menu?.m_PanelFreePlay;
+        var conductor = SongGenerate.HasInstance ? SongGenerate.Instance : null;
+        return
+        [
+            ("loading", IsUp(PopupLoading.Instance?.GameObject)),
+            ("match", conductor is not null && (conductor.IsStartGame || IsUp(ingame?.m_PanelWin?.GameObject) || IsUp(ingame?.m_PanelLose?.GameObject) || IsUp(ingame?.m_PanelPause))),
+            ("menu", IsUp(menu?.GameObject)),
+            ("story", IsUp(menu?.m_PanelStoryMode?.GameObject)),
+            ("freePlay", IsUp(freePlay?.GameObject)),
+            ("preStart", IsUp(freePlay?.m_PanelPreStart)),
+            ("addCoin", IsUp(freePlay?.m_PanelAddCoin)),
+            ("pause", IsUp(ingame?.m_PanelPause)),
+            ("win", IsUp(ingame?.m_PanelWin?.GameObject)),
+            ("lose", IsUp(ingame?.m_PanelLose?.GameObject)),
+            ("loseMiss", IsUp(ingame?.m_PanelLose?.m_PanelMissTooMuch)),
+            ("rate", IsUp(ingame?.m_PopupRate?.GameObject)),
+            ("loadingAds", IsUp(ingame?.m_PanelLoadingAds)),
+        ];
+    }
+
+    /// <summary>The screen in front: an ad over everything, then popups over panels over lists over the match.</summary>
+    private static string ScreenOf(List<(string Name, bool Up)> panels, ShowingAd? ad)
+    {
+        if (ad is not null)
+        {
+            return "ad";
+        }
+
+        foreach (var name in (ReadOnlySpan<string>)["loading", "loadingAds", "rate", "win", "lose", "pause", "addCoin", "preStart", "story", "freePlay", "menu", "match"])
+        {
+            if (panels.Exists(p => p.Name == name && p.Up))
+            {
+                return name;
+            }
+        }
+
+        return "none";
+    }
+
+    private static void WriteAd(Utf8JsonWriter w, ShowingAd? ad)
+    {
+        if (ad is null)
+        {
+            w.WriteNull("ad");
+            return;
+        }
+
+        w.WriteStartObject("ad");
+        w.WriteString("kind", ad.Kind.ToString());
+        w.WriteNumber("elapsed", Math.Round(ad.Elapsed, 3));
+        w.WriteNumber("length", Math.Round(ad.Length, 3));
+        w.WriteBoolean("canClose", ad.CanClose);
+        w.WriteBoolean("hasEnded", ad.HasEnded);
+        w.WriteBoolean("rewardGranted", ad.RewardGranted);
+        w.WriteEndObject();
+    }
+
+    private static void WriteMatch(Utf8JsonWriter w)
+    {
+        if (!SongGenerate.HasInstance)
+        {
+            w.WriteNull("match");
+            return;
+        }
+
+        var c = SongGenerate.Instance;
+        var s = c.m_MatchStats;
+        w.WriteStartObject("match");
+        w.WriteString("song", c.m_Song?.songName);
+        w.WriteString("playMode", c.m_PlayMode.ToString());
+        w.WriteString("songMode", c.m_SongMode.ToString());
+        w.WriteNumber("week", c.m_WeekData?.id ?? -1);
+        w.WriteNumber("weekSong", c.m_CurrentWeekSongID);
+        w.WriteBoolean("isStartGame", c.IsStartGame);
+        w.WriteBoolean("isStartCountTime", c.IsStartCountTime);
+        w.WriteBoolean("autoPlay", c.IsActiveAutoPlay);
+        w.WriteNumber("playTime", Math.Round(c.m_PlayTime, 3));
+        w.WriteNumber("songTime", Math.Round(c.m_SongTime, 3));
+        w.WriteNumber("perfect", s.perfect);
+        w.WriteNumber("great", s.great);
+        w.WriteNumber("cool", s.cool);
+        w.WriteNumber("bad", s.bad);
+        w.WriteNumber("miss", s.miss);
+        w.WriteNumber("missTime", s.missTime);
+        w.WriteNumber("player1Point", s.player1Point);
+        w.WriteNumber("player2Point", s.player2Point);
+        w.WriteBoolean("isLoseMiss", s.IsLoseMiss);
+        w.WriteEndObject();
+    }
+
+    private static void WriteStory(Utf8JsonWriter w)
+    {
+        var story = PanelMenu.Instance?.m_PanelStoryMode;
+        if (!IsUp(story?.GameObject))
+        {
+            w.WriteNull("story");
+            return;
+        }
+
+        w.WriteStartObject("story");
+        w.WriteString("week", story!.m_CurrentWeekData?.weekName);
+        w.WriteNumber("weekId", story.m_CurrentWeekData?.id ?? -1);
+        w.WriteBoolean("isUnlocked", story.IsWeekUnlocked);
+        w.WriteString("songMode", story.m_SongMode.ToString());
+        w.WriteEndObject();
+    }
+
+    private static void WriteFreePlay(Utf8JsonWriter w, Letterbox letterbox)
+    {
+        var panel = PanelMenu.Instance?.m_PanelFreePlay;
+        if (!IsUp(panel?.GameObject))
+        {
+            w.WriteNull("freePlay");
+            return;
+        }
+
+        w.WriteStartObject("freePlay");
+        w.WriteString("preStartSong", panel!.IsPreStartOpen ? panel.m_SongName : null);
+        w.WriteNumber("preStartMode", panel.m_SongMode);
+        w.WriteStartArray("cards");
+        foreach (var card in panel.m_UISongs)
+        {
+            if (!card.IsAlive())
+            {
+                continue;
+            }
+
+            w.WriteStartObject();
+            w.WriteString("song", card.m_SongName);
+            w.WriteBoolean("isUnlocked", card.IsUnlocked);
+            w.WriteNumber("stars", card.m_UIStar?.m_Star ?? 0);
+            w.WriteBoolean("isShowing", IsUp(card.m_Content));
+
+            // Where the card's stars are drawn, so a reader can look at them in a screenshot.
+            w.WriteStartArray("starBoxes");
+            foreach (var star in card.m_UIStar?.m_Stars ?? [])
+            {
+                if (IsUp(star) && star!.RectTransform is { } rt)
+                {
+                    WriteBox(w, ToWindow(rt.WorldRect, letterbox));
+                }
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteProgress(Utf8JsonWriter w)
+    {
+        if (!PlayerData.HasInstance)
+        {
+            w.WriteNull("progress");
+            return;
+        }
+
+        var p = PlayerData.Instance;
+        w.WriteStartObject("progress");
+        w.WriteNumber("coins", p.GetCoin());
+        w.WriteBoolean("isFirstMatch", p.IsFirstMatch());
+        w.WriteNumber("rate", p.GetRateGameState());
+        w.WriteBoolean("isRateShownThisRun", p.IsShowRate);
+        w.WriteStartArray("unlocked");
+        foreach (var song in p.m_UnlockedSongs)
+        {
+            w.WriteStringValue(song);
+        }
+
+        w.WriteEndArray();
+        w.WriteStartObject("stars");
+        if (ReadData.HasInstance)
+        {
+            foreach (var (id, achievement) in p.m_LevelAchievements.OrderBy(a => a.Key))
+            {
+                w.WriteStartArray(ReadData.Instance.GetSongConfig(id)?.songName ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                foreach (var star in achievement.stars)
+                {
+                    w.WriteNumberValue(star);
+                }
+
+                w.WriteEndArray();
+            }
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    /// <summary>Every button and text the player can see, front canvases last, with window-pixel rectangles.</summary>
+    private void WriteControls(Utf8JsonWriter w)
+    {
+        var letterbox = CurrentLetterbox();
+        var buttons = new List<Control>();
+        var texts = new List<Control>();
+        foreach (var scene in m_Engine.Scenes.AllScenes())
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                if (root.ActiveSelf && root.GetComponent<Canvas>() is { } canvas)
+                {
+                    m_PathParts.Clear();
+                    Collect(root.Transform, canvas.SortOrder, null, letterbox, buttons, texts);
+                }
+            }
+        }
+
+        WriteControlList(w, "buttons", buttons);
+        WriteControlList(w, "texts", texts);
+    }
+
+    private Letterbox CurrentLetterbox() => (m_Engine.Renderer as RaylibRenderBackend)?.Letterbox ?? Letterbox.ForWindow(1280, 720);
+
+    private void Collect(Transform t, int order, RectF? clip, Letterbox letterbox, List<Control> buttons, List<Control> texts)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        m_PathParts.Add(go.Name);
+        var rect = go.RectTransform?.WorldRect;
+        if (rect is { } r && go.GetComponent<RectMask2D>() is { Enabled: true })
+        {
+            clip = clip is { } outer ? Intersect(outer, r) : r;
+        }
+
+        // Only what is wholly inside its clipping: a card half scrolled out cannot be pressed everywhere.
+        if (rect is { } own && (clip is null || (clip.Value.Contains(own.Min) && clip.Value.Contains(own.Max))))
+        {
+            if (go.GetComponent<Button>() is { Enabled: true } button)
+            {
+                buttons.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, button.IsInteractable(), Label(go)));
+            }
+            else if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
+            {
+                texts.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, false, text.Value));
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i), order, clip, letterbox, buttons, texts);
+        }
+
+        m_PathParts.RemoveAt(m_PathParts.Count - 1);
+    }
+
+    private static void WriteControlList(Utf8JsonWriter w, string name, List<Control> controls)
+    {
+        w.WriteStartArray(name);
+        foreach (var c in controls.OrderBy(c => c.Order))
+        {
+            w.WriteStartObject();
+            w.WriteString("path", c.Path);
+            w.WriteString("text", c.Text);
+            WriteBoxFields(w, c.Rect);
+            w.WriteNumber("order", c.Order);
+            if (name == "buttons")
+            {
+                w.WriteBoolean("interactable", c.IsInteractable);
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteBox(Utf8JsonWriter w, PixelRect r)
+    {
+        w.WriteStartObject();
+        WriteBoxFields(w, r);
+        w.WriteEndObject();
+    }
+
+    private static void WriteBoxFields(Utf8JsonWriter w, PixelRect r)
+    {
+        w.WriteNumber("x", r.X);
+        w.WriteNumber("y", r.Y);
+        w.WriteNumber("w", r.Width);
+        w.WriteNumber("h", r.Height);
+    }
+
+    /// <summary>The first non-empty text on or under a button: what the player reads on it.</summary>
+    private static string Label(GameObject button)
+    {
+        foreach (var text in button.GetComponentsInChildren<Text>())
+        {
+            if (text.Value.Length > 0)
+            {
+                return text.Value;
+            }
+        }
+
+        return "";
+    }
+
+    /// <summary>A canvas rectangle (1280×720, y up) in window pixels (y down).</summary>
+    private static PixelRect ToWindow(RectF r, Letterbox letterbox) =>
+        letterbox.DesignRectToWindow(r.XMin, Letterbox.DesignHeight - r.YMax, r.Width, r.Height);
+
+    private static RectF Intersect(RectF a, RectF b) =>
+        RectF.FromMinMax(
+            new System.Numerics.Vector2(MathF.Max(a.XMin, b.XMin), MathF.Max(a.YMin, b.YMin)),
+            new System.Numerics.Vector2(MathF.Max(MathF.Max(a.XMin, b.XMin), MathF.Min(a.XMax, b.XMax)), MathF.Max(MathF.Max(a.YMin, b.YMin), MathF.Min(a.YMax, b.YMax))));
+
+    private static bool IsUp(GameObject? go) => go.IsAlive() && go.ActiveInHierarchy;
+
+    private readonly record struct Control(string Path, PixelRect Rect, int Order, bool IsInteractable, string Text);
+}

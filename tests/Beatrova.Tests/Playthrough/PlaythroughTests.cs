@@ -1,0 +1,376 @@
+using Xunit.Abstractions;
+
+namespace Beatrova.Tests.Playthrough;
+
+/// <summary>
+/// The real game as a player uses it: the built app in a real window under Xvfb with real audio,
+/// driven only by key presses and mouse clicks through the X server, checked by what the screen
+/// shows, what the game reports of its state and what it stores. The four play-throughs continue
+/// one another on one installation: first start, free play, story mode, and a restart.
+/// </summary>
+[Trait("Category", "Playthrough")]
+[TestCaseOrderer(StageOrderer.TypeName, StageOrderer.AssemblyName)]
+public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelper output) : IClassFixture<PlaythroughSession>
+{
+    /// <summary>The song free play unlocks: Week 1's last, so that the week opens in story mode.</summary>
+    private const string LockedSong = "Kitestring";
+
+    private const string LockedCard = "Card04";
+
+    /// <summary>2000 coins plus 500 for each place in the table (Kitestring's is 3).</summary>
+    private const int UnlockCost = 3500;
+
+    /// <summary>Game seconds between two interstitials before remote configuration says otherwise.</summary>
+    private const double InterstitialCooldown = 15;
+
+    private GameSession Game => session.Game;
+
+    /// <summary>The last screenshot of a song being played: the look of its stage without a panel over it.</summary>
+    private Shot? _playing;
+
+    [SkippableFact]
+    public void Playthrough1_first_start_shows_the_loading_popup_then_the_tutorial_which_is_won_and_the_rate_popup_is_put_off() =>
+        session.Run(1, "first start", () =>
+        {
+            Game.Start();
+            // A few frames in, so the window shows the popup and not its first, empty frame.
+            var loading = Game.WaitFor(s => s.Screen == "loading" && s.Frame >= 5, 60, "the loading popup");
+            Assert.True(loading.ShowsText("Loading"), "the loading popup has no Loading label");
+            Assert.True(loading.ShowsText("Version "), "the loading popup shows no version");
+            Look.At(Game.Screenshot("loading"))
+                .Has("the loading screen", new PixelBox(0, 0, 1280, 720), Tone.Violet, 0.3)
+                .HasLittle("the loading screen", new PixelBox(0, 0, 1280, 720), Tone.Green, 0.02)
+                .Has("the Loading label", loading.Text("TextLoading")!.Box, Tone.White, 0.04)
+                .Verify();
+
+            var tutorial = Game.WaitFor(s => s.Screen == "match" && s.Song == "Tutorial" && s.MatchFlag("isStartGame"), 60, "the tutorial to start by itself");
+            Assert.Equal("SONG", tutorial.MatchText("playMode"));
+            Assert.Equal("NORMAL", tutorial.MatchText("songMode"));
+            Assert.False(tutorial.IsUp("menu"), "the menu is up over the tutorial");
+
+            var won = PlaySong("Tutorial", "tutorial");
+            Assert.Equal("TUTORIAL", won.Text("TextSongName")?.Text);
+
+            Game.Click("PanelWin/Card/ButtonNext");
+            Game.WaitFor(s => s.Screen == "rate" && s.Button("ButtonLater") is { IsInteractable: true }, 10, "the rate popup after the first win");
+            var rate = Game.Read()!;
+            Look.At(Game.Screenshot("rate"))
+                .IsDimmedBehind(_playing!)
+                .HasButton(rate, "ButtonRate", Tone.Gold)
+                .HasButton(rate, "ButtonLater", Tone.Grey)
+                .Verify();
+            Game.Click("ButtonLater");
+
+            // Later goes on with the next song of the table, which a new player has.
+            var next = Game.WaitFor(s => s.Screen == "match" && s.Song == "Firstlight", 20, "the next song after Later");
+            Assert.Equal(0, next.Progress.GetProperty("rate").GetInt32());
+            var saved = SavedProgress.Read(Game.DataDirectory);
+            Assert.True(saved.Int("key_first_match") == 1, "the first win is not stored: " + saved);
+            Assert.True(saved["key_star_0"] == "1,0,0", "the tutorial's EASY star is not stored: " + saved);
+            Assert.True(saved.Int("key_rate") == 0, "Later stored a rate answer: " + saved);
+        });
+
+    [SkippableFact]
+    public void Playthrough2_free_play_unlocks_a_locked_song_by_rewarded_video_and_wins_it_at_easy_for_its_star() =>
+        session.Run(2, "free play", () =>
+        {
+            // The tutorial led on to the next song; the player leaves it for the free-play list.
+            LeaveMatchByPause("firstlight");
+            var list = Game.WaitForScreen("freePlay", 15, "the free-play list after quitting a single song");
+            Assert.False(list.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), LockedSong + " is open on a new installation");
+
+            var unlock = ScrollListTo(LockedCard + "/Content/ButtonUnlock");
+            var locked = Game.Read()!;
+            Assert.Empty(locked.Card(LockedSong).GetProperty("starBoxes").EnumerateArray());
+            Look.At(Game.Screenshot("free-play-locked"))
+                .HasButton(locked, LockedCard + "/Content/ButtonUnlock", Tone.Gold, 0.25)
+                .HasButton(locked, "Card03/Content/ButtonPlay", Tone.Green)
+                .Verify();
+            Game.Input.Click(unlock.Box.CentreX, unlock.Box.CentreY);
+
+            var video = Game.WaitForScreen("ad", 15, "the rewarded video");
+            Assert.Equal("RewardedVideo", video.AdKind);
+            Look.At(Game.Screenshot("video-playing")).HasLittle("the video's progress track", Look.AdProgressTrack, Tone.Pink, 0.5).Verify();
+            var ended = Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("hasEnded").GetBoolean() && s.Button("AdClose")?.Text == "Close", 30, "the video to play to its end");
+            Look.At(Game.Screenshot("video-ended"))
+                .Has("the video's progress track", Look.AdProgressTrack, Tone.Pink, 0.95)
+                .HasButton(ended, "AdClose", Tone.Pink, 0.6)
+                .Verify();
+            Game.Click("AdClose");
+
+            var unlocked = Game.WaitFor(s => s.Screen == "freePlay" && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, LockedSong + " to unlock after the video");
+            Assert.Equal(-UnlockCost, unlocked.Progress.GetProperty("coins").GetInt32());
+            var saved = SavedProgress.Read(Game.DataDirectory);
+            Assert.True(saved["key_song"]?.Split(',').Contains(LockedSong) == true, LockedSong + " is not stored as unlocked: " + saved);
+            Assert.True(saved.Int("key_coin") == -UnlockCost, "the unlock's cost is not stored: " + saved);
+
+            var play = ScrollListTo(LockedCard + "/Content/ButtonPlay");
+            Game.Input.Click(play.Box.CentreX, play.Box.CentreY);
+            var preStart = Game.WaitFor(s => s.Screen == "preStart" && s.Button("PanelPreStart/Dialog/ButtonPlay") is { IsInteractable: true }, 10, "the pre-start dialog of " + LockedSong);
+            Assert.Equal(LockedSong.ToUpperInvariant(), preStart.Text("PanelPreStart/Dialog/TextSongName")?.Text);
+            Assert.Equal("EASY", preStart.Text("PanelPreStart/Dialog/TextMode")?.Text);
+            Look.At(Game.Screenshot("pre-start"))
+                .Has("the EASY label", preStart.Text("PanelPreStart/Dialog/TextMode")!.Box, Tone.Green, 0.05)
+                .HasButton(preStart, "PanelPreStart/Dialog/ButtonPlay", Tone.Green)
+                .Verify();
+            Game.Click("PanelPreStart/Dialog/ButtonPlay");
+
+            var match = Game.WaitFor(s => s.Screen == "match" && s.Song == LockedSong && s.MatchFlag("isStartGame"), 20, LockedSong + " to start");
+            Assert.Equal("NORMAL", match.MatchText("songMode"));
+            var won = PlaySong(LockedSong, "kitestring");
+            Assert.Equal(LockedSong.ToUpperInvariant(), won.Text("TextSongName")?.Text);
+            Assert.Equal("EASY", won.Text("TextSongMode")?.Text);
+
+            // The rate popup was answered in this run; the next song is locked: Next leads to the list.
+            Game.Click("PanelWin/Card/ButtonNext");
+            Game.WaitForScreen("freePlay", 15, "the free-play list after the win");
+            ScrollListTo(LockedCard + "/Content/ButtonPlay");
+            CheckStarOnCard("free-play-star");
+            saved = SavedProgress.Read(Game.DataDirectory);
+            Assert.True(saved["key_star_3"] == "1,0,0", LockedSong + "'s EASY star is not stored: " + saved);
+        });
+
+    [SkippableFact]
+    public void Playthrough3_story_mode_loses_week_1_without_a_press_retries_and_quits_through_an_interstitial() =>
+        session.Run(3, "story mode", () =>
+        {
+            Game.Click("PanelFreePlay/ButtonBack");
+            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Click("PanelMenu/ButtonStoryMode");
+            var opened = Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "the story panel");
+            Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
+            Assert.False(opened.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 2 is open on this installation");
+            Assert.Null(opened.Button("PanelPlay/ButtonPlay"));
+            var week2Shot = Game.Screenshot("story-week2-locked");
+            Game.Click("PanelStoryMode/ButtonPrevious");
+            var week1 = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1" && s.Button("PanelPlay/ButtonPlay") is not null, 10, "Week 1, open now that all its songs are");
+            Assert.True(week1.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked");
+            var week1Look = Look.At(Game.Screenshot("story-week1")).HasButton(week1, "PanelPlay/ButtonPlay", Tone.Green);
+            var week2Look = Look.At(week2Shot);
+
+            // An open song's track line is written in white; a locked one's at half opacity, grey on the dark panel.
+            foreach (var line in new[] { "TextTrack1", "TextTrack2", "TextTrack3" })
+            {
+                week1Look.Has("Week 1's open " + line, week1.Text(line)!.Box, Tone.White, 0.03);
+                week2Look.HasLittle("Week 2's locked " + line, opened.Text(line)!.Box, Tone.White, 0.01);
+            }
+
+            week1Look.Verify();
+            week2Look.Verify();
+
+            Game.Click("PanelStoryMode/PanelPlay/ButtonPlay");
+
+            var match = Game.WaitFor(s => s.Screen == "match" && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartGame"), 20, "Week 1's first song");
+            Assert.Equal(1, match.MatchInt("week"));
+
+            // No key is pressed: the song is lost, by points at its end or by running out of misses.
+            Game.WaitFor(s => s.Screen == "match" && s.MatchFlag("isStartCountTime"), 20, "the song's audio");
+            _playing = Game.Screenshot("week1-playing");
+            var end = Game.WaitFor(s => s.Screen is "ad" or "win" || (s.Screen == "lose" && s.Button("ButtonRetry") is { IsInteractable: true }), match.Match.GetProperty("songTime").GetDouble() + 40, "the end of the unplayed song");
+            Assert.NotEqual("win", end.Screen);
+            CloseInterstitialIfShown("lose");
+            var lost = Game.WaitFor(s => s.Screen == "lose" && s.Button("ButtonRetry") is { IsInteractable: true }, 10, "the lose panel's Retry");
+            Assert.Equal(0, lost.Hits);
+            Assert.True(lost.MatchInt("miss") > 0, "nothing was missed: " + lost.Summary());
+            Assert.True(lost.IsUp("loseMiss") == lost.MatchFlag("isLoseMiss"), "the lose panel's form does not match how the song was lost");
+            Look.At(Game.Screenshot("lose"))
+                .IsDimmedBehind(_playing!)
+                .Has("the YOU LOSE title", lost.Text("PanelLose/Card/Title")!.Box, Tone.Red, 0.05)
+                .HasButton(lost, "ButtonRetry", Tone.Gold)
+                .HasButton(lost, "ButtonLoseHome", Tone.Violet)
+                .Verify();
+
+            Game.Click("ButtonRetry");
+            var again = Game.WaitFor(s => s.Screen == "match" && s.Song == "Firstlight" && s.MatchInt("weekSong") == 0 && s.MatchFlag("isStartGame") && !s.MatchFlag("isStartCountTime"), 15, "the week to start again from its first song");
+            Assert.Equal(0, again.MatchInt("miss"));
+
+            // The quit's interstitial is due once the cooldown of the last one has run out.
+            LeaveMatchByPause("retry", expectInterstitial: true);
+            var back = Game.WaitForScreen("story", 15, "the story panel after quitting the week");
+            Assert.Equal("Week 2", back.Story!.Value.GetProperty("week").GetString());
+            Assert.False(back.MatchFlag("isStartGame"), "the week still runs behind the story panel");
+            Assert.Equal(1.0, back.TimeScale);
+        });
+
+    [SkippableFact]
+    public void Playthrough4_after_a_restart_the_progress_is_kept_and_the_tutorial_does_not_start_again() =>
+        session.Run(4, "restart", () =>
+        {
+            Game.Click("PanelStoryMode/ButtonBack");
+            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Click("PanelMenu/ButtonQuit");
+            Game.WaitForExit(30);
+            var before = SavedProgress.Read(Game.DataDirectory);
+
+            Game.Start();
+            Game.WaitForScreen("loading", 60, "the loading popup");
+            var menu = Game.WaitForScreen("menu", 60, "the main menu");
+            Assert.False(menu.MatchFlag("isStartGame"), "a song started with the menu");
+
+            // Give the tutorial every chance to start, as it would for a new player.
+            Thread.Sleep(3000);
+            var still = Game.WaitForScreen("menu", 1);
+            Assert.False(still.MatchFlag("isStartGame"), "the tutorial started again");
+            Assert.DoesNotContain(Beatrova.Game.SongPlay.SongGenerate.AudioStartedLine, Game.Output, StringComparison.Ordinal);
+            Look.At(Game.Screenshot("menu-after-restart"))
+                .HasButton(still, "PanelMenu/ButtonStoryMode", Tone.Pink)
+                .HasButton(still, "PanelMenu/ButtonFreePlay", Tone.Blue)
+                .HasLittle("the score bar's place", Look.ScoreBar, Tone.Green, 0.1)
+                .Verify();
+            Assert.True(still.ShowsText("-3,500"), "the menu does not show the coin balance");
+
+            var progress = still.Progress;
+            Assert.False(progress.GetProperty("isFirstMatch").GetBoolean(), "the first win was forgotten");
+            Assert.Equal(-UnlockCost, progress.GetProperty("coins").GetInt32());
+            Assert.Equal(0, progress.GetProperty("rate").GetInt32());
+            Assert.Contains(LockedSong, progress.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal([1, 0, 0], progress.GetProperty("stars").GetProperty("Tutorial").EnumerateArray().Select(e => e.GetInt32()));
+            Assert.Equal([1, 0, 0], progress.GetProperty("stars").GetProperty(LockedSong).EnumerateArray().Select(e => e.GetInt32()));
+            Assert.Equal(before.ToString(), SavedProgress.Read(Game.DataDirectory).ToString());
+
+            Game.Click("PanelMenu/ButtonFreePlay");
+            Game.WaitForScreen("freePlay", 10, "the free-play list");
+            ScrollListTo(LockedCard + "/Content/ButtonPlay");
+            CheckStarOnCard("free-play-after-restart");
+            Game.Click("PanelFreePlay/ButtonBack");
+            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Click("PanelMenu/ButtonStoryMode");
+            Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "the story panel");
+            Game.Click("PanelStoryMode/ButtonPrevious");
+            var week1 = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1", 10, "Week 1");
+            Assert.True(week1.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked again after the restart");
+            Game.Click("PanelStoryMode/ButtonBack");
+            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Click("PanelMenu/ButtonQuit");
+            Game.WaitForExit(30);
+            foreach (var note in session.Notes)
+            {
+                output.WriteLine(note);
+            }
+        });
+
+    /// <summary>
+    /// Plays the song that is counting in: waits for its audio, presses every note of its EASY
+    /// chart on time, then waits for the win panel (closing an interstitial over it) and its Next.
+    /// </summary>
+    private GameState PlaySong(string song, string label)
+    {
+        var presses = ChartPresses.Read(ChartPresses.ChartPath(song, "-easy"));
+        var start = Game.WaitForAudioStart(song, 30);
+        var middle = presses[presses.Count / 2].TimeMs + 250;
+        GameSession.PendingShot? midSong = null;
+        var lateness = new LanePresser(Game.Input).Play(start.Logged, presses, [(middle, () => midSong = Game.BeginScreenshot(label + "-playing"))]);
+        Assert.True(midSong is not null, "no screenshot was taken in the middle of " + song);
+        _playing = Game.Collect(midSong!);
+        Look.At(_playing)
+            .Has("the score bar's opponent side", Look.ScoreBar, Tone.Green, 0.2)
+            .Has("the score bar's player side", Look.ScoreBar, Tone.Pink, 0.05)
+            .Verify();
+        output.WriteLine($"{song}: {presses.Count} presses, xdotool started {lateness.Average():0.0} ms late on average, {lateness.Max():0.0} ms at most; the audio line arrived {(start.Received - start.Logged) * 1000:0.0} ms after its time stamp");
+
+        var playing = Game.Read()!;
+        var end = Game.WaitFor(s => s.Screen is "ad" or "lose" || (s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }), playing.Match.GetProperty("songTime").GetDouble() + 20, "the end of " + song);
+        Assert.NotEqual("lose", end.Screen);
+        CloseInterstitialIfShown(label);
+        var won = Game.WaitFor(s => s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's Next");
+        output.WriteLine($"{song}: PERFECT {won.MatchInt("perfect")}, GREAT {won.MatchInt("great")}, COOL {won.MatchInt("cool")}, BAD {won.MatchInt("bad")}, MISS {won.MatchInt("miss")}");
+        Assert.True(won.MatchInt("miss") == 0, $"{won.MatchInt("miss")} notes of {song} were missed: {won.Summary()}");
+        Assert.True(won.Hits == presses.Count, $"{won.Hits} of {presses.Count} notes of {song} were hit: {won.Summary()}");
+        Look.At(Game.Screenshot(label + "-win"))
+            .IsDimmedBehind(_playing!)
+            .Has("the YOU WIN title", won.Text("PanelWin/Card/Title")!.Box, Tone.Gold, 0.05)
+            .HasButton(won, "PanelWin/Card/ButtonNext", Tone.Green)
+            .HasButton(won, "PanelWin/Card/ButtonHome", Tone.Violet)
+            .Verify();
+
+        // The panel counts each judgement up to the match's figure.
+        var perfect = won.MatchInt("perfect").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Game.WaitFor(s => s.Text("TextGoalPerfect")?.Text == perfect && s.Text("TextGoalMiss")?.Text == "0", 5, "the win panel to count PERFECT up to " + perfect);
+    }
+
+    /// <summary>Pauses the running song with the pause button and quits it from the pause panel, closing the interstitial on the way.</summary>
+    private void LeaveMatchByPause(string label, bool expectInterstitial = false)
+    {
+        Game.WaitFor(
+            s => s.Screen == "match" && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - session.LastInterstitialAt > InterstitialCooldown + 1),
+            60,
+            "the pause button while the song plays" + (expectInterstitial ? ", the interstitial cooldown over" : ""));
+        _playing = Game.Screenshot(label + "-playing");
+        Game.Click("ButtonPause");
+        var paused = Game.WaitFor(s => s.Screen == "pause" && s.Button("PanelPause/Card/ButtonQuit") is { IsInteractable: true }, 10, "the pause panel");
+        Assert.Equal(0.0, paused.TimeScale);
+        Look.At(Game.Screenshot(label + "-pause"))
+            .IsDimmedBehind(_playing!)
+            .HasButton(paused, "PanelPause/Card/ButtonResume", Tone.Green)
+            .HasButton(paused, "PanelPause/Card/ButtonQuit", Tone.Pink)
+            .Verify();
+        Game.Click("PanelPause/Card/ButtonQuit");
+        var after = Game.WaitFor(s => s.Screen is "ad" or "story" or "freePlay", 15, "the way out of the paused song");
+        if (expectInterstitial)
+        {
+            Assert.True(after.Screen == "ad", "no interstitial on quitting: " + after.Summary());
+        }
+
+        CloseInterstitialIfShown(label + "-quit");
+    }
+
+    /// <summary>The won song's card shows one star, drawn gold where an unwon card's first star slot is not.</summary>
+    private void CheckStarOnCard(string label)
+    {
+        var state = Game.Read()!;
+        var card = state.Card(LockedSong);
+        Assert.Equal(1, card.GetProperty("stars").GetInt32());
+        var stars = card.GetProperty("starBoxes").EnumerateArray().ToList();
+        Assert.Single(stars);
+        var star = new PixelBox(stars[0].GetProperty("x").GetInt32(), stars[0].GetProperty("y").GetInt32(), stars[0].GetProperty("w").GetInt32(), stars[0].GetProperty("h").GetInt32());
+
+        // The card above (Skipstone, never won) has its first star slot at the same place a card higher.
+        var pitch = state.Text(LockedCard + "/Content/TextSongName")!.Box.Y - state.Text("Card03/Content/TextSongName")!.Box.Y;
+        Look.At(Game.Screenshot(label))
+            .Has("the won song's star", star, Tone.Gold, 0.12)
+            .HasLittle("the first star slot of a song not won", star with { Y = star.Y - pitch }, Tone.Gold, 0.03)
+            .Verify();
+    }
+
+    /// <summary>Turns the mouse wheel over the free-play list until the button is wholly in view.</summary>
+    private GameState.Control ScrollListTo(string pathEnd)
+    {
+        for (var notch = 0; notch < 30; notch++)
+        {
+            var state = Game.WaitFor(s => s.Screen == "freePlay", 10, "the free-play list");
+            if (state.Button(pathEnd) is { IsInteractable: true } button)
+            {
+                return button;
+            }
+
+            var list = state.Buttons.FirstOrDefault(b => b.Path.Contains("/SongList/", StringComparison.Ordinal));
+            Assert.True(list is not null, "no card of the free-play list is in view");
+            Game.Input.WheelDown(list!.Box.CentreX - 300, list.Box.CentreY);
+            Thread.Sleep(150);
+        }
+
+        Assert.Fail($"{pathEnd} did not come into view: {Game.Last?.Summary()}");
+        return null!;
+    }
+
+    /// <summary>Closes the interstitial that a result panel or a quit brought up, once it lets itself be closed.</summary>
+    private bool CloseInterstitialIfShown(string label)
+    {
+        var state = Game.Read()!;
+        if (state.Screen != "ad")
+        {
+            return false;
+        }
+
+        Assert.Equal("Interstitial", state.AdKind);
+        session.LastInterstitialAt = PlayClock.Now;
+        var closable = Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("canClose").GetBoolean() && s.Button("AdClose") is not null, 15, "the interstitial's Close");
+        Look.At(Game.Screenshot(label + "-interstitial"))
+            .HasButton(closable, "AdClose", Tone.Pink, 0.6)
+            .HasLittle("the score bar's place", Look.ScoreBar, Tone.Green, 0.1)
+            .Verify();
+        Game.Click("AdClose");
+        Game.WaitFor(s => s.Screen != "ad", 10, "the interstitial to close");
+        return true;
+    }
+}

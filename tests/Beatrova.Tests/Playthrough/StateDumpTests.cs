@@ -1,0 +1,72 @@
+using Beatrova.Tests.Menus;
+
+namespace Beatrova.Tests.Playthrough;
+
+/// <summary>The state file a scripted player reads, written by the real main scene on a headless engine.</summary>
+public sealed class StateDumpTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("beatrova-state-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Names_the_screen_in_front_and_places_buttons_in_window_pixels_with_y_down()
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning());
+        var path = Path.Combine(_dir, "nested", "state.json");
+        var dump = StateDump.Attach(fixture.Host.Engine, path);
+        fixture.Host.Step();
+        Assert.Equal("loading", Read(path).Screen);
+
+        fixture.RunToMenu();
+        dump.Write();
+        var menu = Read(path);
+        Assert.Equal("menu", menu.Screen);
+        Assert.False(menu.MatchFlag("isStartGame"));
+
+        // The story entry: 440×92, centred 10 canvas pixels below the middle of 1280×720 (y up).
+        var story = menu.Button("PanelMenu/ButtonStoryMode");
+        Assert.NotNull(story);
+        Assert.Equal(new PixelBox(420, 324, 440, 92), story.Box);
+        Assert.Equal("STORY MODE", story.Text);
+        Assert.True(story.IsInteractable);
+
+        fixture.OpenStory();
+        dump.Write();
+        var opened = Read(path);
+        Assert.Equal("story", opened.Screen);
+        Assert.True(opened.IsUp("menu"), "the menu stays up under the story panel");
+        Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
+        Assert.Equal(["tutorial", "Firstlight", "Skipstone"], opened.Progress.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void Lists_only_the_cards_wholly_inside_the_scrolled_list_and_an_ad_as_the_screen_in_front()
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning());
+        var path = Path.Combine(_dir, "state.json");
+        var dump = StateDump.Attach(fixture.Host.Engine, path);
+        fixture.RunToMenu();
+        fixture.OpenFreePlay();
+        dump.Write();
+        var list = Read(path);
+
+        // The fourth card reaches past the list's lower edge: its Unlock is not offered to a click.
+        Assert.Equal("freePlay", list.Screen);
+        Assert.NotNull(list.Button("Card01/Content/ButtonPlay"));
+        Assert.Null(list.Button("Card04/Content/ButtonUnlock"));
+        Assert.False(list.Card("Kitestring").GetProperty("isUnlocked").GetBoolean());
+        Assert.Equal(22, list.FreePlay!.Value.GetProperty("cards").GetArrayLength());
+
+        fixture.WaitForVideo();
+        fixture.ClickInList(fixture.Card("Kitestring").m_ButtonUnlock!);
+        Assert.True(fixture.Host.StepUntil(() => fixture.Network.Showing is not null, 5), "no video came up");
+        dump.Write();
+        var video = Read(path);
+        Assert.Equal("ad", video.Screen);
+        Assert.Equal("RewardedVideo", video.AdKind);
+        Assert.NotNull(video.Button("Card04/Content/ButtonUnlock"));
+    }
+
+    private static GameState Read(string path) => new(File.ReadAllText(path));
+}
