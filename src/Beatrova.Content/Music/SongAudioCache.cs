@@ -93,7 +93,11 @@ public sealed class SongAudioCache
         RenderCount++;
         var path = PathFor(description, kind);
         var temp = path + ".part";
-        File.WriteAllBytes(temp, clip.WavData);
+        using (var file = File.Create(temp))
+        {
+            file.Write(clip.Wav);
+        }
+
         File.Move(temp, path, overwrite: true);
         foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
         {
