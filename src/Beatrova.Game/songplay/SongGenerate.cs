@@ -82,6 +82,9 @@ public sealed partial class SongGenerate : Behaviour
 
     public Song? m_Song;
 
+    // Written when the song is set up: the audio start happens inside the match, which allocates nothing.
+    private string m_AudioStartedText = AudioStartedLine;
+
     public SongConfig? m_SongConfig;
 
     public int m_CurrentSongID;
@@ -316,6 +319,7 @@ public sealed partial class SongGenerate : Behaviour
 
         var row = m_Setup.Config!;
         m_Song = song;
+        m_AudioStartedText = AudioStartedLine + song.songName;
         m_SongConfig = row;
         m_CurrentSongID = row.songID;
 
@@ -440,7 +444,7 @@ public sealed partial class SongGenerate : Behaviour
         PlaySongAudio();
 
         // Scripted players and the log reader time the chart from this line's time stamp.
-        Debug.Log(AudioStartedLine + m_Song?.songName);
+        Debug.Log(m_AudioStartedText);
         IsStartCountTime = true;
         PanelIngame.Instance?.ActivePauseButton(true);
     }
