@@ -68,6 +68,21 @@ internal sealed class ArtDiskCache(string folder)
         }
     }
 
+    /// <summary>One page's pixels again, or null when its file is missing, damaged or of another size.</summary>
+    public byte[]? TryLoadPage(string key, int page, int width, int height)
+    {
+        try
+        {
+            var png = File.ReadAllBytes(Path.Combine(Folder, $"{FileName(key)}-{page}.png"));
+            var rgba = PngCodec.Decode(png, out var w, out var h);
+            return rgba is not null && w == width && h == height ? rgba : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     public void Save(string key, ArtSheet sheet)
     {
         try

@@ -207,7 +207,10 @@ public sealed class ArtLibrary
         for (var i = 0; i < sheet.Pages.Count; i++)
         {
             var p = sheet.Pages[i];
-            textures.Add(new Texture2D(sheet.Pages.Count == 1 ? key : $"{key}#{i}", p.Width, p.Height, p.Rgba));
+            // The way back names the page, never its pixels, or they could not be let go.
+            var (page, width, height) = (i, p.Width, p.Height);
+            var reload = _cache is null ? null : (Func<byte[]>)(() => ReadPageAgain(key, recipes, page, width, height));
+            textures.Add(new Texture2D(sheet.Pages.Count == 1 ? key : $"{key}#{i}", p.Width, p.Height, p.Rgba, reload));
         }
 
         foreach (var e in sheet.Entries)
@@ -217,6 +220,21 @@ public sealed class ArtLibrary
         }
 
         _sheetTextures[key] = textures;
+    }
+
+    /// <summary>
+    /// One page of a sheet whose pixels were let go after their upload: from the cache folder, or
+    /// drawn again (the drawings are deterministic) when the file is gone or damaged.
+    /// </summary>
+    private byte[] ReadPageAgain(string key, IReadOnlyList<SpriteRecipe> recipes, int page, int width, int height)
+    {
+        if (_cache?.TryLoadPage(key, page, width, height) is { } rgba)
+        {
+            return rgba;
+        }
+
+        var sheet = RenderSheet(key, recipes);
+        return sheet.Pages[page].Rgba;
     }
 
     private ArtSheet? ReadCache(string key, IReadOnlyList<SpriteRecipe> recipes)

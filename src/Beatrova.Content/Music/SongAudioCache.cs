@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Beatrova.Content.Music.Synthesis;
 using Beatrova.Platform.Audio;
 
@@ -45,6 +46,11 @@ public sealed class SongAudioCache
                 return new SongTracks(inst, voices);
             }
 
+            if (inst is null && voices is null)
+            {
+                return RenderBoth(description);
+            }
+
             var rendered = SongAudioRenderer.RenderSong(description, instrumental: inst is null, voices: voices is null);
             if (rendered.Instrumental is { } i)
             {
@@ -59,6 +65,40 @@ public sealed class SongAudioCache
             return new SongTracks(inst ?? rendered.Instrumental, voices ?? rendered.Voices);
         }
     }
+
+    /// <summary>
+    /// Both tracks through one mix buffer, the vocals first: they go to disk and are read back
+    /// once the buffer is gone, so the render never holds both tracks beside it (a fifth less at
+    /// its peak). The tracks are the same as rendered together.
+    /// </summary>
+    private SongTracks RenderBoth(SongDescription description)
+    {
+        var inst = RenderVoicesToDiskThenInstrumental(description);
+
+        // The buffer is given back before the vocals are read, not after.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var voices = Load(description, "voices", SongAudioRenderer.VoicesPath(description.SongName))
+            ?? SongAudioRenderer.RenderSong(description, instrumental: false).Voices;
+        return new SongTracks(inst, voices);
+    }
+
+    // A method of its own: the mix buffer is unreachable once it returns, however this is compiled.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private AudioClip RenderVoicesToDiskThenInstrumental(SongDescription description)
+    {
+        var score = SongComposer.Compose(description);
+        var bus = new MixBus(score.TotalFrames);
+        RenderVoicesToDisk(description, score, bus);
+        bus.Clear();
+        var inst = InstrumentRenderer.Render(score, SongAudioRenderer.InstrumentalPath(description.SongName), bus, out _);
+        Store(description, "inst", inst);
+        return inst;
+    }
+
+    // Of its own too: the vocal clip is unreachable while the instrumental renders.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RenderVoicesToDisk(SongDescription description, SongScore score, MixBus bus) =>
+        Store(description, "voices", VoiceRenderer.Render(score, SongAudioRenderer.VoicesPath(description.SongName), bus, out _));
 
     /// <summary>The cache file of one rendering of a description.</summary>
     public string PathFor(SongDescription description, string kind)
@@ -93,7 +133,11 @@ public sealed class SongAudioCache
         RenderCount++;
         var path = PathFor(description, kind);
         var temp = path + ".part";
-        File.WriteAllBytes(temp, clip.WavData);
+        using (var file = File.Create(temp))
+        {
+            file.Write(clip.Wav);
+        }
+
         File.Move(temp, path, overwrite: true);
         foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
         {

@@ -21,6 +21,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
     /// <summary>Clips up to this long keep their stream when their voice is let go, for the next play of the same clip.</summary>
     public const double ReusedClipSeconds = VirtualAudioBackend.ReusedClipSeconds;
 
+    /// <summary>Frames of silence a once-played clip streams on into: more than the two stream buffers raylib may drop.</summary>
+    internal const int StreamTailFrames = (2 * StreamBufferFrames) + 4096;
+
     private const int MaxKeptVoices = 16;
 
     private readonly List<StreamVoice> _voices = new();
@@ -180,14 +183,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
     /// <summary>
     /// A clip streamed from WAV bytes in pinned arrays, kept referenced here until their streams
     /// are unloaded. raylib stops a non-looping stream as soon as its last data is queued, which
-    /// cuts the final half second of a song; so a clip played once streams from a copy with
-    /// silence after its end, and the voice itself stops it when the clip's length is reached.
-    /// A looping clip streams from the clip's own bytes, which raylib loops seamlessly.
+    /// cuts the final half second of a song; so a clip played once streams on into the silence
+    /// its buffer carries after its end, and the voice itself stops it when the clip's length is
+    /// reached. A looping clip streams the clip's file alone, which raylib loops seamlessly.
     /// </summary>
     private sealed unsafe class StreamVoice : IAudioVoice
     {
         private readonly RaylibAudioBackend _owner;
-        private readonly byte[] _paddedWav;
         private Music _once;
         private Music _looping;
         private bool _hasLooping;
@@ -200,11 +202,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
         private bool _unloaded;
         private bool _kept;
 
-        private StreamVoice(RaylibAudioBackend owner, AudioClip clip, byte[] paddedWav, Music once)
+        private StreamVoice(RaylibAudioBackend owner, AudioClip clip, Music once)
         {
             _owner = owner;
             Clip = clip;
-            _paddedWav = paddedWav;
             _once = once;
             _once.Looping = false;
         }
@@ -273,13 +274,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
 
         private Music Active => _activeIsLooping ? _looping : _once;
 
-        /// <summary>Frames of silence after a once-played clip: more than the two stream buffers raylib may drop.</summary>
-        internal static int TailFrames => (2 * StreamBufferFrames) + 4096;
+        private static int TailFrames => Math.Min(StreamTailFrames, AudioClip.SilentTailFrames);
 
         public static StreamVoice? TryCreate(RaylibAudioBackend owner, AudioClip clip)
         {
-            var padded = PaddedWav(clip);
-            return Load(padded, out var once) ? new StreamVoice(owner, clip, padded, once) : null;
+            return LoadWithTail(clip, out var once) ? new StreamVoice(owner, clip, once) : null;
         }
 
         public void Play()
@@ -419,7 +418,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
                 if (_loop && !_hasLooping)
                 {
                     // The clip's own WAV: raylib keeps pointing into it, and the clip keeps it alive.
-                    if (!Load(Clip.WavData, out _looping))
+                    if (!Load(Clip.WavData, Clip.WavLength, out _looping))
                     {
                         _loop = false;
                     }
@@ -445,29 +444,40 @@ public sealed class RaylibAudioBackend : IAudioBackend, IAudioClockSource
             Raylib.UpdateMusicStream(music);
         }
 
-        private static bool Load(byte[] pinnedWav, out Music music)
+        private static bool Load(byte[] pinnedWav, int length, out Music music)
         {
             var p = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(pinnedWav));
             fixed (byte* type = ".wav\0"u8)
             {
-                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, p, pinnedWav.Length);
+                music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, p, length);
             }
 
             return Raylib.IsMusicValid(music);
         }
 
-        /// <summary>The clip's WAV with <see cref="TailFrames"/> of silence appended, in a new pinned array.</summary>
-        private static byte[] PaddedWav(AudioClip clip)
+        /// <summary>
+        /// Opens the clip's own bytes with <see cref="TailFrames"/> of the silence after them counted
+        /// in. The WAV reader takes the sizes from the header once, when the stream is opened, so
+        /// the header says so only for that moment; the clip's file is unchanged afterwards.
+        /// </summary>
+        private static bool LoadWithTail(AudioClip clip, out Music music)
         {
             const int header = 44;
-            var src = clip.WavData;
-            var frameBytes = 2 * clip.Channels;
-            var dataBytes = src.Length - header + (TailFrames * frameBytes);
-            var wav = GC.AllocateArray<byte>(header + dataBytes, pinned: true);
-            src.AsSpan().CopyTo(wav);
-            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + dataBytes);
-            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), dataBytes);
-            return wav;
+            var wav = clip.WavData;
+            var extra = TailFrames * 2 * clip.Channels;
+            var riff = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4));
+            var data = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40));
+            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), riff + extra);
+            BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), data + extra);
+            try
+            {
+                return Load(wav, header + data + extra, out music);
+            }
+            finally
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), riff);
+                BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), data);
+            }
         }
     }
 }

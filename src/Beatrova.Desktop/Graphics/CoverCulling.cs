@@ -45,6 +45,8 @@ internal sealed class CoverCulling
             return known.Opaque;
         }
 
+        // Pixels let go after their upload are read back for the scan and let go again.
+        var wasReleased = !texture.HasPixels;
         var pixels = texture.Pixels;
         var opaque = true;
         for (var i = 3; i < pixels.Length; i += 4)
@@ -54,6 +56,11 @@ internal sealed class CoverCulling
                 opaque = false;
                 break;
             }
+        }
+
+        if (wasReleased)
+        {
+            texture.ReleasePixels();
         }
 
         _opaque[texture.Id] = (texture.Version, opaque);

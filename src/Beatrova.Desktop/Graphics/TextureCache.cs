@@ -7,7 +7,9 @@ namespace Beatrova.Desktop.Graphics;
 /// The GPU copies of the game's textures, keyed by texture id. A texture is uploaded the first
 /// time it is drawn, premultiplied (so that filtering never bleeds the colour of transparent
 /// pixels into edges), uploaded again when its version changes, and unloaded once it has not
-/// been drawn for <see cref="IdleFramesBeforeUnload"/> frames.
+/// been drawn for <see cref="IdleFramesBeforeUnload"/> frames. Once uploaded, a texture that can
+/// read its pixels back lets them go: the GPU copy (which a software renderer keeps in system
+/// memory too) is the one drawn, and the art pages would otherwise be held twice.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -68,6 +70,7 @@ internal sealed class TextureCache : IDisposable
             entry.Version = texture.Version;
             entry.Smooth = texture.Smooth;
             _gpu.SetSmooth(entry.GlId, texture.Smooth);
+            texture.ReleasePixels();
         }
 
         if (entry.Version != texture.Version)
@@ -75,6 +78,7 @@ internal sealed class TextureCache : IDisposable
             Uploads++;
             _gpu.Update(entry.GlId, texture.Width, texture.Height, PremultipliedPixels(texture));
             entry.Version = texture.Version;
+            texture.ReleasePixels();
         }
 
         if (entry.Smooth != texture.Smooth)

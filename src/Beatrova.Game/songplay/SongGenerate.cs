@@ -82,7 +82,7 @@ public sealed partial class SongGenerate : Behaviour
 
     public Song? m_Song;
 
-    // Made when the song is loaded: the frame the audio starts allocates nothing.
+    // Written when the song is set up: the audio start happens inside the match, which allocates nothing.
     private string m_AudioStartedText = AudioStartedLine;
 
     public SongConfig? m_SongConfig;

@@ -5,19 +5,26 @@ namespace Beatrova.Platform.Audio;
 
 /// <summary>
 /// A sound in memory as 16-bit PCM, kept as a complete WAV file in a pinned buffer so an audio
-/// backend can stream it without another copy.
+/// backend can stream it without another copy. The buffer runs on past the file with
+/// <see cref="SilentTailFrames"/> of silence: a backend that has to play on past the end (raylib
+/// stops a stream as soon as its last data is queued) streams the clip's own bytes, not a
+/// padded copy of a whole song.
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>Frames of silence after the sound in <see cref="WavData"/>, not part of the file.</summary>
+    public const int SilentTailFrames = 40960;
+
     private const int HeaderSize = 44;
 
-    private AudioClip(string name, int sampleRate, int channels, byte[] wav)
+    private AudioClip(string name, int sampleRate, int channels, byte[] wav, int dataBytes)
     {
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
         WavData = wav;
-        SampleFrames = (wav.Length - HeaderSize) / (2 * channels);
+        WavLength = HeaderSize + dataBytes;
+        SampleFrames = dataBytes / (2 * channels);
     }
 
     public string Name { get; }
@@ -34,13 +41,22 @@ public sealed class AudioClip
 
     public double LengthAsDouble => SampleFrames / (double)SampleRate;
 
-    /// <summary>A complete 16-bit PCM WAV file (44-byte header), in a pinned array.</summary>
+    /// <summary>
+    /// A complete 16-bit PCM WAV file (44-byte header) in its first <see cref="WavLength"/> bytes,
+    /// then <see cref="SilentTailFrames"/> of silence, in a pinned array.
+    /// </summary>
     public byte[] WavData { get; }
 
-    /// <summary>Interleaved samples.</summary>
-    public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(WavData.AsSpan(HeaderSize));
+    /// <summary>Bytes of the WAV file at the start of <see cref="WavData"/>.</summary>
+    public int WavLength { get; }
 
-    public Span<short> WritableSamples => MemoryMarshal.Cast<byte, short>(WavData.AsSpan(HeaderSize));
+    /// <summary>The WAV file alone.</summary>
+    public ReadOnlySpan<byte> Wav => WavData.AsSpan(0, WavLength);
+
+    /// <summary>Interleaved samples.</summary>
+    public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(WavData.AsSpan(HeaderSize, WavLength - HeaderSize));
+
+    public Span<short> WritableSamples => MemoryMarshal.Cast<byte, short>(WavData.AsSpan(HeaderSize, WavLength - HeaderSize));
 
     /// <summary>Creates a clip of <paramref name="frames"/> silent sample frames, to be filled through <see cref="WritableSamples"/>.</summary>
     public static AudioClip Create(string name, int sampleRate, int channels, int frames)
@@ -51,9 +67,9 @@ public sealed class AudioClip
         }
 
         var dataBytes = frames * channels * 2;
-        var wav = GC.AllocateArray<byte>(HeaderSize + dataBytes, pinned: true);
+        var wav = GC.AllocateArray<byte>(HeaderSize + dataBytes + (SilentTailFrames * channels * 2), pinned: true);
         WriteHeader(wav, sampleRate, channels, dataBytes);
-        return new AudioClip(name, sampleRate, channels, wav);
+        return new AudioClip(name, sampleRate, channels, wav, dataBytes);
     }
 
     public static AudioClip FromSamples(string name, int sampleRate, int channels, ReadOnlySpan<short> interleaved)

@@ -2,13 +2,25 @@ namespace Beatrova.Platform.Graphics;
 
 /// <summary>
 /// A picture in memory: RGBA8 pixels, straight alpha, rows top to bottom. Backends upload it
-/// once and again whenever <see cref="Version"/> changes.
+/// once and again whenever <see cref="Version"/> changes. A texture that can read its pixels
+/// back (from a file cache) lets them go once the GPU holds a copy, and reads them again when
+/// they are asked for.
 /// </summary>
 public sealed class Texture2D
 {
     private static int s_nextId;
 
+    private readonly Lock _gate = new();
+    private Func<byte[]>? _reload;
+    private byte[]? _pixels;
+
     public Texture2D(string name, int width, int height, byte[] rgba)
+        : this(name, width, height, rgba, null)
+    {
+    }
+
+    /// <param name="reload">Reads the same pixels again; with it <see cref="ReleasePixels"/> may let them go.</param>
+    public Texture2D(string name, int width, int height, byte[] rgba, Func<byte[]>? reload)
     {
         if (width <= 0 || height <= 0)
         {
@@ -23,7 +35,8 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
+        _reload = reload;
         Id = Interlocked.Increment(ref s_nextId);
     }
 
@@ -33,8 +46,23 @@ public sealed class Texture2D
 
     public int Height { get; }
 
-    /// <summary>RGBA8, row-major from the top row.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA8, row-major from the top row; read back first if they were let go.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pixels ??= ReadBack();
+            }
+        }
+    }
+
+    /// <summary>The pixels are in memory now (not let go).</summary>
+    public bool HasPixels => _pixels is not null;
+
+    /// <summary>The pixels can be let go and read back: the texture knows where from, and they were never changed.</summary>
+    public bool CanReleasePixels => _reload is not null;
 
     public int Id { get; }
 
@@ -43,11 +71,45 @@ public sealed class Texture2D
     /// <summary>Smooth (bilinear) sampling; off for pixel art.</summary>
     public bool Smooth { get; set; } = true;
 
-    /// <summary>Call after changing <see cref="Pixels"/>.</summary>
-    public void MarkChanged() => Version++;
+    /// <summary>Call after changing <see cref="Pixels"/>. Changed pixels are no longer the ones to read back, so they stay.</summary>
+    public void MarkChanged()
+    {
+        lock (_gate)
+        {
+            _pixels ??= ReadBack();
+            _reload = null;
+            Version++;
+        }
+    }
+
+    /// <summary>Lets the pixels go when they can be read back; false (and kept) otherwise.</summary>
+    public bool ReleasePixels()
+    {
+        lock (_gate)
+        {
+            if (_reload is null)
+            {
+                return false;
+            }
+
+            _pixels = null;
+            return true;
+        }
+    }
 
     /// <summary>A 1×1 white texture, for flat colour fills.</summary>
     public static Texture2D CreateWhite() => new("white", 1, 1, [255, 255, 255, 255]);
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
+
+    private byte[] ReadBack()
+    {
+        var rgba = _reload!();
+        if (rgba.Length != Width * Height * 4)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' read back {rgba.Length} bytes, not {Width * Height * 4}.");
+        }
+
+        return rgba;
+    }
 }

@@ -67,6 +67,6 @@ public sealed class AudioCacheTests : IDisposable
         var clip = cache.GetInstrumental(d);
         Assert.Equal(1, cache.RenderCount);
         Assert.Equal(SongComposer.Compose(d).TotalFrames, clip.SampleFrames);
-        Assert.Equal(clip.WavData, File.ReadAllBytes(path));
+        Assert.Equal(clip.Wav.ToArray(), File.ReadAllBytes(path));
     }
 }

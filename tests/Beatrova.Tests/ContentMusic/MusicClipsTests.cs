@@ -49,7 +49,7 @@ public sealed class MusicClipsTests
             Assert.InRange(pitch, 150, 400);
         }
 
-        Assert.Equal(4, voices.Take(4).Select(v => Convert.ToBase64String(v.WavData)).Distinct().Count());
+        Assert.Equal(4, voices.Take(4).Select(v => Convert.ToBase64String(v.Wav)).Distinct().Count());
         var click = voices[MusicClips.ClickIndex];
         Assert.InRange(click.Length, 0.01, 0.05);
         Assert.InRange(AudioAnalysis.PeakSample(click), 8000, 20000);

@@ -33,15 +33,19 @@ internal static class InstrumentRenderer
         var arp = ByBar(parts.Arp, n => n.Step, score.Bars.Count);
         var lead = ByBar(parts.Lead, n => n.Step, score.Bars.Count);
 
+        // Scratch of this render only: the shared pool would keep a few megabytes per worker thread
+        // standing after the song is made.
+        var pool = ArrayPool<float>.Create(maxFrames, Environment.ProcessorCount * 3);
+
         for (var wave = 0; wave < Waves; wave++)
         {
             var first = wave;
             Parallel.For(0, (score.Bars.Count - first + Waves - 1) / Waves, i =>
             {
                 var bar = first + (i * Waves);
-                var a = ArrayPool<float>.Shared.Rent(maxFrames);
-                var b = ArrayPool<float>.Shared.Rent(maxFrames);
-                var g = ArrayPool<float>.Shared.Rent(maxFrames);
+                var a = pool.Rent(maxFrames);
+                var b = pool.Rent(maxFrames);
+                var g = pool.Rent(maxFrames);
                 try
                 {
                     var ctx = new BarContext(score, bus, kit, duck, bassDuck, lightDuck, maxFrames, a, b, g);
@@ -72,9 +76,9 @@ internal static class InstrumentRenderer
                 }
                 finally
                 {
-                    ArrayPool<float>.Shared.Return(a);
-                    ArrayPool<float>.Shared.Return(b);
-                    ArrayPool<float>.Shared.Return(g);
+                    pool.Return(a);
+                    pool.Return(b);
+                    pool.Return(g);
                 }
             });
         }

@@ -14,6 +14,9 @@ internal static class VoiceRenderer
     {
         var bus = reuse ?? new MixBus(score.TotalFrames);
         var phrases = score.Phrases;
+
+        // Scratch of this render only, as in the band's render.
+        var pool = ArrayPool<float>.Create();
         for (var wave = 0; wave < 2; wave++)
         {
             var first = wave;
@@ -34,7 +37,7 @@ internal static class VoiceRenderer
                 var opponent = phrase.Side == VocalSide.Opponent;
                 var voice = opponent ? VoiceProfile.Bright : VoiceProfile.Low;
                 var track = SungTrackBuilder.Build(notes, score.Clock, voice, out var origin);
-                var buffer = ArrayPool<float>.Shared.Rent(track.Samples);
+                var buffer = pool.Rent(track.Samples);
                 try
                 {
                     var dst = buffer.AsSpan(0, track.Samples);
@@ -44,7 +47,7 @@ internal static class VoiceRenderer
                 }
                 finally
                 {
-                    ArrayPool<float>.Shared.Return(buffer);
+                    pool.Return(buffer);
                 }
             });
         }
