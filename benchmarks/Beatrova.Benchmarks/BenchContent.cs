@@ -5,6 +5,7 @@ using Beatrova.Game.Scenes;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Resources;
 
@@ -46,6 +47,18 @@ public sealed class BenchContent
         store.AddProvider(GameContent.CharacterTemplates(name => store.Load<Sprite>(MatchArt.Folder + name)));
         return store;
     }
+
+    /// <summary>The desktop host's engine options with the benchmark's resource store in place of the app's.</summary>
+    public static EngineOptions WithResources(EngineOptions o, IResourceStore store) => new()
+    {
+        RealTime = o.RealTime,
+        Log = o.Log,
+        InputSource = o.InputSource,
+        Renderer = o.Renderer,
+        Audio = o.Audio,
+        TextMeasurer = o.TextMeasurer,
+        Resources = store,
+    };
 
     /// <summary>The CRAZY chart with the most events per second of music.</summary>
     public string DensestCrazySong()

@@ -55,16 +55,7 @@ public static class DriftFigure
         {
             DataDirectory = Path.Combine(options.DataFolder, "drift"),
             ExitAfterSeconds = 900,
-            ConfigureEngine = o => new EngineOptions
-            {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
-                Renderer = o.Renderer,
-                Audio = o.Audio,
-                TextMeasurer = o.TextMeasurer,
-                Resources = store,
-            },
+            ConfigureEngine = o => BenchContent.WithResources(o, store),
         });
 
         var wall = new List<double>(20000);

@@ -50,16 +50,7 @@ public static class WeekFigure
         {
             DataDirectory = dataFolder,
             ExitAfterSeconds = 1100,
-            ConfigureEngine = o => new EngineOptions
-            {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
-                Renderer = o.Renderer,
-                Audio = o.Audio,
-                TextMeasurer = o.TextMeasurer,
-                Resources = store,
-            },
+            ConfigureEngine = o => BenchContent.WithResources(o, store),
         });
 
         var song = -1;

@@ -70,16 +70,7 @@ public static class WindowFigures
             VSync = false,
             Audio = false,
             ExitAfterSeconds = 600,
-            ConfigureEngine = o => new EngineOptions
-            {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
-                Renderer = o.Renderer,
-                Audio = o.Audio,
-                TextMeasurer = o.TextMeasurer,
-                Resources = store,
-            },
+            ConfigureEngine = o => BenchContent.WithResources(o, store),
         });
 
         var frames = new List<double>(60000);

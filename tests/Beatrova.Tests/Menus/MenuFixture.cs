@@ -14,6 +14,7 @@ using Beatrova.Platform.Sdk.Ads;
 using Beatrova.Platform.Storage;
 using Beatrova.Platform.Ui;
 using Beatrova.Tests.Ads;
+using Beatrova.Tests.PlatformServices;
 using Beatrova.Tests.SongData;
 
 namespace Beatrova.Tests.Menus;
@@ -34,7 +35,7 @@ public sealed class MenuFixture : IDisposable
         Engine? engine = null;
         Host = new TestHost(configure: o =>
         {
-            Audio = new CountingAudioBackend(() => engine?.Clock.UnscaledTime ?? 0);
+            Audio = new RecordingAudioBackend(() => engine?.Clock.UnscaledTime ?? 0);
             return new EngineOptions
             {
                 RealTime = o.RealTime,
@@ -103,7 +104,7 @@ public sealed class MenuFixture : IDisposable
     public MemoryPreferenceStore Preferences { get; }
 
     /// <summary>Counts the clips started: the click is "Voices/Click".</summary>
-    public CountingAudioBackend Audio { get; private set; } = null!;
+    public RecordingAudioBackend Audio { get; private set; } = null!;
 
     public int Clicks => Audio.PlaysOf(MainSceneContent.VoicePaths[SongGenerate.ClickSoundIndex]);
 

@@ -2,7 +2,10 @@ using Beatrova.Platform.Audio;
 
 namespace Beatrova.Tests.PlatformServices;
 
-/// <summary>The virtual backend, keeping every voice it made so tests can look at them.</summary>
+/// <summary>
+/// The virtual backend, keeping every voice it made so tests can look at them, and counting how
+/// often each clip was started.
+/// </summary>
 public sealed class RecordingAudioBackend(Func<double> clock) : IAudioBackend
 {
     private readonly VirtualAudioBackend _inner = new(clock);
@@ -10,6 +13,10 @@ public sealed class RecordingAudioBackend(Func<double> clock) : IAudioBackend
     public List<IAudioVoice> Voices { get; } = new();
 
     public List<IAudioVoice> Disposed { get; } = new();
+
+    public Dictionary<string, int> Plays { get; } = new(StringComparer.Ordinal);
+
+    public int PlaysOf(string clipName) => Plays.GetValueOrDefault(clipName);
 
     public bool IsDeviceAvailable => false;
 
@@ -48,7 +55,11 @@ public sealed class RecordingAudioBackend(Func<double> clock) : IAudioBackend
             set => inner.Loop = value;
         }
 
-        public void Play() => inner.Play();
+        public void Play()
+        {
+            owner.Plays[inner.Clip.Name] = owner.PlaysOf(inner.Clip.Name) + 1;
+            inner.Play();
+        }
 
         public void Pause() => inner.Pause();
 
