@@ -206,6 +206,8 @@ public sealed class MainSceneContent
             steps.Add(() => Portrait(opponent));
         }
 
+        steps.Add(() => Portrait(WeekTable.CompanionKey));
+
         foreach (var path in MusicPaths)
         {
             steps.Add(() => Music.Add(m_Resources.Load<AudioClip>(path)));

@@ -201,7 +201,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         if (m_CharacterSpine.IsAlive())
         {
             var bossName = row?.bossName ?? uiSong.m_BossName;
-            m_CharacterSpine.SkeletonData = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossSkeletonData(bossName) as SkeletonData : null;
+            m_CharacterSpine.SkeletonData = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossSkeletonData(WeekTable.PortraitKey(uiSong.m_SongName, bossName)) as SkeletonData : null;
             m_CharacterSpine.Clear();
             m_CharacterSpine.Initialize(overwrite: true);
             if (m_CharacterSpine.SkeletonData is not null && uiSong.m_BossAnimation.Length > 0)

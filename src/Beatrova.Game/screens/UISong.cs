@@ -117,7 +117,7 @@ public sealed class UISong : Behaviour
         if (m_CharacterSpine.IsAlive())
         {
             m_CharacterSpine.Clear();
-            m_CharacterSpine.SkeletonData = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossData(m_BossName)?.skeletonData as SkeletonData : null;
+            m_CharacterSpine.SkeletonData = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossSkeletonData(WeekTable.PortraitKey(m_SongName, m_BossName)) as SkeletonData : null;
             m_CharacterSpine.Initialize(overwrite: true);
         }
     }

@@ -19,6 +19,13 @@ public static class WeekTable
 
     public const string TutorialSong = "Tutorial";
 
+    /// <summary>
+    /// Whose portrait a song's card shows: its opponent's, except for the tutorial, where the
+    /// companion sings against the player on the coach's stage.
+    /// </summary>
+    public static string PortraitKey(string? songName, string? bossName) =>
+        songName == TutorialSong ? CompanionKey : bossName ?? "";
+
     /// <summary>The ten opponents of weeks 1 to 7.</summary>
     public static readonly ImmutableArray<string> OpponentKeys =
     [

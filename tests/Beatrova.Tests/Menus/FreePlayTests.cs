@@ -52,10 +52,18 @@ public sealed class FreePlayTests
         var tutorial = fixture.Card(WeekTable.TutorialSong);
         Assert.False(tutorial.m_TextArena!.GameObject.ActiveSelf);
 
+        // The companion sings the tutorial against the player: her portrait, not the coach's.
+        var companion = Beatrova.Game.Runtime.PrefabManager.Instance.GetBossSkeletonData(WeekTable.CompanionKey);
+        Assert.NotNull(companion);
+        Assert.NotSame(companion, Beatrova.Game.Runtime.PrefabManager.Instance.GetBossSkeletonData(WeekTable.TutorialOpponentKey));
+        Assert.Same(companion, tutorial.m_CharacterSpine!.SkeletonData);
+        Assert.Same(Beatrova.Game.Runtime.PrefabManager.Instance.GetBossSkeletonData("Vela"), fixture.Card("Firstlight").m_CharacterSpine!.SkeletonData);
+
         fixture.ClickInList(tutorial.m_ButtonPlay!);
         Assert.True(fixture.FreePlay.IsPreStartOpen);
         Assert.Equal("", fixture.FreePlay.m_TextArena!.Value);
         Assert.Equal("TUTORIAL", fixture.FreePlay.m_TextSongName!.Value);
+        Assert.Same(companion, fixture.FreePlay.m_CharacterSpine!.SkeletonData);
     }
 
     [Theory]
