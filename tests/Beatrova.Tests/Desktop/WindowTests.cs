@@ -18,13 +18,14 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var screen = display.Require();
         var first = Path.Combine(_dir, "first.png");
         var second = Path.Combine(_dir, "nested", "folder", "second.png");
-        using var app = AppProcess.Start(screen, "--exit-after", "3", "--screenshot-at", $"1:{first}", "--screenshot-at", $"2.2:{second}", "--data-dir", Path.Combine(_dir, "data"));
+        using var app = AppProcess.Start(screen, "--exit-after", "5", "--screenshot-at", $"1:{first}", "--screenshot-at", $"4.5:{second}", "--data-dir", Path.Combine(_dir, "data"));
 
         Assert.True(app.WaitForExit(Timeout) == 0, $"exit code not 0\nstdout:\n{app.Output}\nstderr:\n{app.Error}");
         var a = LoadScreenshot(first);
         var b = LoadScreenshot(second);
 
-        // Something moves between the two moments.
+        // Something moves between the two moments: the popup's dots, or the menu that replaced it. Far
+        // enough apart that a slow machine, whose first frames lag the wall clock, still shows it.
         var differing = 0;
         for (var i = 0; i < a.Data.Length; i += 3)
         {
