@@ -17,6 +17,19 @@ public sealed class BenchOptions
     /// <summary>Arguments after the child's name.</summary>
     public List<string> ChildArgs { get; } = new();
 
+    /// <summary>Asked for the usage text.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>What was wrong with the command line, if anything.</summary>
+    public string? Error { get; private set; }
+
+    public const string Usage = """
+        usage: Beatrova.Benchmarks [figure ...] [--display :N] [--data-dir DIR]
+          figures: match charts song frames startup drift week (all when none is named)
+          --display :N    the X display of the window figures (Xvfb is started there when none runs)
+          --data-dir DIR  where caches and scratch data are kept (default $TMPDIR/beatrova-bench)
+        """;
+
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions();
@@ -24,6 +37,12 @@ public sealed class BenchOptions
         {
             switch (args[i])
             {
+                case "--help" or "-h":
+                    o.Help = true;
+                    return o;
+                case "--data-dir" or "--display" when i + 1 >= args.Length:
+                    o.Error = $"{args[i]} needs a value.";
+                    return o;
                 case "--data-dir":
                     o.DataFolder = Path.GetFullPath(args[++i]);
                     break;
@@ -35,6 +54,9 @@ public sealed class BenchOptions
                     o.ChildArgs.AddRange(args[(i + 1)..]);
                     i = args.Length;
                     break;
+                case var name when Array.IndexOf(Program.AllFigures, name) < 0:
+                    o.Error = $"Unknown figure or option '{name}'.";
+                    return o;
                 default:
                     o.Figures.Add(args[i]);
                     break;

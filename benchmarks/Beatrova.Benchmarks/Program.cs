@@ -17,6 +17,17 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         var options = BenchOptions.Parse(args);
+        if (options.Help || options.Error is not null)
+        {
+            if (options.Error is { } error)
+            {
+                Console.Error.WriteLine("Beatrova.Benchmarks: " + error);
+            }
+
+            (options.Help ? Console.Out : Console.Error).WriteLine(BenchOptions.Usage);
+            return options.Help ? 0 : 2;
+        }
+
         if (options.Child is { } child)
         {
             return Children.Run(child, options);
