@@ -49,9 +49,19 @@ public static class HeadlessMatchFigures
         long totalBytes = 0;
         var gcBefore = GC.CollectionCount(0);
         var maxNotes = 0;
+        var measuring = false;
         while (session.IsPlaying && host.Now - startedAt < session.SongSeconds + 10)
         {
             var warm = host.Now - startedAt >= WarmSeconds;
+            if (warm && !measuring)
+            {
+                // The thread's allocation counter also counts the unused rest of its allocation
+                // buffer when another thread's collection retires it; a collection here leaves none.
+                measuring = true;
+                CleanAllocationStart();
+                gcBefore = GC.CollectionCount(0);
+            }
+
             var a = GC.GetAllocatedBytesForCurrentThread();
             var t = BenchClock.Stamp();
             host.Frame();
@@ -96,5 +106,13 @@ public static class HeadlessMatchFigures
             $"{p99 * 1e6:0.0} µs ({p99 / FrameBudget:0.00 %} of a frame)",
             "≤ 833 µs (5 %)",
             p99 <= 0.05 * FrameBudget);
+    }
+
+    /// <summary>A blocking collection, so the thread's allocation counter counts only what the thread allocates from here on.</summary>
+    public static void CleanAllocationStart()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 }

@@ -111,7 +111,9 @@ public static class WindowFigures
                 {
                     if (frames.Count == 0)
                     {
+                        HeadlessMatchFigures.CleanAllocationStart();
                         gcs = GC.CollectionCount(0);
+                        now = BenchClock.Seconds();
                     }
                     else
                     {

@@ -1,4 +1,5 @@
 using Beatrova.Content.Art;
+using Beatrova.Tests.Performance;
 
 namespace Beatrova.Tests.ContentArt;
 
@@ -101,7 +102,7 @@ public sealed class RigPlayerTests(ArtFixture fixture)
             Step(player, 1f);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 600; i++)
         {
             if (i % 40 == 0)
@@ -113,7 +114,7 @@ public sealed class RigPlayerTests(ArtFixture fixture)
             player.ComputeWorld(world);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 
     private string? Variant(RigPlayer player, string part)

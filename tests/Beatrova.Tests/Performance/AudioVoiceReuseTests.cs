@@ -58,7 +58,7 @@ public sealed class AudioVoiceReuseTests : IDisposable
         source.Play();
         _host.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 6; i++)
         {
             source.Clip = i % 2 == 0 ? _three : _two;
@@ -66,7 +66,7 @@ public sealed class AudioVoiceReuseTests : IDisposable
             _host.Step();
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.Since(before);
         Assert.True(source.IsPlaying);
         Assert.Same(_two, source.Clip);
         Assert.Equal(0, allocated);
@@ -79,9 +79,9 @@ public sealed class AudioVoiceReuseTests : IDisposable
         var song = AudioClip.Silent("song", 60f, 1000);
         source.Clip = song;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         source.Play();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
         Assert.True(source.IsPlaying);
     }
 

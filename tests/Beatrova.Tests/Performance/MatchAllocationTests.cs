@@ -28,16 +28,55 @@ public sealed class MatchAllocationTests : IDisposable
 
     public void Dispose() => _match.Dispose();
 
-    /// <summary>Bytes this thread allocated over <paramref name="frames"/> frames.</summary>
-    private long AllocatedOver(int frames)
+    /// <summary>
+    /// Bytes this thread allocated over <paramref name="frames"/> frames, counted from a clean start
+    /// (see <see cref="ThreadAllocations"/>), and where: for each frame
+    /// that allocated, how much of it came before a log line written in it and by the end of the
+    /// once-a-frame calls and sequences, for the failure message.
+    /// </summary>
+    private (long Bytes, string Where) AllocatedOver(int frames)
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        var perFrame = new long[frames];
+        var atLine = new long[frames];
+        var atUpdated = new long[frames];
+        var lines = new string?[frames];
+        long frameStart = 0;
+        var frame = 0;
+        var sink = new Probe((line, _) =>
         {
+            atLine[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            lines[frame] = line;
+        });
+        void Updated() => atUpdated[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+        _match.Host.Engine.Log.AddSink(sink);
+        _match.Host.Engine.FrameUpdated += Updated;
+        long total = 0;
+        ThreadAllocations.Start();
+        for (frame = 0; frame < frames; frame++)
+        {
+            frameStart = GC.GetAllocatedBytesForCurrentThread();
             _match.Host.Frame();
+            perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            total += perFrame[frame];
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        frame = frames - 1;
+        _match.Host.Engine.FrameUpdated -= Updated;
+        _match.Host.Engine.Log.RemoveSink(sink);
+        if (total == 0)
+        {
+            return (0, "");
+        }
+
+        var where = Enumerable.Range(0, frames).Where(i => perFrame[i] != 0).Take(20).Select(i =>
+            $"frame {i}: {perFrame[i]} B ({atUpdated[i]} B by the end of the updates{(lines[i] is { } l ? $", {atLine[i]} B before the line \"{l}\"" : "")})");
+        return (total, string.Join("; ", where));
+    }
+
+    /// <summary>A log sink that calls back on every line.</summary>
+    private sealed class Probe(Action<string, bool> written) : Beatrova.Platform.Log.ILogSink
+    {
+        public void Write(string line, bool isError) => written(line, isError);
     }
 
     [Fact]
@@ -48,12 +87,12 @@ public sealed class MatchAllocationTests : IDisposable
         _match.Host.StepSeconds(2);
 
         // Through the audio start at 3 s and 28 s of the song's busiest stretch.
-        var allocated = AllocatedOver(30 * 60);
+        var (allocated, where) = AllocatedOver(30 * 60);
 
         var stats = _match.Stats;
         Assert.True(stats.perfect > 20, $"only {stats.perfect} hits");
         Assert.True(_match.Conductor.IsStartCountTime);
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} B allocated: {where}");
     }
 
     [Fact]
@@ -65,7 +104,7 @@ public sealed class MatchAllocationTests : IDisposable
         // Nobody plays: notes fall past their zones; now and then a lane is pressed with nothing in
         // it. Measured until shortly before the miss credits would run out and end the match.
         var lanes = MatchLayout.LaneKeys;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 30 * 60 && _match.Stats.missTime > 4; i++)
         {
             if (i % 45 == 0)
@@ -76,7 +115,7 @@ public sealed class MatchAllocationTests : IDisposable
             _match.Host.Frame();
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.Since(before);
         Assert.True(_match.Stats.miss > 5, $"only {_match.Stats.miss} misses");
         Assert.False(_match.Stats.IsLoseMiss);
         Assert.Equal(0, allocated);

@@ -4,6 +4,7 @@ using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
 using Beatrova.Platform.Ui;
+using Beatrova.Tests.Performance;
 
 namespace Beatrova.Tests.PlatformUi;
 
@@ -82,27 +83,27 @@ public sealed class AllocationTests : IDisposable
         Assert.True(list.VertexCount > 300, $"only {list.VertexCount} vertices drawn");
         Assert.Contains(list.Commands.ToArray(), c => c.Kind == DrawKind.PushClip);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 300; i++)
         {
             list.Clear();
             renderer.Build(list);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 
     [Fact]
     public void Whole_frames_of_a_warm_scene_with_pointer_events_and_animators_allocate_nothing()
     {
         BuildWarmScene();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadAllocations.Start();
         for (var i = 0; i < 300; i++)
         {
             _host.Input.PointerPosition = new Vector2(990, 300 + (i % 40));
             _host.Step();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Since(before));
     }
 }
