@@ -380,7 +380,8 @@ public sealed partial class SongGenerate
         SetTrigger(m_Player1, Character.TriggerLose);
         SetTrigger(m_Player2, Character.TriggerWin);
         yield return Yielders.Get(ResultDelay);
-        var portrait = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossAvatar(m_SongConfig?.bossName) : null;
+        // The side that sang against the player: the companion in the tutorial.
+        var portrait = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossAvatar(WeekTable.PortraitKey(m_SongConfig?.songName, m_SongConfig?.bossName)) : null;
         var panel = PanelIngame.Instance;
         if (m_MatchStats.IsLoseMiss)
         {

@@ -1,5 +1,6 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Runtime;
+using Beatrova.Game.SongData;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Input;
 using Beatrova.Tests.SongData;
@@ -116,6 +117,21 @@ public sealed class SongOutcomeTests : IDisposable
         Assert.Equal(hasPortrait ? portrait : null, icon.Sprite);
         Assert.Equal(hasPortrait, icon.IsActiveAndEnabled);
         Assert.True(_f.Lose.m_PanelPlayerScore!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_tutorials_lose_panel_shows_the_companion_who_sang_it_not_the_coach()
+    {
+        var kessa = new Sprite("Kessa portrait", Texture2D.CreateWhite());
+        PrefabManager.Instance.GetBossData(WeekTable.CompanionKey)!.bossAvatar = kessa;
+        PrefabManager.Instance.GetBossData(WeekTable.TutorialOpponentKey)!.bossAvatar = new Sprite("Tock portrait", Texture2D.CreateWhite());
+        _f.AddLosing(WeekTable.TutorialSong, SongMode.NORMAL);
+
+        Assert.True(_f.Match.Start(WeekTable.TutorialSong, SongMode.NORMAL));
+        Assert.True(_f.RunToResult());
+
+        Assert.True(_f.IsLoseUp);
+        Assert.Same(kessa, _f.Lose.m_ImagePlayerIcon2!.Sprite);
     }
 
     [Theory]
