@@ -229,7 +229,10 @@ public sealed class DesktopHost
             }
 
             HandleHostKeys(engine.Input, renderer, display);
-            if (exitAfter is { } limit && clock.Seconds() >= limit)
+            // A screenshot due before the end is still taken when a slow frame carried the clock
+            // past both: one more frame asks for it and draws it (for at most a second more).
+            if (exitAfter is { } limit && clock.Seconds() is var t && t >= limit
+                && ((!ShotDueBy(shots, nextShot, limit) && renderer.PendingScreenshotCount == 0) || t >= limit + 1))
             {
                 break;
             }
@@ -245,6 +248,9 @@ public sealed class DesktopHost
             _log.Error("A screenshot was requested but no frame was drawn after it.");
         }
     }
+
+    private static bool ShotDueBy(ScheduledScreenshot[] shots, int next, double limit) =>
+        next < shots.Length && shots[next].AtSeconds <= limit;
 
     private void HandleHostKeys(InputState input, RaylibRenderBackend renderer, RaylibDisplayControl display)
     {
