@@ -49,16 +49,7 @@ public sealed class BenchContent
     }
 
     /// <summary>The desktop host's engine options with the benchmark's resource store in place of the app's.</summary>
-    public static EngineOptions WithResources(EngineOptions o, IResourceStore store) => new()
-    {
-        RealTime = o.RealTime,
-        Log = o.Log,
-        InputSource = o.InputSource,
-        Renderer = o.Renderer,
-        Audio = o.Audio,
-        TextMeasurer = o.TextMeasurer,
-        Resources = store,
-    };
+    public static EngineOptions WithResources(EngineOptions o, IResourceStore store) => o with { Resources = store };
 
     /// <summary>The CRAZY chart with the most events per second of music.</summary>
     public string DensestCrazySong()

@@ -20,13 +20,7 @@ public static class HeadlessMatchFigures
     {
         var songName = content.DensestCrazySong();
         var store = content.CreateStore();
-        using var host = new TestHost(1f / 60f, o => new EngineOptions
-        {
-            RealTime = o.RealTime,
-            InputSource = o.InputSource,
-            Log = o.Log,
-            Resources = store,
-        });
+        using var host = new TestHost(1f / 60f, o => o with { Resources = store });
         var timed = new TimedSceneRenderer(host.Engine.SceneRenderer!);
         host.Engine.SceneRenderer = timed;
         var conductor = MatchSession.Build(new MusicClips(content.AudioCache));

@@ -121,16 +121,8 @@ public sealed class GameStartup : IDisposable
             ConfigureEngine = o =>
             {
                 Prepared();
-                return new EngineOptions
+                return o with
                 {
-                    RealTime = o.RealTime,
-                    Log = o.Log,
-                    InputSource = o.InputSource,
-                    Renderer = o.Renderer,
-                    Audio = o.Audio,
-                    TextMeasurer = o.TextMeasurer,
-                    RandomSeed = o.RandomSeed,
-                    Random = o.Random,
                     Preferences = Preferences,
                     Device = device,
                     Resources = resources,

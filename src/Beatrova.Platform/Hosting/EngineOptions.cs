@@ -9,7 +9,7 @@ using Beatrova.Platform.Storage;
 namespace Beatrova.Platform.Hosting;
 
 /// <summary>What an engine is built from; anything left null gets its headless default.</summary>
-public sealed class EngineOptions
+public sealed record EngineOptions
 {
     /// <summary>Real seconds since some fixed moment; the host's clock.</summary>
     public required Func<double> RealTime { get; init; }

@@ -42,11 +42,8 @@ public sealed class RaylibAudioBackendTests
     public void The_engine_drives_silent_voices_on_its_unscaled_clock()
     {
         Engine? engine = null;
-        using var host = new TestHost(1f / 50f, o => new EngineOptions
+        using var host = new TestHost(1f / 50f, o => o with
         {
-            RealTime = o.RealTime,
-            InputSource = o.InputSource,
-            Log = o.Log,
             Audio = new RaylibAudioBackend(() => engine?.Clock.UnscaledTime ?? 0, new DebugLog(), openDevice: false),
         });
         engine = host.Engine;

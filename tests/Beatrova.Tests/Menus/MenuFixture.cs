@@ -36,11 +36,8 @@ public sealed class MenuFixture : IDisposable
         Host = new TestHost(configure: o =>
         {
             Audio = new RecordingAudioBackend(() => engine?.Clock.UnscaledTime ?? 0);
-            return new EngineOptions
+            return o with
             {
-                RealTime = o.RealTime,
-                Log = o.Log,
-                InputSource = o.InputSource,
                 Audio = Audio,
                 Resources = Resources,
                 Preferences = Preferences,

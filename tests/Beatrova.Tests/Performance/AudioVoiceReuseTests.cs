@@ -90,7 +90,7 @@ public sealed class AudioVoiceReuseTests : IDisposable
     {
         TestHost? host = null;
         var recording = new Beatrova.Tests.PlatformServices.RecordingAudioBackend(() => host!.Engine.Clock.UnscaledTime);
-        host = new TestHost(configure: o => new EngineOptions { RealTime = o.RealTime, InputSource = o.InputSource, Log = o.Log, Audio = recording });
+        host = new TestHost(configure: o => o with { Audio = recording });
         using var disposeHost = host;
         var source = new GameObject("Music").AddComponent<AudioSource>();
         var song = AudioClip.Silent("song", 60f, 1000);

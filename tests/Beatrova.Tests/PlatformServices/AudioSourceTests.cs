@@ -20,7 +20,7 @@ public sealed class AudioSourceTests : IDisposable
         _host = host = new TestHost(configure: o =>
         {
             backend = new RecordingAudioBackend(() => host!.Engine.Clock.UnscaledTime);
-            return new EngineOptions { RealTime = o.RealTime, InputSource = o.InputSource, Log = o.Log, Audio = backend };
+            return o with { Audio = backend };
         });
         _backend = backend!;
     }
