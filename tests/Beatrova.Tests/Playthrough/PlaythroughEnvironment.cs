@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Beatrova.Tests.Desktop;
 
 namespace Beatrova.Tests.Playthrough;
 

@@ -1,4 +1,3 @@
-using Beatrova.Tests.Menus;
 
 namespace Beatrova.Tests.Playthrough;
 

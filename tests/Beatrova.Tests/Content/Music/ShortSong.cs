@@ -1,0 +1,31 @@
+using Beatrova.Content.Music;
+
+namespace Beatrova.Tests.Content.Music;
+
+/// <summary>A seventeen-second song with every kind of section, small enough to render in a test.</summary>
+public static class ShortSong
+{
+    public const string Json = """
+        {
+          "songName": "Testbed",
+          "bossName": "Vela",
+          "bpm": 150,
+          "key": "E",
+          "scale": "minor",
+          "seed": 77,
+          "chords": ["i", "bVI", "bIII", "bVII"],
+          "drums": { "kick": "x...x...x...x...", "snare": "....x.......x...", "hat": "..x...x...x...x.", "openHat": "..............x." },
+          "bass": "x..x..x.x..x..x.",
+          "sound": { "pad": "bright", "lead": "pluck" },
+          "vocals": { "density": 0.8, "phraseBars": 2, "range": 9 },
+          "sections": [
+            { "name": "intro", "bars": 1, "energy": 1 },
+            { "name": "verse", "bars": 8, "vocal": "call", "energy": 3 },
+            { "name": "outro", "bars": 1, "energy": 2 }
+          ],
+          "tailSeconds": 1.0
+        }
+        """;
+
+    public static SongDescription Description { get; } = SongDescriptionJson.Read(Json);
+}

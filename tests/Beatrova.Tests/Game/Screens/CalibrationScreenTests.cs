@@ -1,0 +1,132 @@
+using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
+using Beatrova.Platform.Input;
+using Beatrova.Platform.Ui;
+
+namespace Beatrova.Tests.Game.Screens;
+
+public sealed class CalibrationScreenTests : IDisposable
+{
+    private readonly SettingsScreenFixture _screen = new();
+
+    public CalibrationScreenTests()
+    {
+        _screen.Open();
+        _screen.Host.Click("ButtonCalibrate");
+    }
+
+    public void Dispose() => _screen.Dispose();
+
+    private PanelCalibration Calibration => _screen.Panel.m_PanelCalibration!;
+
+    private Beatrova.Game.Settings.Calibration Session => Calibration.Session!;
+
+    /// <summary>Taps <paramref name="key"/> in the frame nearest to the beat plus <paramref name="lateMs"/> (frames are 10 ms apart).</summary>
+    private void TapBeat(int beat, double lateMs, Key key = Key.Space)
+    {
+        var at = Session.BeatTime(beat) + (lateMs / 1000.0);
+        while (_screen.Host.Engine.Clock.UnscaledTime + _screen.Host.FrameTime < at - 0.002)
+        {
+            _screen.Host.Step();
+        }
+
+        _screen.Tap(key);
+    }
+
+    [Fact]
+    public void A_steady_beat_loops_while_the_player_taps_and_nothing_else_plays()
+    {
+        var beat = Calibration.m_AudioBeat!;
+        Assert.True(Calibration.GameObject.ActiveInHierarchy);
+        Assert.True(beat.IsPlaying);
+        Assert.True(beat.Loop);
+        Assert.Equal(4 * Beatrova.Game.Settings.Calibration.BeatInterval, beat.Clip!.Length, 4);
+
+        _screen.Host.StepSeconds(5);
+        Assert.True(beat.IsPlaying);
+    }
+
+    [Fact]
+    public void Taps_40_ms_late_suggest_plus_40_and_using_it_sets_the_offset_for_the_match()
+    {
+        Key[] keys = [Key.Space, Key.D, Key.Left, Key.J];
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsWanted; i++)
+        {
+            TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + i, 40, keys[i % keys.Length]);
+        }
+
+        Assert.True(Session.IsComplete);
+        Assert.Equal(40, Session.SuggestedOffsetMs);
+        Assert.False(Calibration.m_AudioBeat!.IsPlaying);
+        Assert.Equal("Taps: 16 / 16", Calibration.m_TextTaps!.Value);
+        Assert.Equal("Done: your taps came 40 ms after the beat on average.", Calibration.m_TextResult!.Value);
+        Assert.Equal("Use +40 ms", _screen.Label("ButtonApply"));
+
+        _screen.Host.Click("ButtonApply");
+
+        Assert.False(Calibration.GameObject.ActiveInHierarchy);
+        Assert.True(_screen.Panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(40, _screen.Settings.AudioOffsetMs);
+        Assert.Equal("+40 ms", _screen.Find("TextOffset")!.GetComponent<Text>()!.Value);
+        Assert.Equal(0.04f, _screen.Match.Conductor.m_AudioOffset, 5);
+    }
+
+    [Fact]
+    public void Early_taps_suggest_a_negative_offset()
+    {
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsNeeded; i++)
+        {
+            TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + i, -30);
+        }
+
+        Assert.InRange(Session.SuggestedOffsetMs!.Value, -30, -20);
+        Assert.StartsWith("So far your taps come ", Calibration.m_TextResult!.Value, StringComparison.Ordinal);
+        Assert.Contains("before the beat", Calibration.m_TextResult.Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Until_enough_taps_there_is_nothing_to_use()
+    {
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsNeeded - 1; i++)
+        {
+            TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + i, 10);
+        }
+
+        Assert.False(_screen.Find("ButtonApply")!.GetComponent<Button>()!.Interactable);
+        _screen.Host.Click("ButtonApply");
+        Assert.True(Calibration.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, _screen.Settings.AudioOffsetMs);
+    }
+
+    [Fact]
+    public void Esc_or_Back_leave_the_calibration_without_a_change_and_Esc_goes_back_only_one_screen()
+    {
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsWanted; i++)
+        {
+            TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + i, 80);
+        }
+
+        _screen.Tap(Key.Escape);
+        Assert.False(Calibration.GameObject.ActiveInHierarchy);
+        Assert.False(Calibration.m_AudioBeat!.IsPlaying);
+        Assert.True(_screen.IsOpen);
+        Assert.Equal(0, _screen.Settings.AudioOffsetMs);
+
+        _screen.Host.Click("ButtonCalibrate");
+        Assert.Equal(0, Session.TapCount);
+        _screen.Host.Click("ButtonCalibrationBack");
+        Assert.True(_screen.IsOpen);
+    }
+
+    [Fact]
+    public void Start_again_forgets_the_taps()
+    {
+        TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats, 10);
+        TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + 1, 10);
+        Assert.Equal(2, Session.TapCount);
+
+        _screen.Host.Click("ButtonAgain");
+        Assert.Equal(0, Session.TapCount);
+        Assert.Equal("Taps: 0 / 16", Calibration.m_TextTaps!.Value);
+    }
+}

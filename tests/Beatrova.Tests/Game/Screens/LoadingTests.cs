@@ -1,0 +1,110 @@
+using Beatrova.Game.Scenes;
+using Beatrova.Game.Screens;
+using Beatrova.Platform.Scene;
+
+namespace Beatrova.Tests.Game.Screens;
+
+/// <summary>The loading popup on the real boot and main scenes: when the main scene is let in, and what the label says meanwhile.</summary>
+public sealed class LoadingTests
+{
+    [Theory]
+    [InlineData(0.4, 3.0, 3)]
+    [InlineData(6.0, 7.0, 7)]
+    [InlineData(2.0, 3.0, 3)]
+    [InlineData(2.5, 3.5, 3)]
+    public void The_main_scene_is_let_in_at_the_later_of_loaded_and_three_seconds(double loadSeconds, double expectedAt, int dotsThen)
+    {
+        MenuFixture? fixture = null;
+        fixture = new MenuFixture(options: new MainSceneOptions { ExtraLoading = () => Wait(fixture!, loadSeconds) });
+        using var _ = fixture;
+        var popup = PopupLoading.Instance!;
+        var labels = new List<(float Time, string Text)>();
+        float? allowedAt = null;
+        string? labelThen = null;
+        GameScene? arrived = null;
+        fixture.Host.Engine.Scenes.SceneLoaded += (scene, _) => arrived ??= scene;
+
+        while (arrived is null && fixture.Host.Now < 15)
+        {
+            fixture.Host.Frame();
+            labels.Add((popup.m_Time, popup.m_TextLoading!.Value));
+            if (allowedAt is null && popup.IsActivationAllowed)
+            {
+                allowedAt = popup.m_Time;
+                labelThen = popup.m_TextLoading.Value;
+            }
+        }
+
+        Assert.NotNull(arrived);
+        Assert.Equal(MainScene.Name, arrived.Name);
+        Assert.NotNull(allowedAt);
+        Assert.InRange(allowedAt.Value, expectedAt, expectedAt + 0.05);
+        Assert.Equal("Loading" + new string('.', dotsThen), labelThen);
+
+        // Whole dots only, one more each second: never a dot ahead of the clock.
+        Assert.All(labels, l => Assert.Equal("Loading" + new string('.', (int)l.Time), l.Text));
+        Assert.Contains(labels, l => l.Time is > 2.95f and < 3f && l.Text == "Loading..");
+
+        fixture.Host.Step();
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Contains("Change Scene Success", fixture.Host.Log.Lines);
+    }
+
+    [Fact]
+    public void The_load_starts_a_second_after_the_popup_and_holds_at_nine_tenths_until_let_in()
+    {
+        using var fixture = new MenuFixture();
+        var popup = PopupLoading.Instance!;
+        fixture.Host.StepSeconds(0.9);
+        Assert.Null(popup.asyncLoad);
+        fixture.Host.StepSeconds(0.3);
+        Assert.NotNull(popup.asyncLoad);
+
+        fixture.Host.StepSeconds(1);
+        Assert.Equal(0.9f, popup.asyncLoad!.Progress);
+        Assert.False(popup.asyncLoad.AllowSceneActivation);
+        Assert.Null(PanelMenu.Instance);
+        Assert.Equal(1f, popup.m_ProgressFill!.FillAmount);
+    }
+
+    [Fact]
+    public void A_main_scene_that_fails_to_load_is_reported_on_the_popup_instead_of_counting_dots_for_ever()
+    {
+        using var fixture = new MenuFixture(options: new MainSceneOptions { ExtraLoading = Broken });
+        var popup = PopupLoading.Instance!;
+        fixture.Host.StepSeconds(5);
+
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.Null(PanelMenu.Instance);
+        Assert.Contains("could not be loaded", popup.m_TextLoading!.Value, StringComparison.Ordinal);
+        Assert.Contains(fixture.Host.Log.Errors, e => e.Contains("Loading the game failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Another_scene_loading_meanwhile_leaves_the_popup_up()
+    {
+        using var fixture = new MenuFixture();
+        var popup = PopupLoading.Instance!;
+        fixture.Host.Engine.Scenes.Register(new SceneDefinition("Other", _ => { }));
+        fixture.Host.Engine.Scenes.LoadScene("Other", LoadSceneMode.Additive);
+        fixture.Host.Step();
+
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.DoesNotContain("Change Scene Success", fixture.Host.Log.Lines);
+    }
+
+    private static IEnumerable<float> Wait(MenuFixture fixture, double seconds)
+    {
+        var start = fixture.Host.Now;
+        while (fixture.Host.Now - start < seconds - 1e-9)
+        {
+            yield return -1f;
+        }
+    }
+
+    private static IEnumerable<float> Broken()
+    {
+        yield return -1f;
+        throw new InvalidDataException("the content is damaged");
+    }
+}
