@@ -9,6 +9,7 @@ namespace Beatrova.Tests.App;
 /// the game starts fresh, and nothing else in the data folder is touched.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Process")]
 public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -12,6 +12,7 @@ namespace Beatrova.Tests.App;
 /// reported done is there after the restart, in a database that passes SQLite's own check.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Process")]
 public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
 {
     private const int Kills = 20;

@@ -14,6 +14,7 @@ namespace Beatrova.Tests.Desktop;
 /// names a folder, kept there.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Process")]
 public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
 {
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(20);

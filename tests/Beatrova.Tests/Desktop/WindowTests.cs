@@ -4,6 +4,7 @@ namespace Beatrova.Tests.Desktop;
 
 /// <summary>The real app in a real window (under Xvfb when there is no display).</summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Process")]
 public sealed class WindowTests(DisplayFixture display) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -9,6 +9,7 @@ namespace Beatrova.Tests.Platform.Storage;
 /// A writer killed with SIGKILL at random moments: the file must stay sound and hold every value
 /// the writer saw set.
 /// </summary>
+[Trait("Category", "Process")]
 public sealed class PreferenceStoreKillTests : IDisposable
 {
     private readonly TempFolder _folder = new();
