@@ -1,5 +1,6 @@
 using Beatrova.Content.Music;
 using Beatrova.ContentTool;
+using Beatrova.ContentTool.Measure;
 using Beatrova.Platform.Audio;
 
 const string Usage = """
@@ -11,6 +12,9 @@ const string Usage = """
                                        to WAV files and print their levels and spectrum
       time   [--content DIR]           render every song once and print the speed
       stats  FILE.wav                  levels and spectrum of a WAV file
+      measure [--song NAME]... [--content DIR]
+                                       render every song (or those named) and print each
+                                       figure beside its bound; exit 1 where one misses
     """;
 
 var rest = args.ToList();
@@ -29,6 +33,12 @@ string? Option(string name)
 
 var content = Option("--content") ?? ContentPaths.FindContentRoot(Environment.CurrentDirectory) ?? ContentPaths.FindContentRoot();
 var outDir = Option("--out") ?? Environment.CurrentDirectory;
+var songs = new List<string>();
+while (Option("--song") is { } named)
+{
+    songs.Add(named);
+}
+
 if (rest.Count == 0)
 {
     Console.WriteLine(Usage);
@@ -111,6 +121,9 @@ switch (rest[0])
 
         Console.WriteLine($"rendered in {seconds:0.000} s ({rendered.Sum(c => c.Length) / seconds:0}x real time over {rendered.Count} clips)");
         return 0;
+
+    case "measure" when rest.Count == 1:
+        return MeasureCommand.Run(library, songs, Console.Out);
 
     case "time":
         double audio = 0, wall = 0;
