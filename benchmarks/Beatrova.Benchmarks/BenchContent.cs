@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Beatrova.Content;
 using Beatrova.Content.Art;
 using Beatrova.Content.Music;
 using Beatrova.Game.Scenes;
@@ -38,14 +39,17 @@ public sealed class BenchContent
 
     public ArtLibrary Art { get; }
 
-    /// <summary>A resource store as the game sees it: the content folder first, then art, songs and opponents.</summary>
+    /// <summary>The game's resource store, composed as the game composes it, sharing this content's art and songs.</summary>
     public ResourceStore CreateStore(DebugLog? log = null)
     {
-        var store = new ResourceStore(ContentRoot, log);
-        store.AddProvider(new StoreProvider(new ArtResources(Art)));
-        store.AddProvider(new SoundProvider(new SongSoundSource(Songs, AudioCache)));
-        store.AddProvider(GameContent.CharacterTemplates(name => store.Load<Sprite>(MatchArt.Folder + name)));
-        return store;
+        return ContentStore.Compose(new ContentStoreOptions
+        {
+            ContentRoot = ContentRoot,
+            CacheFolder = Path.Combine(DataFolder, "cache"),
+            Log = log,
+            Art = Art,
+            Songs = Songs,
+        }).Resources;
     }
 
     /// <summary>The desktop host's engine options with the benchmark's resource store in place of the app's.</summary>
@@ -96,17 +100,5 @@ public sealed class BenchContent
         }
 
         return list;
-    }
-
-    private sealed class StoreProvider(IResourceStore store) : IResourceProvider
-    {
-        public T? Load<T>(string path)
-            where T : class => store.Load<T>(path);
-    }
-
-    private sealed class SoundProvider(SongSoundSource source) : IResourceProvider
-    {
-        public T? Load<T>(string path)
-            where T : class => typeof(T) == typeof(AudioClip) ? source.Load(path) as T : null;
     }
 }

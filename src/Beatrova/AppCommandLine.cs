@@ -75,11 +75,6 @@ public sealed class AppCommandLine
         },
     };
 
-    private readonly Option<bool> _demo = new("--demo")
-    {
-        Description = "Run the platform demo (sprites, texts, mouse and keys) instead of the game.",
-    };
-
     private readonly Option<bool> _version = new("--version")
     {
         Description = "Show the version and exit.",
@@ -148,7 +143,6 @@ public sealed class AppCommandLine
         Root.Options.Add(_song);
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
-        Root.Options.Add(_demo);
         Root.Options.Add(_stressProgress);
         Root.Options.Add(_stateDump);
         Root.Validators.Add(r =>
@@ -343,7 +337,6 @@ public sealed class AppCommandLine
             Windowed = parsed.GetValue(_windowed),
             FpsGiven = parsed.GetResult(_fps) is { Implicit: false },
             IsDataDirectoryGiven = !string.IsNullOrWhiteSpace(dataDir),
-            Demo = parsed.GetValue(_demo),
             ExitAfterSeconds = parsed.GetValue(_exitAfter),
             Screenshots = shots,
             Fullscreen = parsed.GetValue(_fullscreen),

@@ -18,9 +18,6 @@ public sealed record AppOptions
     /// <summary>Whether <see cref="DataDirectory"/> came from the command line (a portable or test installation).</summary>
     public bool IsDataDirectoryGiven { get; init; }
 
-    /// <summary>Runs the platform demo instead of the game.</summary>
-    public bool Demo { get; init; }
-
     /// <summary>Wall seconds after which the app exits with code 0.</summary>
     public double? ExitAfterSeconds { get; init; }
 

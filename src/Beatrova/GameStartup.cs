@@ -1,3 +1,4 @@
+using Beatrova.Content;
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.Settings;
@@ -64,7 +65,6 @@ public sealed class GameStartup : IDisposable
         // Opening the store and setting up the content's libraries take a quarter of a second:
         // each is done on a worker of its own while the window opens, and waited for before the
         // engine is made.
-        var resources = ResourceStore.ForApplication(Log);
         var opening = Task.Run(() =>
         {
             var store = SqlitePreferenceStore.OpenOrInMemory(Folders, Log, out var notice);
@@ -72,15 +72,18 @@ public sealed class GameStartup : IDisposable
         });
         var providing = Task.Run(() =>
         {
-            ContentProviders.AddTo(resources, Folders, Log);
+            var content = ContentStore.Compose(new ContentStoreOptions { CacheFolder = Folders.CacheFolder, Log = Log });
 
             // The loading popup's pictures are read from the art cache here, so its first frame
             // does not wait for them; nothing else asks for art before this is waited for.
             foreach (var name in BootScene.Pictures)
             {
-                ArtSprite(resources, name);
+                ArtSprite(content.Resources, name);
             }
+
+            return content.Resources;
         });
+        IResourceStore? resources = null;
 
         // Read before the window opens, so it opens as the player left it.
         Settings = SettingsStore.Open(Folders.ConfigFolder, Log);
@@ -98,7 +101,7 @@ public sealed class GameStartup : IDisposable
                 return;
             }
 
-            providing.GetAwaiter().GetResult();
+            resources = providing.GetAwaiter().GetResult();
             var (store, notice) = opening.GetAwaiter().GetResult();
             Preferences = store;
             if (notice is not null)

@@ -1,4 +1,3 @@
-using Beatrova.Demo;
 using Beatrova.Platform.Hosting;
 
 namespace Beatrova;
@@ -18,10 +17,9 @@ public static class Program
         return game.Run(StartScene(options, game));
     }
 
-    /// <summary>What runs in the window once the engine exists: the game's boot scene, or with --demo the platform demo.</summary>
+    /// <summary>What runs in the window once the engine exists: the game's boot scene, with the progress stress when asked for.</summary>
     internal static Action<Engine> StartScene(AppOptions options, GameStartup game) =>
-        options.Demo ? DemoScene.Load
-        : options.StressProgress ? engine =>
+        options.StressProgress ? engine =>
         {
             game.Start(engine);
             Automation.ProgressStress.Attach();

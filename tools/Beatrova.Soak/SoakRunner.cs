@@ -1,4 +1,4 @@
-using Beatrova.Content.Art;
+using Beatrova.Content;
 using Beatrova.Content.Music;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
@@ -6,7 +6,6 @@ using Beatrova.Game.Runtime;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
-using Beatrova.Match;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
@@ -34,7 +33,6 @@ public sealed class SoakRunner : IDisposable
     private readonly Engine _engine;
     private readonly ErrorSink _errors = new();
     private readonly List<string> _exceptions = new();
-    private readonly SongLibrary _songs;
     private readonly SongGenerate _conductor;
     private readonly Dictionary<SimplePool.Pool, PoolWatch> _pools = new();
     private readonly ScriptedInputSource _input = new();
@@ -46,20 +44,21 @@ public sealed class SoakRunner : IDisposable
         _options = options;
         var content = options.ContentFolder ?? ResourceStore.FindContentFolder(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
-        _songs = SongLibrary.Load(ContentPaths.SongsFolder(content));
 
         var log = new DebugLog();
         log.AddSink(_errors);
         _engine = new Engine(new EngineOptions { RealTime = () => _now, Log = log, InputSource = _input });
         _engine.ExceptionReported += ex => _exceptions.Add($"{ex.GetType().Name}: {ex.Message}");
 
-        var store = new ResourceStore(content, log);
-        var art = new ArtResources(new ArtLibrary(new ArtLibraryOptions { CacheDirectory = Path.Combine(options.CacheFolder, "art") }));
-        store.AddProvider(new ArtProvider(art));
-        store.AddProvider(new CharacterTemplates(art));
-        var audioCache = new SongAudioCache(Path.Combine(options.CacheFolder, "audio"));
-        store.AddProvider(options.RealAudio ? new RenderedAudio(new SongSoundSource(_songs, audioCache)) : new SilentAudio(_songs));
-        _engine.Resources = store;
+        var store = ContentStore.Compose(new ContentStoreOptions
+        {
+            ContentRoot = content,
+            CacheFolder = options.CacheFolder,
+            Log = log,
+            Songs = SongLibrary.Load(ContentPaths.SongsFolder(content)),
+            SilentSongs = !options.RealAudio,
+        });
+        _engine.Resources = store.Resources;
 
         MatchScene.BuildManagers();
         _conductor = MatchScene.BuildMatch();
@@ -71,8 +70,7 @@ public sealed class SoakRunner : IDisposable
         _conductor.m_OnOpenFreePlay = () => _menusOpened.Add("free play");
         if (options.RealAudio)
         {
-            var clips = new MusicClips(audioCache);
-            _conductor.m_AudioClipStartVoice.AddRange(clips.StartVoices());
+            _conductor.m_AudioClipStartVoice.AddRange(store.Music.StartVoices());
         }
         else
         {
@@ -420,38 +418,6 @@ public sealed class SoakRunner : IDisposable
                     Errors.Add(line);
                 }
             }
-        }
-    }
-
-    /// <summary>The game's pictures and rigs, asked after the content folder.</summary>
-    private sealed class ArtProvider(IResourceStore art) : IResourceProvider
-    {
-        public T? Load<T>(string path)
-            where T : class => art.Load<T>(path);
-    }
-
-    /// <summary>The synthesised song tracks.</summary>
-    private sealed class RenderedAudio(SongSoundSource source) : IResourceProvider
-    {
-        public T? Load<T>(string path)
-            where T : class => typeof(T) == typeof(AudioClip) ? source.Load(path) as T : null;
-    }
-
-    /// <summary>Silent tracks as long as each song's own: the match runs the same without rendering the music.</summary>
-    private sealed class SilentAudio(SongLibrary songs) : IResourceProvider
-    {
-        public T? Load<T>(string path)
-            where T : class
-        {
-            var parts = path.Split('/');
-            if (typeof(T) != typeof(AudioClip) || parts.Length != 3 || !parts[0].Equals("Sounds", StringComparison.OrdinalIgnoreCase)
-                || !songs.TryGet(parts[1], out var description))
-            {
-                return null;
-            }
-
-            var seconds = (float)songs.Score(description.SongName).LengthSeconds;
-            return AudioClip.Silent(description.SongName + " " + parts[2], seconds, 200) as T;
         }
     }
 }

@@ -8,8 +8,6 @@ namespace Beatrova.Content.Art;
 /// </summary>
 internal sealed partial class CharacterPainter(CharacterDesign d)
 {
-    private const float Line = Pen.Outline;
-
     public CharacterDesign Design => d;
 
     private float R => d.HeadRadius;

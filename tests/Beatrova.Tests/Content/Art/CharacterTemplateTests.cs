@@ -4,12 +4,11 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
-using Beatrova.Match;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 
-namespace Beatrova.Tests.App;
+namespace Beatrova.Tests.Content.Art;
 
 public sealed class CharacterTemplateTests : IDisposable
 {

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Beatrova.Content.Art;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 
-namespace Beatrova.Match;
+namespace Beatrova.Content.Art;
 
 /// <summary>
 /// The singers' templates at "Characters/&lt;key&gt;", made from the art's character rigs: one

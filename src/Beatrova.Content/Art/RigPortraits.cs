@@ -1,10 +1,9 @@
 using System.Numerics;
-using Beatrova.Content.Art;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 
-namespace Beatrova;
+namespace Beatrova.Content.Art;
 
 /// <summary>
 /// The free-play portraits as skeletons: a character's rig becomes bones (one per part) and
