@@ -41,6 +41,8 @@ public sealed record SongDescription
 
     public SongSound Sound { get; init; } = new();
 
+    public SongGroove Groove { get; init; } = new();
+
     public SongVocals Vocals { get; init; } = new();
 
     public required IReadOnlyList<SongSection> Sections { get; init; }

@@ -98,6 +98,12 @@ public static class SongDescriptionJson
             throw new FormatException(Field("arp is up, down, updown or none at rate 8 or 16."));
         }
 
+        if (d.Groove.Feel is not ("straight" or "swing" or "triplet") || d.Groove.Swing is < 0.5 or > 0.75
+            || d.Groove.HumanizeMs is < 0 or > 12 || d.Groove.HumanizeVelocity is < 0 or > 0.3)
+        {
+            throw new FormatException(Field("groove: feel straight, swing or triplet; swing 0.5-0.75; humanizeMs 0-12; humanizeVelocity 0-0.3."));
+        }
+
         if (d.Vocals.PhraseBars is < 1 or > 4 || d.Vocals.Range is < 3 or > 14 || d.Vocals.Density is < 0 or > 1)
         {
             throw new FormatException(Field("vocals: phraseBars 1-4, range 3-14, density 0-1."));

@@ -16,7 +16,7 @@ public sealed class SongScore
         ScoreParts parts)
     {
         Description = description;
-        Clock = new MusicalClock(description.Bpm);
+        Clock = new MusicalClock(description.Bpm, description.Groove.ClockFeel, description.Groove.Swing);
         Bars = bars;
         VocalNotes = vocalNotes;
         Phrases = phrases;

@@ -57,7 +57,6 @@ public sealed class CommittedChartTests(ContentFixture content) : IClassFixture<
     {
         var score = content.Library.Score(song);
         var clock = score.Clock;
-        var stepMs = clock.StepSeconds * 1000;
         foreach (var level in Levels)
         {
             var chart = content.Charts.Read(song, level);
@@ -71,8 +70,7 @@ public sealed class CommittedChartTests(ContentFixture content) : IClassFixture<
                 foreach (var e in section.Events)
                 {
                     var where = $"{song} {level} bar {bar} event at {e.TimeMs} ms";
-                    var step = e.TimeMs / stepMs;
-                    Assert.True(Math.Abs(step - Math.Round(step)) * stepMs < 0.001, $"{where} is off the sixteenth grid");
+                    Assert.True(clock.ChartMsAt(clock.NearestStep(e.TimeMs / 1000)) == e.TimeMs, $"{where} is off the song's sixteenth grid");
                     Assert.True(onsets.Contains(e.TimeMs), $"{where} is not a syllable sung by the {(side?.ToString() ?? "nobody")} in that bar");
                     Assert.InRange(e.Lane, 0, 3);
                     Assert.True(e.HoldMs >= 0, $"{where} has a negative hold");
