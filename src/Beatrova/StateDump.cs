@@ -205,6 +205,16 @@ public sealed class StateDump
         w.WriteNumber("player1Point", s.player1Point);
         w.WriteNumber("player2Point", s.player2Point);
         w.WriteBoolean("isLoseMiss", s.IsLoseMiss);
+
+        // Press time minus note time of the player's latest judged presses, newest last.
+        var feed = c.m_Judgements;
+        w.WriteStartArray("hitErrors");
+        for (var i = 0; i < feed.HitErrorCount; i++)
+        {
+            w.WriteNumberValue(Math.Round(feed.HitError(i), 2));
+        }
+
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

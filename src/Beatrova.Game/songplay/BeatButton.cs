@@ -44,7 +44,11 @@ public sealed class BeatButton : Behaviour
     /// <summary>The colour the button shows now.</summary>
     public Color CurrentColor { get; private set; } = ReleasedColor;
 
-    public void OnPressBeatDown()
+    /// <summary>The lane's on-screen control went down: a mouse press now.</summary>
+    public void OnPressBeatDown() => PressDown(PressSource.MOUSE, SongGenerate.InstanceOrNull?.SongTime ?? 0);
+
+    /// <summary>A press by <paramref name="source"/> at <paramref name="songTime"/> on the song clock; nothing while switched off.</summary>
+    public void PressDown(PressSource source, double songTime)
     {
         if (!IsActive)
         {
@@ -52,7 +56,7 @@ public sealed class BeatButton : Behaviour
         }
 
         SetColor(PressedColor);
-        SongGenerate.InstanceOrNull?.SendBeatPressInput(m_NotePos);
+        SongGenerate.InstanceOrNull?.SendBeatPressInput(m_NotePos, source, songTime);
     }
 
     public void OnPressBeatUp()
@@ -67,9 +71,12 @@ public sealed class BeatButton : Behaviour
     /// Presses now and releases after <see cref="AutoPressSeconds"/> of game time. The release is
     /// timed here rather than by a started sequence, so auto-play allocates nothing per note.
     /// </summary>
-    public void OnAutoPress()
+    public void OnAutoPress() => OnAutoPress(SongGenerate.InstanceOrNull?.SongTime ?? 0);
+
+    /// <summary>An automatic press at <paramref name="songTime"/>, the note's own time.</summary>
+    public void OnAutoPress(double songTime)
     {
-        OnPressBeatDown();
+        PressDown(PressSource.AUTO, songTime);
         IsAutoPressing = true;
         m_AutoReleaseAt = Time.TimeAsDouble + AutoPressSeconds;
     }
@@ -104,7 +111,7 @@ public sealed class BeatButton : Behaviour
 
         if (Keyboard.WentDown(key))
         {
-            OnPressBeatDown();
+            PressDown(PressSource.KEY, SongGenerate.InstanceOrNull?.SongTime ?? 0);
         }
 
         if (Keyboard.WentUp(key))

@@ -44,6 +44,9 @@ public sealed class BeatNote : Behaviour
     /// <summary>Seconds since set-up, summed from frame times.</summary>
     public float m_FlyTime;
 
+    /// <summary>Song-clock seconds at which the note is level with its button (its chart time); NaN for a note placed by hand.</summary>
+    public double m_HitTime = double.NaN;
+
     // The frame of the last set-up. A note spawned during the frame's calls starts to fall in the
     // next frame whatever its place in the call order, so every note flies exactly its time.
     private long m_SetupFrame = -1;
@@ -61,6 +64,7 @@ public sealed class BeatNote : Behaviour
         m_FlyTime = 0;
         IsDone = false;
         m_GoalBeat = GoalBeat.NONE;
+        m_HitTime = double.NaN;
         m_SetupFrame = Time.FrameCount;
     }
 
@@ -101,7 +105,7 @@ public sealed class BeatNote : Behaviour
 
         if (position.Y <= MissLineY && m_Destroy is not null)
         {
-            SongGenerate.InstanceOrNull?.SendMiss(m_NotePos);
+            SongGenerate.InstanceOrNull?.SendMiss(m_NotePos, PressSource.NONE, m_HitTime);
             IsDone = true;
             m_GoalBeat = GoalBeat.MISS;
             m_Destroy(GoalBeat.MISS);
@@ -124,7 +128,7 @@ public sealed class BeatNote : Behaviour
         {
             // Stop here and press: the press judges the first note in the zone, normally this one.
             IsDone = true;
-            conductor.OnPressBeatButton(m_NotePos);
+            conductor.OnPressBeatButton(m_NotePos, m_HitTime);
         }
     }
 }

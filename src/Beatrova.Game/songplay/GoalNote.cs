@@ -64,19 +64,23 @@ public sealed class GoalNote : Behaviour
         : distance < CoolDistance ? GoalBeat.COOL
         : GoalBeat.BAD;
 
-    /// <summary>A press on this lane: judges the note that entered first, or counts a miss on an empty zone.</summary>
-    public void OnPress()
+    /// <summary>A press on this lane now: judges the note that entered first, or counts a miss on an empty zone.</summary>
+    public void OnPress() => OnPress(PressSource.KEY, SongGenerate.InstanceOrNull?.SongTime ?? 0);
+
+    /// <summary>A press by <paramref name="source"/> at <paramref name="songTime"/>: judges the note that entered first, or counts a miss on an empty zone.</summary>
+    public void OnPress(PressSource source, double songTime)
     {
         var conductor = SongGenerate.InstanceOrNull;
         if (m_CurrentBeatNotes.Count == 0)
         {
-            conductor?.SendMiss(m_NotePos);
+            conductor?.SendMiss(m_NotePos, source, songTime, double.NaN);
             return;
         }
 
         var note = m_CurrentBeatNotes[0];
         var distance = MathF.Abs(Transform.Position.Y - note.Transform.Position.Y);
         var goalBeat = Judge(distance);
+        var noteTime = note.m_HitTime;
         m_CurrentBeatNotes.RemoveAt(0);
         note.m_GoalBeat = goalBeat;
         note.m_Destroy?.Invoke(goalBeat);
@@ -84,6 +88,7 @@ public sealed class GoalNote : Behaviour
         if (conductor is not null)
         {
             conductor.m_MatchStats.SendGoalPointPlayer1(goalBeat);
+            conductor.m_Judgements.Publish(new HitJudgement(NoteType.PLAYER, m_NotePos, goalBeat, source, songTime, noteTime));
             if (conductor.m_Player1.IsAlive())
             {
                 conductor.m_Player1.Attack(m_NotePos);

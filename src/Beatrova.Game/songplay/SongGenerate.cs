@@ -152,6 +152,9 @@ public sealed partial class SongGenerate : Behaviour
 
     public MatchStats m_MatchStats = new(MaxMissTime);
 
+    /// <summary>Every judgement of the match, published as it is made (one event each).</summary>
+    public readonly JudgementFeed m_Judgements = new();
+
     /// <summary>The player's notes press their own lane.</summary>
     public bool IsActiveAutoPlay;
 
@@ -187,6 +190,8 @@ public sealed partial class SongGenerate : Behaviour
     // The frame in which the count-in began: the timeline counts time from the next frame on,
     // exactly as the count-in's waits do.
     private long m_CountInFrame = -1;
+
+    private double m_CountInStartTime;
 
     private MatchSetup m_Setup;
 
@@ -234,6 +239,14 @@ public sealed partial class SongGenerate : Behaviour
             m_SetupMessage.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// The song clock in seconds: 0 when the audio starts, negative during the count-in (its
+    /// time since the count-in began less the travel time).
+    /// </summary>
+    public double SongTime => IsStartCountTime ? m_PlayTime
+        : IsStartGame ? Time.TimeAsDouble - m_CountInStartTime - GetDelayTime(m_SongMode)
+        : m_PlayTime;
 
     /// <summary>Seconds a note travels from where it appears to its button.</summary>
     public static float GetDelayTime(SongMode songMode) => songMode switch
@@ -402,6 +415,7 @@ public sealed partial class SongGenerate : Behaviour
         m_PlayTime = 0;
         m_SongNotes.Clear();
         m_MatchStats.Reset();
+        m_Judgements.Clear();
         m_LeftBeatNotes.Clear();
         m_DownBeatNotes.Clear();
         m_UpBeatNotes.Clear();
@@ -422,6 +436,7 @@ public sealed partial class SongGenerate : Behaviour
         var step = Yielders.Get(MathF.Min(0.25f * delay, 1f));
         IsStartGame = true;
         m_CountInFrame = Time.FrameCount;
+        m_CountInStartTime = Time.TimeAsDouble;
         PanelIngame.Instance?.ActivePauseButton(false);
         m_StartingSongRoutine = StartCoroutine(coStartingSong(MathF.Max(0f, delay - m_AudioOffset)));
         yield return step;
@@ -505,6 +520,7 @@ public sealed partial class SongGenerate : Behaviour
 
         note.Setup(noteType, notePos, m_StartDistance / delay, 0);
         note.m_TimeToPerfect = delay;
+        note.m_HitTime = time;
         if (!m_NoteCallbacks.TryGetValue(note, out var callbacks))
         {
             callbacks = new NoteCallbacks(this, note);
@@ -559,12 +575,22 @@ public sealed partial class SongGenerate : Behaviour
 
     public void SendBeatPressInput(NotePos notePos) => GetGoalNote(notePos)?.OnPress();
 
+    /// <summary>A press of the lane by <paramref name="source"/> at <paramref name="songTime"/>, judged by the lane's zone.</summary>
+    public void SendBeatPressInput(NotePos notePos, PressSource source, double songTime) => GetGoalNote(notePos)?.OnPress(source, songTime);
+
     /// <summary>A miss of the player: MISS on the lane, the points, one credit; out of credits ends the match.</summary>
-    public void SendMiss(NotePos notePos)
+    public void SendMiss(NotePos notePos) => SendMiss(notePos, PressSource.NONE, double.NaN);
+
+    /// <summary>A note at <paramref name="noteTime"/> that went by (source NONE), or a press on an empty lane (note time NaN), now.</summary>
+    public void SendMiss(NotePos notePos, PressSource source, double noteTime) => SendMiss(notePos, source, SongTime, noteTime);
+
+    /// <summary>A miss at <paramref name="songTime"/>: published, then MISS on the lane, the points, one credit; out of credits ends the match.</summary>
+    public void SendMiss(NotePos notePos, PressSource source, double songTime, double noteTime)
     {
         GetGoalNote(notePos)?.ActiveGoalText(GoalBeat.MISS);
         m_MatchStats.SendGoalPointPlayer1(GoalBeat.MISS);
         m_MatchStats.SendPlayerMiss();
+        m_Judgements.Publish(new HitJudgement(NoteType.PLAYER, notePos, GoalBeat.MISS, source, songTime, noteTime));
         if (m_MatchStats.missTime <= 0)
         {
             LoseMiss();
@@ -572,6 +598,9 @@ public sealed partial class SongGenerate : Behaviour
     }
 
     public void OnPressBeatButton(NotePos notePos) => GetBeatButton(notePos)?.OnAutoPress();
+
+    /// <summary>Auto-play's press of the lane at <paramref name="songTime"/>, the note's own time.</summary>
+    public void OnPressBeatButton(NotePos notePos, double songTime) => GetBeatButton(notePos)?.OnAutoPress(double.IsNaN(songTime) ? SongTime : songTime);
 
     public void SendGoatBeatPlayer1(GoalBeat goal) => m_MatchStats.SendGoalPointPlayer1(goal);
 
@@ -651,6 +680,7 @@ public sealed partial class SongGenerate : Behaviour
     {
         var goal = (GoalBeat)Engine.Current.Random.Range((int)GoalBeat.BAD, (int)GoalBeat.GREAT + 1);
         m_MatchStats.SendGoalPointPlayer2(goal);
+        m_Judgements.Publish(new HitJudgement(NoteType.ENEMY, note.m_NotePos, goal, PressSource.NONE, SongTime, note.m_HitTime));
         if (m_Player2.IsAlive())
         {
             m_Player2.Attack(note.m_NotePos);

@@ -67,5 +67,24 @@ public sealed class StateDumpTests : IDisposable
         Assert.NotNull(video.Button("Card04/Content/ButtonUnlock"));
     }
 
+    [Fact]
+    public void Gives_the_offsets_of_the_players_judged_presses_newest_last()
+    {
+        using var match = new MatchFixture(frameTime: 1f / 100f);
+        match.AddSong("Firstlight", Beatrova.Game.Core.SongMode.CRAZY, 30, (true, ChartText.Lane(2, 500, 900)));
+        var path = Path.Combine(_dir, "state.json");
+        var dump = StateDump.Attach(match.Host.Engine, path);
+        match.Start("Firstlight", Beatrova.Game.Core.SongMode.CRAZY);
+        dump.Write();
+        Assert.Equal(0, Read(path).Match.GetProperty("hitErrors").GetArrayLength());
+
+        match.Conductor.IsActiveAutoPlay = true;
+        Assert.True(match.Host.StepUntil(() => match.Stats.perfect == 2, 6));
+        var feed = match.Conductor.m_Judgements;
+        feed.Publish(new Beatrova.Game.SongPlay.HitJudgement(Beatrova.Game.Core.NoteType.PLAYER, Beatrova.Game.Core.NotePos.UP, Beatrova.Game.Core.GoalBeat.GREAT, Beatrova.Game.SongPlay.PressSource.KEY, 2.0123, 2.0));
+        dump.Write();
+        Assert.Equal([0.0, 0.0, 12.3], Read(path).Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()));
+    }
+
     private static GameState Read(string path) => new(File.ReadAllText(path));
 }
