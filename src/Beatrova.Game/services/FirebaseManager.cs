@@ -3,6 +3,7 @@ using Beatrova.Game.Runtime;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Sdk;
 using Beatrova.Platform.Sdk.Analytics;
 using Beatrova.Platform.Sdk.Core;
 using Beatrova.Platform.Sdk.RemoteConfig;
@@ -66,6 +67,7 @@ public sealed class FirebaseManager : Behaviour
         Debug.Log("Start Config");
 
         Task<DependencyStatus> check;
+        var workers = engine.GetService<ServiceWorkers>() ?? ServiceWorkers.ThreadPool;
         try
         {
             check = engine.GetService<ServiceCore>()?.CheckAndFixDependenciesAsync() ?? Task.FromResult(DependencyStatus.UnavailableOther);
@@ -75,7 +77,7 @@ public sealed class FirebaseManager : Behaviour
             check = Task.FromResult(DependencyStatus.UnavailableOther);
         }
 
-        _ = check.ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _ = check.ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, workers.Scheduler);
     }
 
     private void OnDependenciesChecked(Task<DependencyStatus> task)

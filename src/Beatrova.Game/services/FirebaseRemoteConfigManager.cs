@@ -2,6 +2,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Sdk;
 using Beatrova.Platform.Sdk.Core;
 using Beatrova.Platform.Sdk.RemoteConfig;
 
@@ -25,6 +26,7 @@ public sealed class FirebaseRemoteConfigManager
 
     private readonly RemoteConfigService? m_RemoteConfig;
     private readonly DebugLog m_Log;
+    private readonly ServiceWorkers m_Workers;
 
     public FirebaseRemoteConfigManager()
         : this(Engine.Current)
@@ -33,7 +35,9 @@ public sealed class FirebaseRemoteConfigManager
 
     public FirebaseRemoteConfigManager(Engine engine)
     {
-        m_RemoteConfig = engine.GetService<ServiceCore>()?.RemoteConfig;
+        var core = engine.GetService<ServiceCore>();
+        m_RemoteConfig = core?.RemoteConfig;
+        m_Workers = core?.Workers ?? engine.GetService<ServiceWorkers>() ?? ServiceWorkers.ThreadPool;
         m_Log = engine.Log;
     }
 
@@ -73,7 +77,7 @@ public sealed class FirebaseRemoteConfigManager
         try
         {
             // Zero: every fetch goes to the source, no cached result is taken.
-            _ = Sdk.FetchAsync(TimeSpan.Zero).ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _ = Sdk.FetchAsync(TimeSpan.Zero).ContinueWith(FetchComplete, CancellationToken.None, TaskContinuationOptions.None, m_Workers.Scheduler);
         }
         catch (Exception)
         {
@@ -122,7 +126,7 @@ public sealed class FirebaseRemoteConfigManager
                         },
                         CancellationToken.None,
                         TaskContinuationOptions.None,
-                        TaskScheduler.Default);
+                        m_Workers.Scheduler);
                     break;
                 case LastFetchStatus.Failure:
                     switch (info.LastFetchFailureReason)

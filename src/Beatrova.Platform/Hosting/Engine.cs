@@ -148,6 +148,18 @@ public sealed class Engine : IDisposable
     public void SetService<T>(T service)
         where T : class => Services[typeof(T)] = service;
 
+    /// <summary>Actions posted for the next frame that have not run yet.</summary>
+    public int PostedCount
+    {
+        get
+        {
+            lock (_queueGate)
+            {
+                return _mainThreadQueue.Count;
+            }
+        }
+    }
+
     /// <summary>Runs an action on the main thread at the start of the next frame; callable from any thread.</summary>
     public void Post(Action action)
     {

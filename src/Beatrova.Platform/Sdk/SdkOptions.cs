@@ -26,6 +26,9 @@ public sealed class SdkOptions
     /// <summary>False switches analytics and remote configuration off (the dependency check says so).</summary>
     public bool ServicesEnabled { get; init; } = true;
 
+    /// <summary>Where the services' background work and its completions run.</summary>
+    public ServiceWorkers Workers { get; init; } = ServiceWorkers.ThreadPool;
+
     /// <summary>Shows notifications on the desktop as well as in the window; null for the window only.</summary>
     public INotificationPresenter? DesktopPresenter { get; init; }
 

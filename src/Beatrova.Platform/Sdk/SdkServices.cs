@@ -15,7 +15,7 @@ public sealed class SdkServices : IDisposable
     private SdkServices(SdkOptions options)
     {
         Database = SdkDatabase.OpenFile(options.DatabasePath);
-        Core = new ServiceCore(Database, options.Clock, options.Log, options.RemoteConfig, options.ConfigFolder, options.ServicesEnabled);
+        Core = new ServiceCore(Database, options.Clock, options.Log, options.RemoteConfig, options.ConfigFolder, options.ServicesEnabled, options.Workers);
         Social = new SocialService(Database, options.Clock, options.ConfigFolder, options.Log);
         Notifications = new NotificationService(Database, options.Clock, options.Log, options.DesktopPresenter);
     }
@@ -28,15 +28,19 @@ public sealed class SdkServices : IDisposable
 
     public NotificationService Notifications { get; }
 
+    /// <summary>Where the services' background work and its completions run.</summary>
+    public ServiceWorkers Workers => Core.Workers;
+
     public static SdkServices Create(SdkOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         return new SdkServices(options);
     }
 
-    /// <summary>Registers the services with the engine and lets notifications be delivered while it runs.</summary>
+    /// <summary>Registers the services (and their workers) with the engine and lets notifications be delivered while it runs.</summary>
     public void Install(Engine engine)
     {
+        engine.SetService(Workers);
         engine.SetService(Core);
         engine.SetService(Social);
         engine.SetService(Notifications);

@@ -20,12 +20,17 @@ public sealed class ServicesFixture : IDisposable
     public ServicesFixture()
     {
         Host = new TestHost();
+        // Even without installed services the game's managers find the stepped workers.
+        Host.Engine.SetService(Workers.Workers);
         Folder = new TempFolder();
         ConfigFolder = Path.Combine(Folder.Path, "config");
         Directory.CreateDirectory(ConfigFolder);
     }
 
     public TestHost Host { get; }
+
+    /// <summary>Where the services' work and completions wait until the test runs them.</summary>
+    public SteppedWorkers Workers { get; } = new();
 
     public TempFolder Folder { get; }
 
@@ -52,6 +57,7 @@ public sealed class ServicesFixture : IDisposable
             Log = Host.Engine.Log,
             RemoteConfig = settings ?? new RemoteConfigSettings(),
             ServicesEnabled = enabled,
+            Workers = Workers.Workers,
         });
         Sdk.Install(Host.Engine);
         return Sdk;
@@ -79,33 +85,60 @@ public sealed class ServicesFixture : IDisposable
     public FirebaseManager CreateFirebaseManager() => Create<FirebaseManager>("FirebaseManager");
 
     /// <summary>
-    /// Runs frames until the condition holds, letting worker threads finish between them. Bounded
-    /// by a number of rounds, not by a clock.
+    /// Runs frames (game time goes on: ads load, cooldowns run) and the services' queued work
+    /// until the condition holds. Bounded by a number of frames, not by a clock.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int rounds = 2000)
+    public bool RunUntil(Func<bool> condition, int frames = 2000)
     {
-        for (var i = 0; i < rounds; i++)
+        for (var i = 0; i < frames; i++)
         {
             if (condition())
             {
                 return true;
             }
 
-            Host.Frame();
-            Thread.Sleep(5);
+            Step();
         }
 
         return condition();
     }
 
-    /// <summary>A few more frames with pauses, so anything still to arrive has arrived.</summary>
-    public void Settle(int rounds = 20)
+    /// <summary>
+    /// Runs frames and the services' queued work until nothing is left to happen: nothing queued
+    /// or in flight on the workers, nothing posted to the main thread, nothing on the event bus's
+    /// next-frame queue. What a test then sees is all there will be.
+    /// </summary>
+    public void RunUntilIdle()
     {
-        for (var i = 0; i < rounds; i++)
+        for (var round = 0; round < MaxRounds; round++)
         {
-            Host.Frame();
-            Thread.Sleep(5);
+            if (!Step())
+            {
+                return;
+            }
         }
+
+        throw new InvalidOperationException($"The services were still busy after {MaxRounds} rounds.");
+    }
+
+    private const int MaxRounds = 10_000;
+
+    /// <summary>One frame and the work it leads to; false when it found nothing left to do.</summary>
+    private bool Step()
+    {
+        Host.Frame();
+        if (Workers.RunQueued() > 0)
+        {
+            return true;
+        }
+
+        if (Workers.Workers.InFlight > 0)
+        {
+            Workers.WaitForInFlight();
+            return true;
+        }
+
+        return Host.Engine.PostedCount > 0 || (EventManager.Instance?.PendingCount ?? 0) > 0;
     }
 
     public bool LineSeen(string prefix) => RunUntil(() => Lines.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)));
@@ -135,7 +168,7 @@ public sealed class ServicesFixture : IDisposable
     public void Dispose()
     {
         // Completions still running must not outlive the services they use.
-        Settle(2);
+        RunUntilIdle();
         Host.Dispose();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {

@@ -16,13 +16,17 @@ public sealed class ServiceCore : IDisposable
     private readonly bool _enabled;
     private int _lastStatus = -1;
 
-    public ServiceCore(SdkDatabase database, IWallClock clock, DebugLog? log = null, RemoteConfigSettings? settings = null, string? configFolder = null, bool enabled = true)
+    public ServiceCore(SdkDatabase database, IWallClock clock, DebugLog? log = null, RemoteConfigSettings? settings = null, string? configFolder = null, bool enabled = true, ServiceWorkers? workers = null)
     {
         _database = database;
         _enabled = enabled;
+        Workers = workers ?? ServiceWorkers.ThreadPool;
         Analytics = new AnalyticsService(database, clock);
-        RemoteConfig = new RemoteConfigService(database, clock, log, settings ?? new RemoteConfigSettings(), configFolder);
+        RemoteConfig = new RemoteConfigService(database, clock, log, settings ?? new RemoteConfigSettings(), configFolder, workers: Workers);
     }
+
+    /// <summary>Where the check, the fetches and their completions run.</summary>
+    public ServiceWorkers Workers { get; }
 
     public AnalyticsService Analytics { get; }
 
@@ -40,10 +44,10 @@ public sealed class ServiceCore : IDisposable
 
     /// <summary>
     /// Checks, on a worker thread, that the database can be opened and written, creating its
-    /// folder and tables where they are missing. Continuations of the returned task run on a
-    /// worker thread too.
+    /// folder and tables where they are missing. Continuations of the returned task belong on
+    /// <see cref="Workers"/> too.
     /// </summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Workers.Run(() =>
     {
         var status = Check();
         Volatile.Write(ref _lastStatus, (int)status);

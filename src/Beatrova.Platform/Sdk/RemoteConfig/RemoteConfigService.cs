@@ -20,6 +20,10 @@ namespace Beatrova.Platform.Sdk.RemoteConfig;
 /// single value that is not a plain value, not a finite number, or not of its default's type is
 /// left out with an error line, so the default (or the earlier value) stays.
 /// </para>
+/// <para>
+/// Fetches run on the <see cref="ServiceWorkers"/> given, and their awaits continue there
+/// (ConfigureAwait(true)): a scheduler that a test steps then sees the whole fetch.
+/// </para>
 /// </summary>
 public sealed class RemoteConfigService : IDisposable
 {
@@ -39,6 +43,7 @@ public sealed class RemoteConfigService : IDisposable
     private readonly DebugLog? _log;
     private readonly string? _configFolder;
     private readonly HttpClient _http;
+    private readonly ServiceWorkers _workers;
     private readonly CancellationTokenSource _disposing = new();
     private readonly object _gate = new();
     private readonly Dictionary<string, DefaultValue> _defaults = new(StringComparer.Ordinal);
@@ -54,8 +59,9 @@ public sealed class RemoteConfigService : IDisposable
     private Task? _inFlight;
     private bool _disposed;
 
-    public RemoteConfigService(SdkDatabase database, IWallClock clock, DebugLog? log, RemoteConfigSettings settings, string? configFolder, HttpMessageHandler? handler = null)
+    public RemoteConfigService(SdkDatabase database, IWallClock clock, DebugLog? log, RemoteConfigSettings settings, string? configFolder, HttpMessageHandler? handler = null, ServiceWorkers? workers = null)
     {
+        _workers = workers ?? ServiceWorkers.ThreadPool;
         _database = database;
         _clock = clock;
         _log = log;
@@ -162,7 +168,7 @@ public sealed class RemoteConfigService : IDisposable
             EnsureLoaded();
             _status = LastFetchStatus.Pending;
             var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _disposing.Token);
-            var task = Task.Run(() => FetchCoreAsync(cacheExpiration, linked.Token));
+            var task = _workers.Run(() => FetchCoreAsync(cacheExpiration, linked.Token));
             _inFlight = task;
             _ = task.ContinueWith(static (_, cts) => ((CancellationTokenSource)cts!).Dispose(), linked, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return task;
@@ -183,9 +189,9 @@ public sealed class RemoteConfigService : IDisposable
     }
 
     /// <summary>A fetch honouring <see cref="RemoteConfigSettings.MinimumFetchInterval"/>, then activation.</summary>
-    public Task<bool> FetchAndActivateAsync() => Task.Run(async () =>
+    public Task<bool> FetchAndActivateAsync() => _workers.Run(async () =>
     {
-        await FetchAsync(Settings.MinimumFetchInterval).ConfigureAwait(false);
+        await FetchAsync(Settings.MinimumFetchInterval).ConfigureAwait(true);
         return Activate();
     });
 
@@ -233,7 +239,7 @@ public sealed class RemoteConfigService : IDisposable
             }
 
             CheckThrottle(now);
-            var document = await ReadDocumentAsync(now, ct).ConfigureAwait(false);
+            var document = await ReadDocumentAsync(now, ct).ConfigureAwait(true);
             var values = Parse(document);
             Store(values, now);
         }
@@ -343,7 +349,7 @@ public sealed class RemoteConfigService : IDisposable
         var settings = Settings;
         if (!string.IsNullOrWhiteSpace(settings.ServerUrl))
         {
-            return await ReadFromServerAsync(settings, now, ct).ConfigureAwait(false);
+            return await ReadFromServerAsync(settings, now, ct).ConfigureAwait(true);
         }
 
         if (_configFolder is not null)
@@ -357,7 +363,7 @@ public sealed class RemoteConfigService : IDisposable
                     throw new RemoteConfigFetchException(FetchFailureReason.Error, $"{LocalDocumentName} is larger than {MaxDocumentBytes} bytes.");
                 }
 
-                return await File.ReadAllTextAsync(path, Encoding.UTF8, ct).ConfigureAwait(false);
+                return await File.ReadAllTextAsync(path, Encoding.UTF8, ct).ConfigureAwait(true);
             }
         }
 
@@ -378,7 +384,7 @@ public sealed class RemoteConfigService : IDisposable
         timeout.CancelAfter(settings.FetchTimeout);
         try
         {
-            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(true);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
                 var wait = response.Headers.RetryAfter?.Delta
@@ -402,7 +408,7 @@ public sealed class RemoteConfigService : IDisposable
                 throw new RemoteConfigFetchException(FetchFailureReason.Error, $"the answer of {shown} is larger than {MaxDocumentBytes} bytes.");
             }
 
-            return await ReadLimitedAsync(response.Content, shown, timeout.Token).ConfigureAwait(false);
+            return await ReadLimitedAsync(response.Content, shown, timeout.Token).ConfigureAwait(true);
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
@@ -416,11 +422,11 @@ public sealed class RemoteConfigService : IDisposable
 
     private static async Task<string> ReadLimitedAsync(HttpContent content, string shown, CancellationToken ct)
     {
-        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(true);
         var buffer = new byte[MaxDocumentBytes + 1];
         var total = 0;
         int n;
-        while (total < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(total), ct).ConfigureAwait(false)) > 0)
+        while (total < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(total), ct).ConfigureAwait(true)) > 0)
         {
             total += n;
         }

@@ -117,7 +117,7 @@ public sealed class AdServicesTests : IDisposable
     {
         StartWithAnalytics();
         Assert.True(_game.LineSeen("Fetch failed for unknown reason"));
-        _game.Settle();
+        _game.RunUntilIdle();
 
         Pacing.m_CurrentInterstitialCooldownTime = 0;
         Assert.True(Pacing.ShowInterstitial(null, null, false));

@@ -43,30 +43,19 @@ public sealed class FirebaseManagerTests : IDisposable
     public void Analytics_calls_before_the_dependency_check_has_answered_are_dropped_not_delayed()
     {
         var sdk = _game.Install();
-        // The notification poll reads the same database on the main thread; it is not under test here.
-        sdk.Notifications.Detach();
         CreateBusWithListeners();
-        using var held = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
 
-        // Holding the database keeps the dependency check from answering.
-        var blocker = Task.Run(() => sdk.Database.Run(_ =>
-        {
-            held.Set();
-            release.Wait(TimeSpan.FromSeconds(20));
-        }));
-        Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+        // The dependency check waits on the workers: it has not answered yet.
         var firebase = _game.CreateFirebaseManager();
+        Assert.Equal(1, _game.Workers.Queued);
         AnalysticManager.Instance.LogPlayLevel(1);
         AnalysticManager.Instance.LogAdsInterClickShow();
         firebase.LogAnalyticsEvent("early_double", "value", 1.5);
         firebase.SetUserProperty("early_property", "x");
-        _game.Settle(5);
+        _game.Host.Frame();
         Assert.False(firebase.IsFirebaseReady());
         Assert.Equal(7, firebase.dependencyStatus);
 
-        release.Set();
-        Assert.True(SpinWait.SpinUntil(() => blocker.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.True(_game.RunUntil(firebase.IsFirebaseReady));
         AnalysticManager.Instance.LogPlayLevel(2);
 
@@ -90,7 +79,7 @@ public sealed class FirebaseManagerTests : IDisposable
         Assert.Equal(1, firebase.dependencyStatus);
         AnalysticManager.Instance.LogWinLevel(4);
         firebase.LogAnalyticsEvent("direct");
-        _game.Settle();
+        _game.RunUntilIdle();
         Assert.False(firebase.IsLoaded);
         Assert.Empty(_game.AnalyticsRows());
         Assert.Equal(0, server.RequestCount);
@@ -124,7 +113,7 @@ public sealed class FirebaseManagerTests : IDisposable
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(first, FirebaseManager.Instance);
         Assert.True(_game.LineSeen("Fetch failed for unknown reason"));
-        _game.Settle();
+        _game.RunUntilIdle();
         Assert.Single(_game.Lines, "Start Config");
         Assert.Single(_game.Lines, "Fetch encountered an error.");
         Assert.Same(_game.Host.Engine.Scenes.PersistentScene, first.GameObject.Scene);
@@ -139,7 +128,7 @@ public sealed class FirebaseManagerTests : IDisposable
         var firebase = _game.CreateFirebaseManager();
 
         Assert.True(_game.LineSeen("Fetch failed for unknown reason"));
-        _game.Settle();
+        _game.RunUntilIdle();
         Assert.Equal(["Start Config", "Fetch encountered an error.", "Fetch failed for unknown reason"],
             _game.Lines.Where(l => !l.StartsWith("Remote config:", StringComparison.Ordinal)));
         Assert.Contains(_game.Lines, l => l.StartsWith("Remote config: no source", StringComparison.Ordinal));
@@ -155,15 +144,16 @@ public sealed class FirebaseManagerTests : IDisposable
     {
         var server = _game.Serve("""{"remote_inter_time": 60}""");
         var sdk = _game.Install(new RemoteConfigSettings { ServerUrl = server.Url(), ThrottleLimit = 1 });
-        // Tests stay on the engine's thread: no await, the earlier fetch is waited for in place.
+        // Tests stay on the engine's thread: no await, the earlier fetch is run to its end in place.
         var earlier = sdk.Core.RemoteConfig.FetchAsync(TimeSpan.Zero);
-        Assert.True(SpinWait.SpinUntil(() => earlier.IsCompleted, TimeSpan.FromSeconds(10)));
+        _game.RunUntilIdle();
+        Assert.True(earlier.IsCompletedSuccessfully);
         CreateBusWithListeners();
 
         _game.CreateFirebaseManager();
 
         Assert.True(_game.LineSeen("Fetch throttled until "));
-        _game.Settle();
+        _game.RunUntilIdle();
         Assert.Contains("Fetch encountered an error.", _game.Lines);
         Assert.Equal(0, Raises);
         Assert.Equal(1, server.RequestCount);
@@ -179,7 +169,7 @@ public sealed class FirebaseManagerTests : IDisposable
         var firebase = _game.CreateFirebaseManager();
 
         Assert.True(_game.RunUntil(() => Raises > 0));
-        _game.Settle(40);
+        _game.RunUntilIdle();
         Assert.Equal([true], _raisesOnMainThread);
         Assert.Equal(60, RemoteInterstitialTime.Instance.Seconds);
         Assert.Equal(60, firebase.GetConfigValue(Keys.key_remote_interstitial_time).DoubleValue);
@@ -204,7 +194,7 @@ public sealed class FirebaseManagerTests : IDisposable
         _game.CreateFirebaseManager();
 
         Assert.True(raises == 0 ? _game.LineSeen("Fetch failed for unknown reason") : _game.RunUntil(() => Raises > 0));
-        _game.Settle();
+        _game.RunUntilIdle();
         Assert.Equal(raises, Raises);
         Assert.Equal(seconds, RemoteInterstitialTime.Instance.Seconds);
         if (error is null)

@@ -52,7 +52,7 @@ public sealed class ThreadStressTests : IDisposable
 
         var firebase = _game.CreateFirebaseManager();
         Assert.True(_game.RunUntil(() => firebase.m_FirebaseRemoteConfigManager?.m_FetchSuccessCallback is not null));
-        _game.Settle();
+        _game.RunUntilIdle();
         var fetchSuccess = firebase.m_FirebaseRemoteConfigManager!.m_FetchSuccessCallback!;
         var raisesBefore = raisesSeen;
 
@@ -139,7 +139,7 @@ public sealed class ThreadStressTests : IDisposable
         stopWriter.Set();
         writer.Join();
         workers.ForEach(t => t.Join());
-        _game.Settle(5);
+        _game.RunUntilIdle();
 
         Assert.Empty(workerFaults);
         Assert.Empty(_reported);
