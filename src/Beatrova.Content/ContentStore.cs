@@ -24,7 +24,7 @@ public sealed class ContentStore
         ContentRoot = options.ContentRoot ?? ResourceStore.FindContentFolder(AppContext.BaseDirectory);
         Resources = new ResourceStore(ContentRoot, options.Log);
         Art = options.Art ?? new ArtLibrary(new ArtLibraryOptions { CacheDirectory = options.CacheFolder is null ? null : Path.Combine(options.CacheFolder, "art") });
-        AudioCache = options.CacheFolder is null ? null : new SongAudioCache(Path.Combine(options.CacheFolder, "audio"));
+        AudioCache = options.CacheFolder is null ? null : new SongAudioCache(Path.Combine(options.CacheFolder, "audio"), options.Log);
         Music = new MusicClips(AudioCache);
         Songs = options.Songs ?? LoadSongs(ContentRoot, options.Log);
     }

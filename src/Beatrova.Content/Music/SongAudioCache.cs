@@ -1,6 +1,9 @@
 using System.Runtime.CompilerServices;
 using Beatrova.Content.Music.Synthesis;
 using Beatrova.Platform.Audio;
+using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Content.Music;
 
@@ -8,19 +11,42 @@ namespace Beatrova.Content.Music;
 /// Rendered audio kept as WAV files in a folder (by default in the user's data folder). An entry
 /// is keyed by its description's content and the renderer version, so editing a song or
 /// changing the renderer renders again; stale entries of the same song are removed then.
-/// Renders run one at a time, which bounds the memory a burst of requests can take.
+/// Renders run one at a time, which bounds the memory a burst of requests can take. The disk
+/// only saves time: a folder that cannot be made or a file that cannot be stored (a full disk)
+/// leaves the rendered audio in memory, and the song plays all the same.
 /// </summary>
 public sealed class SongAudioCache
 {
-    private readonly Lock m_Gate = new();
+    /// <summary>Longer than any song's WAV file; a cache file beyond it is not one of ours.</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
 
-    public SongAudioCache(string folder)
+    /// <summary>The ending of a file being written; one left behind by a crash is removed at start.</summary>
+    public const string PartSuffix = ".part";
+
+    private readonly Lock m_Gate = new();
+    private readonly DebugLog? m_Log;
+    private bool m_IsStoreFailureLogged;
+
+    public SongAudioCache(string folder, DebugLog? log = null)
     {
         Folder = folder;
-        Directory.CreateDirectory(folder);
+        m_Log = log;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            IsOnDisk = true;
+            AtomicFile.RemoveLeftovers(folder, PartSuffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            m_Log?.Error($"Audio cache: {folder} cannot be made ({ex.Message}); songs are rendered at every start and kept in memory.");
+        }
     }
 
     public string Folder { get; }
+
+    /// <summary>Whether the folder could be made: without it every track is rendered and kept in memory.</summary>
+    public bool IsOnDisk { get; }
 
     /// <summary>Tracks rendered (not loaded from disk) by this cache instance.</summary>
     public int RenderCount { get; private set; }
@@ -73,7 +99,12 @@ public sealed class SongAudioCache
     /// </summary>
     private SongTracks RenderBoth(SongDescription description)
     {
-        var inst = RenderVoicesToDiskThenInstrumental(description);
+        var inst = RenderVoicesToDiskThenInstrumental(description, out var unstoredVoices);
+        if (unstoredVoices is not null)
+        {
+            // The disk would not take them: both tracks stay in memory.
+            return new SongTracks(inst, unstoredVoices);
+        }
 
         // The buffer is given back before the vocals are read, not after.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -84,21 +115,25 @@ public sealed class SongAudioCache
 
     // A method of its own: the mix buffer is unreachable once it returns, however this is compiled.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private AudioClip RenderVoicesToDiskThenInstrumental(SongDescription description)
+    private AudioClip RenderVoicesToDiskThenInstrumental(SongDescription description, out AudioClip? unstoredVoices)
     {
         var score = SongComposer.Compose(description);
         var bus = new MixBus(score.TotalFrames);
-        RenderVoicesToDisk(description, score, bus);
+        unstoredVoices = RenderVoicesToDisk(description, score, bus);
         bus.Clear();
         var inst = InstrumentRenderer.Render(score, SongAudioRenderer.InstrumentalPath(description.SongName), bus, out _);
         Store(description, "inst", inst);
         return inst;
     }
 
-    // Of its own too: the vocal clip is unreachable while the instrumental renders.
+    // Of its own too: the vocal clip is unreachable while the instrumental renders, unless the
+    // disk refused it (then it is returned).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RenderVoicesToDisk(SongDescription description, SongScore score, MixBus bus) =>
-        Store(description, "voices", VoiceRenderer.Render(score, SongAudioRenderer.VoicesPath(description.SongName), bus, out _));
+    private AudioClip? RenderVoicesToDisk(SongDescription description, SongScore score, MixBus bus)
+    {
+        var voices = VoiceRenderer.Render(score, SongAudioRenderer.VoicesPath(description.SongName), bus, out _);
+        return Store(description, "voices", voices) ? null : voices;
+    }
 
     /// <summary>The cache file of one rendering of a description.</summary>
     public string PathFor(SongDescription description, string kind)
@@ -124,28 +159,70 @@ public sealed class SongAudioCache
 
     private AudioClip? Load(SongDescription description, string kind, string clipName)
     {
+        if (!IsOnDisk)
+        {
+            return null;
+        }
+
         var path = PathFor(description, kind);
-        return File.Exists(path) ? WavCodec.TryRead(File.ReadAllBytes(path), clipName) : null;
+        try
+        {
+            return WavCodec.TryRead(RegularFile.ReadAllBytes(path, MaxFileBytes), clipName);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Rendered again and stored over it.
+            m_Log?.Error($"Audio cache: {Path.GetFileName(path)} could not be read ({ex.Message}); rendering it again.");
+            return null;
+        }
     }
 
-    private void Store(SongDescription description, string kind, AudioClip clip)
+    /// <summary>Keeps the clip on disk; false (the clip stays only in memory) when the disk refused.</summary>
+    private bool Store(SongDescription description, string kind, AudioClip clip)
     {
         RenderCount++;
-        var path = PathFor(description, kind);
-        var temp = path + ".part";
-        using (var file = File.Create(temp))
+        if (!IsOnDisk)
         {
-            file.Write(clip.Wav);
+            return false;
         }
 
-        File.Move(temp, path, overwrite: true);
-        foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
+        var path = PathFor(description, kind);
+        try
         {
-            if (!string.Equals(stale, path, StringComparison.Ordinal))
+            AtomicFile.Write(path, clip.Wav, flushToDisk: false, PartSuffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said once a run: a full disk refuses every song the same way.
+            if (!m_IsStoreFailureLogged)
             {
-                File.Delete(stale);
+                m_IsStoreFailureLogged = true;
+                m_Log?.Error($"Audio cache: {Path.GetFileName(path)} could not be stored ({ex.Message}); songs play from memory.");
+            }
+
+            return false;
+        }
+
+        try
+        {
+            foreach (var stale in Directory.EnumerateFiles(Folder, Stem(description, kind) + "*.wav"))
+            {
+                if (!string.Equals(stale, path, StringComparison.Ordinal))
+                {
+                    File.Delete(stale);
+                }
             }
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // An old render only costs disk space.
+        }
+
+        return true;
     }
 
     private static string Stem(SongDescription description, string kind)

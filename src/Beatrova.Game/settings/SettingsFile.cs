@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Beatrova.Platform.Input;
+using Beatrova.Platform.Log;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Game.Settings;
 
@@ -18,6 +20,9 @@ public static class SettingsFile
     public const int MaxBytes = 64 * 1024;
 
     private const int FormatVersion = 1;
+
+    /// <summary>How much of a setting's name a problem line shows: names come from the file.</summary>
+    private const int NameLength = 60;
 
     private static readonly string[] s_laneKeys = ["left", "down", "up", "right"];
 
@@ -74,7 +79,8 @@ public static class SettingsFile
                 switch (p.Name)
                 {
                     case "version":
-                        if (!p.Value.TryGetInt32(out var v) || v < 1)
+                        // TryGetInt32 throws on anything but a number.
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v) || v < 1)
                         {
                             problems.Add($"version: {Describe(p.Value)} is not a version number");
                         }
@@ -97,7 +103,7 @@ public static class SettingsFile
                         ReadDisplay(p.Value, settings, problems);
                         break;
                     default:
-                        problems.Add($"unknown setting '{p.Name}'");
+                        problems.Add($"unknown setting '{LogText.Outside(p.Name, NameLength)}'");
                         break;
                 }
             }
@@ -161,7 +167,6 @@ public static class SettingsFile
     /// </summary>
     public static bool TryWrite(string path, GameSettings settings, out string error)
     {
-        var temporary = path + TemporarySuffix;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -170,20 +175,12 @@ public static class SettingsFile
                 Directory.CreateDirectory(folder);
             }
 
-            var bytes = Serialize(settings);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, Serialize(settings), flushToDisk: true, TemporarySuffix);
             error = "";
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            TryDelete(temporary);
             error = ex.Message;
             return false;
         }
@@ -221,7 +218,7 @@ public static class SettingsFile
             }
             else
             {
-                problems.Add($"unknown setting 'keys.{p.Name}'");
+                problems.Add($"unknown setting 'keys.{LogText.Outside(p.Name, NameLength)}'");
             }
         }
 
@@ -306,7 +303,7 @@ public static class SettingsFile
 
         foreach (var p in Properties(value, "volumes.", problems))
         {
-            var where = "volumes." + p.Name;
+            var where = "volumes." + LogText.Outside(p.Name, NameLength);
             switch (p.Name)
             {
                 case "music":
@@ -347,7 +344,7 @@ public static class SettingsFile
 
         foreach (var p in Properties(value, "display.", problems))
         {
-            var where = "display." + p.Name;
+            var where = "display." + LogText.Outside(p.Name, NameLength);
             switch (p.Name)
             {
                 case "fullscreen":
@@ -431,7 +428,7 @@ public static class SettingsFile
             var name = all[i].Name;
             if (!seen.Add(name))
             {
-                problems.Add($"'{prefix}{name}' is given more than once; the last one counts");
+                problems.Add($"'{prefix}{LogText.Outside(name, NameLength)}' is given more than once; the last one counts");
             }
         }
 
@@ -456,28 +453,16 @@ public static class SettingsFile
         {
             JsonValueKind.Object => "an object",
             JsonValueKind.Array => "a list",
-            JsonValueKind.String => "\"" + value.GetString() + "\"",
+            JsonValueKind.String => "\"" + LogText.Outside(value.GetString(), 40) + "\"",
             JsonValueKind.Null => "null",
-            _ => value.GetRawText(),
+            _ => LogText.Outside(value.GetRawText(), 40),
         };
-        return text.Length > 40 ? text[..37] + "..." : text;
+        return text;
     }
 
     private static string FirstSentence(string message)
     {
         var end = message.IndexOf(". ", StringComparison.Ordinal);
         return (end > 0 ? message[..end] : message).TrimEnd('.');
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless: the next save replaces it.
-        }
     }
 }

@@ -1,4 +1,6 @@
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Game.Settings;
 
@@ -42,21 +44,23 @@ public sealed class SettingsStore
     public static SettingsStore Load(string filePath, DebugLog? log)
     {
         filePath = Path.GetFullPath(filePath);
+
+        // A save cut short by a crash leaves its temporary file; the next save makes its own.
+        AtomicFile.TryDelete(filePath + SettingsFile.TemporarySuffix);
         byte[] bytes;
         try
         {
-            if (!File.Exists(filePath))
-            {
-                return new SettingsStore(filePath, new GameSettings(), log);
-            }
-
-            var length = new FileInfo(filePath).Length;
-            if (length > SettingsFile.MaxBytes)
-            {
-                return Damaged(filePath, [$"the file is {length} bytes, far too large for settings"], new GameSettings(), log);
-            }
-
-            bytes = File.ReadAllBytes(filePath);
+            // Opened only as a regular file and read only up to the limit: a FIFO or a device
+            // under this name must not hang or fill the start.
+            bytes = RegularFile.ReadAllBytes(filePath, SettingsFile.MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new SettingsStore(filePath, new GameSettings(), log);
+        }
+        catch (FileTooLargeException ex)
+        {
+            return Damaged(filePath, [$"the file is {ex.Length} bytes, far too large for settings"], new GameSettings(), log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -113,7 +117,7 @@ public sealed class SettingsStore
         var kept = false;
         try
         {
-            File.Copy(filePath, badCopy, overwrite: true);
+            AtomicFile.CopyOver(filePath, badCopy);
             kept = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -1,4 +1,5 @@
 using Beatrova.Content.Music;
+using Beatrova.Platform.Log;
 
 namespace Beatrova.Tests.Content.Music;
 
@@ -68,5 +69,66 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Equal(1, cache.RenderCount);
         Assert.Equal(SongComposer.Compose(d).TotalFrames, clip.SampleFrames);
         Assert.Equal(clip.Wav.ToArray(), File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData("a file where the folder goes")]
+    [InlineData("a folder under a file")]
+    public void A_cache_folder_that_cannot_be_made_leaves_the_tracks_in_memory(string how)
+    {
+        File.WriteAllText(m_Folder, "not a folder");
+        var folder = how == "a file where the folder goes" ? m_Folder : Path.Combine(m_Folder, "audio");
+        var log = new DebugLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+
+        var cache = new SongAudioCache(folder, log);
+        var tracks = cache.GetTracks(ShortSong.Description);
+
+        Assert.False(cache.IsOnDisk);
+        Assert.True(tracks.Instrumental!.Samples.SequenceEqual(SongAudioRenderer.RenderInstrumental(ShortSong.Description).Samples));
+        Assert.True(tracks.Voices!.Samples.SequenceEqual(SongAudioRenderer.RenderVoices(ShortSong.Description).Samples));
+        Assert.Contains(lines.Errors, e => e.Contains("cannot be made", StringComparison.Ordinal));
+        File.Delete(m_Folder);
+    }
+
+    [Theory]
+    [InlineData("inst")]
+    [InlineData("voices")]
+    public void A_track_the_disk_will_not_take_still_plays_and_leaves_no_part_file(string refused)
+    {
+        var d = ShortSong.Description;
+        var cache = new SongAudioCache(m_Folder);
+
+        // Something in the way of the part file makes the write fail as a full disk would.
+        Directory.CreateDirectory(cache.PathFor(d, refused) + SongAudioCache.PartSuffix);
+        var tracks = cache.GetTracks(d);
+
+        Assert.True(tracks.Instrumental!.Samples.SequenceEqual(SongAudioRenderer.RenderInstrumental(d).Samples));
+        Assert.True(tracks.Voices!.Samples.SequenceEqual(SongAudioRenderer.RenderVoices(d).Samples));
+        Assert.False(File.Exists(cache.PathFor(d, refused)));
+        Assert.Empty(Directory.GetFiles(m_Folder, "*" + SongAudioCache.PartSuffix));
+        var other = refused == "inst" ? "voices" : "inst";
+        Assert.True(File.Exists(cache.PathFor(d, other)), "the track the disk took is kept");
+
+        // A single track asked for alone, too.
+        var voices = new SongAudioCache(m_Folder).GetVoices(d with { Bpm = 151 });
+        Assert.True(voices.SampleFrames > 0);
+    }
+
+    [Fact]
+    public void Part_files_left_by_a_crash_are_removed_at_start_and_a_fifo_in_the_cache_is_rendered_over()
+    {
+        Directory.CreateDirectory(m_Folder);
+        File.WriteAllBytes(Path.Combine(m_Folder, "testbed-inst-abc.wav" + SongAudioCache.PartSuffix), new byte[1000]);
+        var d = ShortSong.Description;
+        var cache = new SongAudioCache(m_Folder);
+        Assert.Empty(Directory.GetFiles(m_Folder));
+
+        SpecialFiles.MakeFifo(cache.PathFor(d, "inst"));
+        var clip = SpecialFiles.WithoutBlocking(cache.PathFor(d, "inst"), () => cache.GetInstrumental(d));
+
+        Assert.Equal(1, cache.RenderCount);
+        Assert.Equal(clip.Wav.ToArray(), File.ReadAllBytes(cache.PathFor(d, "inst")));
     }
 }

@@ -252,6 +252,160 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Null(store.TakeNotice());
     }
 
+    /// <summary>Every place a value can stand in the file, as a function from a value to the file's text.</summary>
+    private static readonly (string Field, Func<string, string> File)[] s_fields =
+    [
+        ("version", v => $"{{\"version\": {v}}}"),
+        ("keys", v => $"{{\"keys\": {v}}}"),
+        ("keys.left", v => $"{{\"keys\": {{\"left\": {v}}}}}"),
+        ("keys.left[0]", v => $"{{\"keys\": {{\"left\": [{v}]}}}}"),
+        ("keys.right[1]", v => $"{{\"keys\": {{\"right\": [\"Right\", {v}]}}}}"),
+        ("keys.pause", v => $"{{\"keys\": {{\"pause\": {v}}}}}"),
+        ("volumes", v => $"{{\"volumes\": {v}}}"),
+        ("volumes.music", v => $"{{\"volumes\": {{\"music\": {v}}}}}"),
+        ("volumes.effects", v => $"{{\"volumes\": {{\"effects\": {v}}}}}"),
+        ("audioOffsetMs", v => $"{{\"audioOffsetMs\": {v}}}"),
+        ("display", v => $"{{\"display\": {v}}}"),
+        ("display.fullscreen", v => $"{{\"display\": {{\"fullscreen\": {v}}}}}"),
+        ("display.frameCap", v => $"{{\"display\": {{\"frameCap\": {v}}}}}"),
+        ("display.showFps", v => $"{{\"display\": {{\"showFps\": {v}}}}}"),
+    ];
+
+    /// <summary>A value of every JSON type, and numbers no field takes.</summary>
+    private static readonly string[] s_oddValues =
+    [
+        "\"text\"", "\"\"", "null", "true", "false", "[]", "[1, \"a\", null]", "{}", "{\"a\": {\"b\": 1}}",
+        "1.5", "-0.0", "1e400", "-1e400", "123456789012345678901234567890", "-2147483649", "2147483648",
+    ];
+
+    public static TheoryData<string, string> OddValues()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var (field, _) in s_fields)
+        {
+            foreach (var value in s_oddValues)
+            {
+                data.Add(field, value);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void A_value_of_any_type_in_any_field_gives_that_fields_default_and_a_bad_copy(string field, string value)
+    {
+        var text = s_fields.Single(f => f.Field == field).File(value);
+        File.WriteAllText(FilePath, text);
+
+        var store = SettingsStore.Load(FilePath, _log);
+
+        if (store.Problems.Count == 0)
+        {
+            // The value happens to be one the field takes ("true" for a switch, {} for a group): not an odd one here.
+            Assert.Contains(value, new[] { "true", "false", "\"\"", "null", "-0.0", "{}" });
+            return;
+        }
+
+        Assert.True(new GameSettings().SameAs(store.Current), $"{text} changed a setting");
+        Assert.Equal(text, File.ReadAllText(BadPath));
+        Assert.NotNull(store.Notice);
+    }
+
+    [Theory]
+    [InlineData("\"1\"")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("[1]")]
+    [InlineData("{\"v\": 1}")]
+    [InlineData("1.5")]
+    public void A_version_that_is_not_a_whole_number_is_reported_and_the_rest_still_read(string version)
+    {
+        File.WriteAllText(FilePath, $"{{\"version\": {version}, \"volumes\": {{\"music\": 40}}}}");
+
+        var store = SettingsStore.Load(FilePath, _log);
+
+        Assert.Contains(store.Problems, p => p.StartsWith("version:", StringComparison.Ordinal));
+        Assert.Equal(40, store.Current.MusicVolume);
+        Assert.True(File.Exists(BadPath));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("/dev/null")]
+    public void A_special_file_as_settings_gives_the_defaults_at_once_and_is_left_alone(string kind)
+    {
+        if (kind == "fifo")
+        {
+            SpecialFiles.MakeFifo(FilePath);
+        }
+        else
+        {
+            File.CreateSymbolicLink(FilePath, kind);
+        }
+
+        var store = SpecialFiles.WithoutBlocking(FilePath, () => SettingsStore.Load(FilePath, _log));
+
+        Assert.True(new GameSettings().SameAs(store.Current));
+        Assert.Contains("not a regular file", store.Notice, StringComparison.Ordinal);
+        Assert.False(File.Exists(BadPath));
+        Assert.Equal([SettingsFile.FileName], _folder.FileNames());
+    }
+
+    [Fact]
+    public void Names_and_values_from_the_file_reach_the_log_escaped_and_cut()
+    {
+        var forged = "x\n2026-01-01 00:00:00.000 ERROR forged\u001b[31m";
+        var longName = new string('n', 5000);
+        var json = System.Text.Json.JsonSerializer.Serialize(forged);
+        File.WriteAllText(FilePath, $"{{{json}: 1, \"{longName}\": 2, \"keys\": {{\"up\": [{json}]}}}}");
+
+        var store = SettingsStore.Load(FilePath, _log);
+
+        Assert.True(store.Problems.Count == 3, string.Join("\n", store.Problems));
+        foreach (var line in _sink.Errors.Concat(store.Problems).Append(store.Notice!))
+        {
+            Assert.DoesNotContain('\n', line);
+            Assert.DoesNotContain('\u001b', line);
+            Assert.True(line.Length < 400, $"{line.Length} characters: {line[..Math.Min(line.Length, 100)]}");
+        }
+
+        Assert.Contains(store.Problems, p => p.Contains("x\\n2026", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bad")]
+    public void Files_beside_settings_are_made_new_never_written_through_a_link_placed_there(string suffix)
+    {
+        var target = _folder.File("victim.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(FilePath + suffix, target);
+
+        // A damaged file makes both a .bad copy and a clean save.
+        File.WriteAllText(FilePath, "{\"volumes\": {\"music\": \"loud\"}}");
+        var store = SettingsStore.Load(FilePath, _log);
+        store.Current.MusicVolume = 30;
+        Assert.True(store.Save());
+
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Equal(30, SettingsStore.Load(FilePath, _log).Current.MusicVolume);
+        Assert.False(File.Exists(FilePath + SettingsFile.TemporarySuffix));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_removed_at_the_next_start()
+    {
+        File.WriteAllText(FilePath + SettingsFile.TemporarySuffix, "{\"vol");
+
+        SettingsStore.Load(FilePath, _log);
+
+        Assert.Empty(_folder.FileNames());
+    }
+
     private string SettingsFileText() => File.Exists(FilePath) ? File.ReadAllText(FilePath) : "(no file)";
 
     /// <summary>Checks "name=value" pairs against the settings; keys=default means every binding is the default one.</summary>
