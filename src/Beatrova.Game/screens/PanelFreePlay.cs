@@ -240,6 +240,9 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
 
     public bool IsGoodToPlay() => m_SongStar >= m_SongMode;
 
+    /// <summary>The opponent's avatar picture from the template registry; null without a registry or a record of that name.</summary>
+    public Sprite? GetBossAvatar(string? bossName) => PrefabManager.HasInstance ? PrefabManager.Instance.GetBossAvatar(bossName) : null;
+
     public void OnNextMode()
     {
         if (m_SongMode >= ModeNames.Length - 1)

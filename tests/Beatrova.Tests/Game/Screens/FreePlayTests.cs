@@ -46,6 +46,25 @@ public sealed class FreePlayTests
     }
 
     [Fact]
+    public void GetBossAvatar_answers_the_registry_portrait_of_an_opponent_by_name_in_any_case_and_null_for_none()
+    {
+        using var fixture = Open();
+        var registry = Beatrova.Game.Runtime.PrefabManager.Instance;
+        foreach (var opponent in WeekTable.AllOpponentKeys)
+        {
+            // The fixture draws no art: each record gets a portrait of its own.
+            var portrait = new Beatrova.Platform.Graphics.Sprite(opponent + " portrait", Beatrova.Platform.Graphics.Texture2D.CreateWhite());
+            registry.GetBossData(opponent)!.bossAvatar = portrait;
+            Assert.Same(portrait, fixture.FreePlay.GetBossAvatar(opponent));
+            Assert.Same(portrait, fixture.FreePlay.GetBossAvatar(opponent.ToUpperInvariant()));
+        }
+
+        Assert.Null(fixture.FreePlay.GetBossAvatar("Nobody"));
+        Assert.Null(fixture.FreePlay.GetBossAvatar(""));
+        Assert.Null(fixture.FreePlay.GetBossAvatar(null));
+    }
+
+    [Fact]
     public void A_song_of_week_0_shows_no_week_label_on_its_card_and_an_empty_one_in_the_dialog()
     {
         using var fixture = Open();
