@@ -1,8 +1,10 @@
 using System.Numerics;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 using static Beatrova.Game.Scenes.ResultPanelsLayout;
@@ -58,7 +60,7 @@ public static class ResultPanels
     /// Builds the screens under <paramref name="ingame"/>'s object and sets its fields. A pause
     /// button or loading overlay the heads-up panel already has is kept; otherwise one is built here.
     /// </summary>
-    /// <param name="linkRate">The page the rate popup opens; <see cref="PopupRate.DefaultLinkRate"/> when null.</param>
+    /// <param name="linkRate">The page the rate popup opens; when null, the settings' link (settings.json's "rateLink", <see cref="PopupRate.DefaultLinkRate"/> by default).</param>
     /// <param name="playerIcon">The player's portrait on the lose panel; the art's "Avatar_" picture of the player when null.</param>
     /// <param name="art">The art by name (as the heads-up panel gets it); the resource store's "Art/" pictures when null.</param>
     public static ResultPanelSet Build(PanelIngame ingame, string? linkRate = null, Sprite? playerIcon = null, Func<string, Sprite?>? art = null)
@@ -82,7 +84,7 @@ public static class ResultPanels
         var pause = BuildPausePanel(root, look);
         var win = BuildWinPanel(root, look);
         var lose = BuildLosePanel(root, look, playerIcon ?? look.Find(PlayerAvatar));
-        var rate = BuildRatePopup(root, look, linkRate ?? PopupRate.DefaultLinkRate);
+        var rate = BuildRatePopup(root, look, linkRate ?? Engine.Current.GetService<SettingsStore>()?.Current.RateLink ?? PopupRate.DefaultLinkRate);
         var loading = ingame.m_PanelLoadingAds.IsAlive() ? ingame.m_PanelLoadingAds : BuildLoadingAds(root, look);
 
         var keys = go.AddComponent<PauseKey>();

@@ -1,5 +1,6 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
@@ -14,8 +15,8 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PopupRate : Behaviour, ICancelHandler
 {
-    /// <summary>The game's own page, where the player leaves a rating.</summary>
-    public const string DefaultLinkRate = "https://beatrova.example/rate";
+    /// <summary>The game's own page, where the player leaves a rating; settings.json's "rateLink" replaces it.</summary>
+    public const string DefaultLinkRate = GameSettings.DefaultRateLink;
 
     /// <summary>Stored rate states.</summary>
     public const int RateStateRated = 1;
@@ -81,8 +82,7 @@ public sealed class PopupRate : Behaviour, ICancelHandler
     }
 
     /// <summary>Whether the link is one the popup opens: an absolute http or https address.</summary>
-    public static bool IsOpenableLink(string? link) =>
-        Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    public static bool IsOpenableLink(string? link) => GameSettings.IsWebAddress(link);
 
     private static void OpenLink(string? link)
     {

@@ -9,6 +9,9 @@ public sealed class GameSettings
     public const int VolumeMax = 100;
     public const int DefaultFrameCap = 60;
 
+    /// <summary>The game's own page, where the player leaves a rating.</summary>
+    public const string DefaultRateLink = "https://beatrova.example/rate";
+
     /// <summary>The frame caps the screen offers; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = [60, 120, 144, 240, 0];
 
@@ -17,6 +20,7 @@ public sealed class GameSettings
     private int _effectsVolume = VolumeMax;
     private int _audioOffsetMs;
     private int _frameCap = DefaultFrameCap;
+    private string _rateLink = DefaultRateLink;
 
     public KeyBindings Keys { get; private set; } = KeyBindings.Defaults();
 
@@ -61,6 +65,17 @@ public sealed class GameSettings
 
     public bool ShowFps { get; set; }
 
+    /// <summary>The page the rate popup opens: an absolute http or https address.</summary>
+    public string RateLink
+    {
+        get => _rateLink;
+        set => _rateLink = IsWebAddress(value) ? value : throw new ArgumentException($"\"{value}\" is not an http or https address.", nameof(value));
+    }
+
+    /// <summary>Whether <paramref name="link"/> is an absolute http or https address.</summary>
+    public static bool IsWebAddress(string? link) =>
+        Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public static bool IsFrameCap(int value) => Array.IndexOf(FrameCaps, value) >= 0;
 
     /// <summary>The cap after <paramref name="value"/> in the offered order, wrapping round.</summary>
@@ -81,5 +96,6 @@ public sealed class GameSettings
         Keys.SameAs(other.Keys)
         && MusicVolume == other.MusicVolume && VocalsVolume == other.VocalsVolume && EffectsVolume == other.EffectsVolume
         && AudioOffsetMs == other.AudioOffsetMs
-        && Fullscreen == other.Fullscreen && VSync == other.VSync && FrameCap == other.FrameCap && ShowFps == other.ShowFps;
+        && Fullscreen == other.Fullscreen && VSync == other.VSync && FrameCap == other.FrameCap && ShowFps == other.ShowFps
+        && RateLink == other.RateLink;
 }

@@ -102,6 +102,17 @@ public static class SettingsFile
                     case "display":
                         ReadDisplay(p.Value, settings, problems);
                         break;
+                    case "rateLink":
+                        if (p.Value.ValueKind == JsonValueKind.String && GameSettings.IsWebAddress(p.Value.GetString()))
+                        {
+                            settings.RateLink = p.Value.GetString()!;
+                        }
+                        else
+                        {
+                            problems.Add($"rateLink: {Describe(p.Value)} is not an http or https address");
+                        }
+
+                        break;
                     default:
                         problems.Add($"unknown setting '{LogText.Outside(p.Name, NameLength)}'");
                         break;
@@ -154,6 +165,13 @@ public static class SettingsFile
 
             w.WriteBoolean("showFps", settings.ShowFps);
             w.WriteEndObject();
+
+            // Only a link someone chose: the default is not pinned into every player's file.
+            if (settings.RateLink != GameSettings.DefaultRateLink)
+            {
+                w.WriteString("rateLink", settings.RateLink);
+            }
+
             w.WriteEndObject();
         }
 

@@ -2,6 +2,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Device;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Storage;
@@ -180,6 +181,23 @@ public sealed class RatePopupTests
 
         Assert.Equal([ResultsFixture.StoryMode], f.MenuOpened);
         Assert.Equal([PopupRate.DefaultLinkRate], ((FixedDeviceServices)f.Host.Engine.Device).OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/our-page", "https://example.org/our-page")]
+    [InlineData(null, "https://beatrova.example/rate")]
+    public void The_main_scene_gives_the_popup_the_rate_link_of_the_settings(string? setting, string opened)
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning(), boot: false);
+        if (setting is not null)
+        {
+            fixture.Host.Engine.SetService(SettingsStore.InMemory(new GameSettings { RateLink = setting }));
+        }
+
+        BootScene.Load(fixture.Host.Engine, fixture.Content);
+        fixture.RunToMenu();
+
+        Assert.Equal(opened, PanelIngame.Instance!.m_PopupRate!.linkRate);
     }
 
     private sealed class FailingDevice : IDeviceServices

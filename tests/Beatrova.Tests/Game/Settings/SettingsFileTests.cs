@@ -32,6 +32,7 @@ public sealed class SettingsFileTests : IDisposable
             VSync = true,
             FrameCap = 0,
             ShowFps = true,
+            RateLink = "https://example.org/beatrova/reviews?from=game",
         };
         Assert.Null(settings.Keys.TryBind(new BindingSlot(0, 0), Key.A));
         Assert.Null(settings.Keys.TryBind(new BindingSlot(1, 1), Key.None));
@@ -45,6 +46,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(loaded.Problems);
         Assert.Null(loaded.Notice);
         Assert.True(settings.SameAs(loaded.Current), SettingsFileText());
+        Assert.Equal(settings.RateLink, loaded.Current.RateLink);
         Assert.Equal(Key.None, loaded.Current.Keys.Get(1, 1));
         Assert.Equal(Key.Semicolon, loaded.Current.Keys.Get(3, 1));
         Assert.False(File.Exists(BadPath));
@@ -80,6 +82,7 @@ public sealed class SettingsFileTests : IDisposable
         var d = new GameSettings();
         Assert.Equal((100, 100, 100, 0), (d.MusicVolume, d.VocalsVolume, d.EffectsVolume, d.AudioOffsetMs));
         Assert.Equal((false, false, 60, false), (d.Fullscreen, d.VSync, d.FrameCap, d.ShowFps));
+        Assert.Equal("https://beatrova.example/rate", d.RateLink);
         Assert.Equal(
             [Key.Left, Key.D, Key.Down, Key.F, Key.Up, Key.J, Key.Right, Key.K, Key.Escape],
             KeyBindings.AllSlots().Select(d.Keys.Get));
@@ -94,6 +97,7 @@ public sealed class SettingsFileTests : IDisposable
               "keys": { "left": ["a", "Left"], "pause": "p", },
               "volumes": { "music": 30 },
               "display": { "frameCap": "Unlimited" },
+              "rateLink": "http://store.example/beatrova",
             }
             """;
         File.WriteAllText(FilePath, text);
@@ -103,6 +107,7 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Empty(store.Problems);
         Assert.Equal((Key.A, Key.Left, Key.P), (store.Current.Keys.Get(0, 0), store.Current.Keys.Get(0, 1), store.Current.Keys.Pause));
         Assert.Equal((30, 100, 0), (store.Current.MusicVolume, store.Current.VocalsVolume, store.Current.FrameCap));
+        Assert.Equal("http://store.example/beatrova", store.Current.RateLink);
         Assert.Equal(text, File.ReadAllText(FilePath));
         Assert.False(File.Exists(BadPath));
     }
@@ -138,6 +143,9 @@ public sealed class SettingsFileTests : IDisposable
         { "lane without a first key", "{\"keys\": {\"up\": [null, \"J\"]}}", "the first key cannot be empty", "up=Up" },
         { "empty pause key", "{\"keys\": {\"pause\": \"none\"}}", "the pause key cannot be empty", "pause=Escape" },
         { "given twice", "{\"volumes\": {\"music\": 10, \"music\": 20}}", "'volumes.music' is given more than once", "music=20" },
+        { "rate link not a web address", "{\"rateLink\": \"file:///etc/passwd\", \"volumes\": {\"music\": 9}}", "rateLink: \"file:///etc/passwd\" is not an http or https address", "rate=default music=9" },
+        { "rate link relative", "{\"rateLink\": \"/rate\"}", "rateLink: \"/rate\" is not an http or https address", "rate=default" },
+        { "rate link not text", "{\"rateLink\": 5}", "rateLink: 5 is not an http or https address", "rate=default" },
         { "too deep", "{\"keys\": {\"left\": [[[[[[[[[1]]]]]]]]]}}", "not valid JSON", "keys=default" },
     };
 
@@ -428,6 +436,7 @@ public sealed class SettingsFileTests : IDisposable
                 "left" => s.Keys.Get(0, 0).ToString(),
                 "up" => s.Keys.Get(2, 0).ToString(),
                 "pause" => s.Keys.Pause.ToString(),
+                "rate" => s.RateLink == new GameSettings().RateLink ? "default" : s.RateLink,
                 _ => throw new ArgumentException("unknown expectation " + name),
             };
             Assert.True(value == actual, $"{name}: expected {value}, got {actual}");
