@@ -43,11 +43,11 @@ public sealed class EventManager : Behaviour
         eventDictionary ??= new Dictionary<string, Action>(StringComparer.Ordinal);
     }
 
-    /// <summary>Adds a listener to the named event; lost when there is no bus yet.</summary>
-    public static void StartListening(string eventName, Action listener)
+    /// <summary>Adds a listener to the named event; lost when there is no bus yet. An empty listener is not stored.</summary>
+    public static void StartListening(string eventName, Action? listener)
     {
         var bus = Instance;
-        if (bus is null)
+        if (bus is null || listener is null)
         {
             return;
         }
@@ -63,7 +63,7 @@ public sealed class EventManager : Behaviour
     }
 
     /// <summary>Removes one registration of the listener from the named event, if both exist.</summary>
-    public static void StopListening(string eventName, Action listener)
+    public static void StopListening(string eventName, Action? listener)
     {
         var bus = Instance;
         if (bus is null)
@@ -105,7 +105,7 @@ public sealed class EventManager : Behaviour
 
         if (bus.eventDictionary!.TryGetValue(eventName, out var listeners))
         {
-            listeners();
+            listeners?.Invoke();
         }
     }
 
@@ -121,8 +121,14 @@ public sealed class EventManager : Behaviour
         }
     }
 
-    /// <summary>Queues an action for the bus's next per-frame step; dropped when there is no bus.</summary>
-    public static void AddEventNextFrame(Action listener) => Instance?.Enqueue(listener);
+    /// <summary>Queues an action for the bus's next per-frame step; dropped when there is no bus or it is empty.</summary>
+    public static void AddEventNextFrame(Action? listener)
+    {
+        if (listener is not null)
+        {
+            Instance?.Enqueue(listener);
+        }
+    }
 
     /// <summary>Runs the queue until it is empty; actions queued meanwhile run in this same step.</summary>
     protected override void Update()

@@ -36,6 +36,43 @@ public sealed class EventBusTests : IDisposable
         Assert.Equal(["b"], _calls);
     }
 
+    [Theory]
+    [InlineData("first", false)]
+    [InlineData("after a listener", false)]
+    [InlineData("first", true)]
+    [InlineData("after a listener", true)]
+    public void An_empty_listener_is_never_stored_nor_invoked(string when, bool fromWorker)
+    {
+        _game.CreateEventManager();
+        if (when == "after a listener")
+        {
+            EventManager.StartListening("UpdateCost", () => _calls.Add("a"));
+        }
+
+        if (fromWorker)
+        {
+            var worker = new Thread(() => EventManager.StartListening("UpdateCost", null));
+            worker.Start();
+            worker.Join();
+            _game.Host.Step();
+        }
+        else
+        {
+            EventManager.StartListening("UpdateCost", null);
+        }
+
+        EventManager.AddEventNextFrame(null);
+        EventManager.TriggerEvent("UpdateCost");
+        _game.Host.Step();
+        EventManager.StartListening("UpdateCost", () => _calls.Add("b"));
+        EventManager.TriggerEvent("UpdateCost");
+
+        Assert.Equal(when == "first" ? ["b"] : ["a", "a", "b"], _calls);
+        Assert.Equal(0, EventManager.Instance!.PendingCount);
+        Assert.Empty(_game.Errors);
+        Assert.All(EventManager.Instance.eventDictionary!.Values, Assert.NotNull);
+    }
+
     [Fact]
     public void Raising_an_event_without_listeners_does_nothing()
     {
