@@ -21,15 +21,19 @@ namespace Beatrova.Game.SongPlay;
 /// The match conductor. It sets a match up (a story week or one song), counts in, starts the
 /// audio one travel time after the count-in began, steps the chart's timeline once a frame and
 /// turns every due event into a lane note that reaches its hit zone at its chart time in the
-/// audio. Presses, misses and auto-play presses are relayed through it.
+/// audio. Presses, misses and auto-play presses are relayed through it. The work is done by its
+/// collaborators: the song set-up (<see cref="SongSetup"/>), the song clock (<see cref="SongClock"/>),
+/// note spawning (<see cref="NoteSpawner"/>), the press relay (<see cref="PressRelay"/>), the
+/// outcome (<see cref="MatchOutcome"/>), pausing (<see cref="MatchPause"/>) and the sound
+/// (<see cref="MatchAudio"/>); this class keeps the match's state and its operations.
 /// </summary>
-public sealed partial class SongGenerate : Behaviour
+public sealed class SongGenerate : Behaviour
 {
     /// <summary>Miss credits of a match.</summary>
     public const int MaxMissTime = 20;
 
     /// <summary>Real seconds a set-up failure stays on screen.</summary>
-    public const float SetupMessageSeconds = 4f;
+    public const float SetupMessageSeconds = SongSetup.MessageSeconds;
 
     public const string TriggerStart = "Start";
 
@@ -39,9 +43,18 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Seconds cut from the tutorial's instrumental on the two easier difficulties.</summary>
     public const float TutorialShortening = 3f;
 
-    private static readonly string[] s_playerNoteTemplates = ["BeatLeft", "BeatDown", "BeatUp", "BeatRight"];
+    /// <summary>Music indexes of <see cref="m_AudioClipBGM"/>.</summary>
+    public const int BgmMenu = 0;
 
-    private const string EnemyNoteTemplate = "EnemyBeat";
+    public const int BgmWin = 2;
+
+    public const int BgmLose = 3;
+
+    /// <summary>Entry of <see cref="m_AudioClipStartVoice"/> that is the button click.</summary>
+    public const int ClickSoundIndex = 4;
+
+    /// <summary>Game seconds between the end of a song and its result panel.</summary>
+    public const float ResultDelay = 3f;
 
     private static SongGenerate? m_Instance;
 
@@ -81,9 +94,6 @@ public sealed partial class SongGenerate : Behaviour
     public int m_CurrentWeekSongID;
 
     public Song? m_Song;
-
-    // Written when the song is set up: the audio start happens inside the match, which allocates nothing.
-    private string m_AudioStartedText = AudioStartedLine;
 
     public SongConfig? m_SongConfig;
 
@@ -177,11 +187,27 @@ public sealed partial class SongGenerate : Behaviour
     /// <summary>Set by the main menu when it starts the first-launch tutorial.</summary>
     public bool IsFirstMatch;
 
+    /// <summary>The main menu's "open the story mode screen"; set in the scene.</summary>
+    public Callback? m_OnOpenStoryMode;
+
+    /// <summary>The main menu's "open the free play screen"; set in the scene.</summary>
+    public Callback? m_OnOpenFreePlay;
+
     // Handed to every chart section; made once so arming a match allocates no delegate.
     private readonly SpawnNoteCallback m_SpawnAction;
 
-    // One pair of destroy callbacks per note object, made the first time that object is spawned.
-    private readonly Dictionary<BeatNote, NoteCallbacks> m_NoteCallbacks = new();
+    private readonly SongSetup m_SetupFinder;
+
+    private readonly SongClock m_Clock;
+
+    private readonly NoteSpawner m_Spawner;
+
+    private readonly PressRelay m_Presses;
+
+    private readonly MatchOutcome m_Outcome;
+
+    // Written when the song is set up: the audio start happens inside the match, which allocates nothing.
+    private string m_AudioStartedText = AudioStartedLine;
 
     private Coroutine? m_PreStartRoutine;
 
@@ -191,15 +217,19 @@ public sealed partial class SongGenerate : Behaviour
     // exactly as the count-in's waits do.
     private long m_CountInFrame = -1;
 
-    private double m_CountInStartTime;
-
-    private MatchSetup m_Setup;
-
-    private double m_SetupMessageHideAt = double.NegativeInfinity;
-
     static SongGenerate() => Engine.RegisterStaticReset(() => m_Instance = null);
 
-    public SongGenerate() => m_SpawnAction = SpawBeatNote;
+    public SongGenerate()
+    {
+        m_SpawnAction = SpawBeatNote;
+        m_SetupFinder = new SongSetup(this);
+        m_Clock = new SongClock(this);
+        m_Spawner = new NoteSpawner(this);
+        m_Presses = new PressRelay(this);
+        m_Outcome = new MatchOutcome(this);
+        Pause = new MatchPause(this);
+        Audio = new MatchAudio(this);
+    }
 
     public static SongGenerate Instance =>
         ProcessInstance.Live(m_Instance) ?? throw new InvalidOperationException("There is no match conductor (SongGenerate) in the scene.");
@@ -210,7 +240,48 @@ public sealed partial class SongGenerate : Behaviour
     internal static SongGenerate? InstanceOrNull => ProcessInstance.Live(m_Instance);
 
     /// <summary>The last set-up failure shown to the player, or null.</summary>
-    public string? LastSetupError { get; private set; }
+    public string? LastSetupError => m_SetupFinder.LastError;
+
+    /// <summary>
+    /// The song clock in seconds: 0 when the audio starts, negative during the count-in (its
+    /// time since the count-in began less the travel time).
+    /// </summary>
+    public double SongTime => m_Clock.Now;
+
+    internal MatchPause Pause { get; }
+
+    internal MatchAudio Audio { get; }
+
+    /// <summary>Seconds a note travels from where it appears to its button.</summary>
+    public static float GetDelayTime(SongMode songMode) => songMode switch
+    {
+        SongMode.NORMAL => 7f,
+        SongMode.HARD => 5f,
+        SongMode.CRAZY => 3f,
+        _ => 0f,
+    };
+
+    /// <summary>What the player is told about a chart that failed: that it is missing or that it does not read.</summary>
+    public static string ChartProblem(ChartReadException ex) => $"the chart {ex.ResourcePath} {(ex.IsMissing ? "is missing" : "can't be read")}";
+
+    /// <summary>
+    /// Wires a panel's button through the live conductor. A panel made before the conductor
+    /// still gets its action; the click sound then comes from whichever conductor is live at the click.
+    /// </summary>
+    public static void AddClick(Button? button, Callback callback)
+    {
+        if (InstanceOrNull is { } conductor)
+        {
+            conductor.AddClickEvent(button, callback);
+            return;
+        }
+
+        button?.OnClick.AddListener(() =>
+        {
+            InstanceOrNull?.PlayClickButton();
+            callback();
+        });
+    }
 
     protected override void Awake() => ProcessInstance.ClaimLatest(ref m_Instance, this);
 
@@ -222,7 +293,7 @@ public sealed partial class SongGenerate : Behaviour
         m_RightNote.noteType = NotePos.RIGHT;
         if (!IsFirstMatch)
         {
-            ShowOpenAds();
+            RewardAdsManager.Instance.ShowOpenAds();
         }
     }
 
@@ -233,29 +304,8 @@ public sealed partial class SongGenerate : Behaviour
             OnPlaying();
         }
 
-        // Real time: a message shown while the game is paused still goes away.
-        if (m_SetupMessageHideAt <= Time.UnscaledTime && m_SetupMessage.IsAlive() && m_SetupMessage.ActiveSelf)
-        {
-            m_SetupMessage.SetActive(false);
-        }
+        m_SetupFinder.Update();
     }
-
-    /// <summary>
-    /// The song clock in seconds: 0 when the audio starts, negative during the count-in (its
-    /// time since the count-in began less the travel time).
-    /// </summary>
-    public double SongTime => IsStartCountTime ? m_PlayTime
-        : IsStartGame ? Time.TimeAsDouble - m_CountInStartTime - GetDelayTime(m_SongMode)
-        : m_PlayTime;
-
-    /// <summary>Seconds a note travels from where it appears to its button.</summary>
-    public static float GetDelayTime(SongMode songMode) => songMode switch
-    {
-        SongMode.NORMAL => 7f,
-        SongMode.HARD => 5f,
-        SongMode.CRAZY => 3f,
-        _ => 0f,
-    };
 
     // ---- set-up ---------------------------------------------------------------------------
 
@@ -263,7 +313,7 @@ public sealed partial class SongGenerate : Behaviour
     public bool InitGame(WeekData weekData, SongMode songMode)
     {
         Debug.Log("Week " + weekData.id);
-        if (!IsKnownMode(songMode) || !Prepare(weekData, 0, songMode))
+        if (!m_SetupFinder.IsKnownMode(songMode) || !m_SetupFinder.Prepare(weekData, 0, songMode))
         {
             return false;
         }
@@ -275,14 +325,14 @@ public sealed partial class SongGenerate : Behaviour
         ResetLevel();
         StopBGM();
         StartWeekSong(prepared: true);
-        LogPlayArenaMode(weekData.id);
+        AnalysticManager.Instance.LogPlayArenaMode(weekData.id);
         return true;
     }
 
     /// <summary>Starts one song; false (nothing changed) when it cannot be played.</summary>
     public bool InitGame(Song song, SongMode songMode)
     {
-        if (!IsKnownMode(songMode) || !Prepare(song))
+        if (!m_SetupFinder.IsKnownMode(songMode) || !m_SetupFinder.Prepare(song))
         {
             return false;
         }
@@ -296,7 +346,7 @@ public sealed partial class SongGenerate : Behaviour
         InitSong(song);
         InitPlayer();
         PreStart();
-        LogPlayLevel(PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(song.songName) : 0);
+        AnalysticManager.Instance.LogPlayLevel(PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(song.songName) : 0);
         return true;
     }
 
@@ -306,46 +356,31 @@ public sealed partial class SongGenerate : Behaviour
     /// </summary>
     public bool InitWeekSong() => StartWeekSong(prepared: false);
 
-    private bool StartWeekSong(bool prepared)
-    {
-        if (m_WeekData is null || (!prepared && !Prepare(m_WeekData, m_CurrentWeekSongID, m_SongMode)))
-        {
-            return false;
-        }
-
-        var song = m_Setup.Song!;
-        m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
-        PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
-        InitSong(song);
-        InitPlayer();
-        PreStart();
-        return true;
-    }
-
     /// <summary>Loads the song: its catalogue row, audio, song clock length and the re-armed sections.</summary>
     public bool InitSong(Song song)
     {
-        if (!ReferenceEquals(m_Setup.Song, song) && !Prepare(song))
+        if (!ReferenceEquals(m_SetupFinder.Song.Song, song) && !m_SetupFinder.Prepare(song))
         {
             return false;
         }
 
-        var row = m_Setup.Config!;
+        var found = m_SetupFinder.Song;
+        var row = found.Config!;
         m_Song = song;
         m_AudioStartedText = AudioStartedLine + song.songName;
         m_SongConfig = row;
         m_CurrentSongID = row.songID;
 
-        Debug.Log("Path " + m_Setup.InstPath);
-        SetSongClips(m_Setup.Inst!, m_Setup.Voice);
+        Debug.Log("Path " + found.InstPath);
+        Audio.SetSongClips(found.Inst!, found.Voice);
 
-        m_SongTime = m_Setup.Inst!.Length;
+        m_SongTime = found.Inst!.Length;
         if (row.songID == 0 && m_SongMode is SongMode.NORMAL or SongMode.HARD)
         {
             m_SongTime -= TutorialShortening;
         }
 
-        m_PlayTime = 0;
+        m_Clock.Reset();
         foreach (var section in song.notes)
         {
             section.SetDelayTime(0);
@@ -353,7 +388,8 @@ public sealed partial class SongGenerate : Behaviour
             m_SongNotes.Add(section);
         }
 
-        WarmUp(song);
+        m_Spawner.WarmUp(song);
+        Audio.PreloadCountIn();
 
         if (PanelIngame.Instance is { } panel)
         {
@@ -380,13 +416,17 @@ public sealed partial class SongGenerate : Behaviour
         }
 
         var record = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossData(bossName) : null;
-        SetBackground(record?.background);
+        if (m_BGSpriteRenderer.IsAlive())
+        {
+            m_BGSpriteRenderer.Sprite = record?.background;
+        }
 
+        var found = m_SetupFinder.Song;
         if (m_Song?.songName == WeekTable.TutorialSong)
         {
             m_Player2 = m_Honey;
         }
-        else if ((ReferenceEquals(m_Setup.Song, m_Song) ? m_Setup.BossTemplate : FindBossTemplate(record)) is { } template)
+        else if ((ReferenceEquals(found.Song, m_Song) ? found.BossTemplate : SongSetup.FindBossTemplate(record)) is { } template)
         {
             var at = m_Player2Pos?.Position ?? Vector3.Zero;
             var go = template.Instantiate(at, Quaternion.Identity);
@@ -402,24 +442,21 @@ public sealed partial class SongGenerate : Behaviour
         PanelIngame.Instance?.SetPlayer1Icon(record?.bossIcon);
 
         // What was found for this song is used up; the next set-up looks again.
-        m_Setup = default;
+        m_SetupFinder.Forget();
     }
 
     /// <summary>Clears what a match left: audio, flags, sections, statistics, lane lists, buttons.</summary>
     public void ResetLevel()
     {
-        StopSongAudio();
+        Audio.StopSong();
         StopCountIn();
         IsStartGame = false;
         IsStartCountTime = false;
-        m_PlayTime = 0;
+        m_Clock.Reset();
         m_SongNotes.Clear();
         m_MatchStats.Reset();
         m_Judgements.Clear();
-        m_LeftBeatNotes.Clear();
-        m_DownBeatNotes.Clear();
-        m_UpBeatNotes.Clear();
-        m_RightBeatNotes.Clear();
+        m_Spawner.ClearLanes();
         ActiveBeatButton(false);
         if (m_LoseMissText.IsAlive())
         {
@@ -436,7 +473,7 @@ public sealed partial class SongGenerate : Behaviour
         var step = Yielders.Get(MathF.Min(0.25f * delay, 1f));
         IsStartGame = true;
         m_CountInFrame = Time.FrameCount;
-        m_CountInStartTime = Time.TimeAsDouble;
+        m_Clock.StartCountIn();
         PanelIngame.Instance?.ActivePauseButton(false);
         m_StartingSongRoutine = StartCoroutine(coStartingSong(MathF.Max(0f, delay - m_AudioOffset)));
         yield return step;
@@ -456,7 +493,7 @@ public sealed partial class SongGenerate : Behaviour
     public IEnumerator coStartingSong(float time)
     {
         yield return Yielders.Get(time);
-        PlaySongAudio();
+        Audio.PlaySong();
 
         // Scripted players and the log reader time the chart from this line's time stamp.
         Debug.Log(m_AudioStartedText);
@@ -481,7 +518,7 @@ public sealed partial class SongGenerate : Behaviour
 
         if (IsStartCountTime)
         {
-            m_PlayTime += Time.DeltaTime;
+            m_Clock.Step();
             if (m_PlayTime > m_SongTime)
             {
                 EndGame();
@@ -491,77 +528,14 @@ public sealed partial class SongGenerate : Behaviour
         m_MatchStats.Update();
     }
 
-    /// <summary>A due chart event becomes a note <see cref="m_StartDistance"/> above its lane's button.</summary>
-    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time)
-    {
-        var button = GetBeatButton(notePos);
-        var lane = GetLaneNotes(notePos);
-        if (button is null || lane is null || !PrefabManager.HasInstance)
-        {
-            return;
-        }
-
-        var p = button.Transform.Position;
-        var delay = GetDelayTime(m_SongMode);
-        var template = noteType == NoteType.ENEMY ? EnemyNoteTemplate : s_playerNoteTemplates[(int)notePos];
-        var go = PrefabManager.Instance.SpawnPool(template, new Vector3(p.X, p.Y + m_StartDistance, p.Z));
-        if (go is null)
-        {
-            return;
-        }
-
-        var note = go.GetComponent<BeatNote>();
-        if (note is null)
-        {
-            Debug.LogError("Template " + template + " has no BeatNote");
-            PrefabManager.Instance.DespawnPool(go);
-            return;
-        }
-
-        note.Setup(noteType, notePos, m_StartDistance / delay, 0);
-        note.m_TimeToPerfect = delay;
-        note.m_HitTime = time;
-        if (!m_NoteCallbacks.TryGetValue(note, out var callbacks))
-        {
-            callbacks = new NoteCallbacks(this, note);
-            m_NoteCallbacks.Add(note, callbacks);
-        }
-
-        note.m_Destroy = noteType == NoteType.ENEMY ? callbacks.Enemy : callbacks.Player;
-        lane.Add(note);
-        m_BeatNotes.Add(note);
-    }
+    /// <summary>A due chart event becomes a note <see cref="m_StartDistance"/> above its lane's button, due at <paramref name="time"/> in the audio.</summary>
+    public void SpawBeatNote(NoteType noteType, NotePos notePos, float length, double time) => m_Spawner.Spawn(noteType, notePos, time);
 
     /// <summary>Forgets one note and returns it to its pool.</summary>
-    public void DestroyBeat(BeatNote beatNote)
-    {
-        m_BeatNotes.Remove(beatNote);
-        GetLaneNotes(beatNote.m_NotePos)?.Remove(beatNote);
-        if (PrefabManager.HasInstance)
-        {
-            PrefabManager.Instance.DespawnPool(beatNote.GameObject);
-        }
-        else
-        {
-            SimplePool.Despawn(beatNote.GameObject);
-        }
-    }
+    public void DestroyBeat(BeatNote beatNote) => m_Spawner.Destroy(beatNote);
 
     /// <summary>Returns every note alive to its pool.</summary>
-    public void ClearBeatNot()
-    {
-        while (m_BeatNotes.Count > 0)
-        {
-            var note = m_BeatNotes[0];
-            m_BeatNotes.RemoveAt(0);
-            SimplePool.Despawn(note.GameObject);
-        }
-
-        m_LeftBeatNotes.Clear();
-        m_DownBeatNotes.Clear();
-        m_UpBeatNotes.Clear();
-        m_RightBeatNotes.Clear();
-    }
+    public void ClearBeatNot() => m_Spawner.Clear();
 
     public void ActiveBeatButton(bool isActive)
     {
@@ -576,31 +550,21 @@ public sealed partial class SongGenerate : Behaviour
     public void SendBeatPressInput(NotePos notePos) => GetGoalNote(notePos)?.OnPress();
 
     /// <summary>A press of the lane by <paramref name="source"/> at <paramref name="songTime"/>, judged by the lane's zone.</summary>
-    public void SendBeatPressInput(NotePos notePos, PressSource source, double songTime) => GetGoalNote(notePos)?.OnPress(source, songTime);
+    public void SendBeatPressInput(NotePos notePos, PressSource source, double songTime) => m_Presses.Press(notePos, source, songTime);
 
     /// <summary>A miss of the player: MISS on the lane, the points, one credit; out of credits ends the match.</summary>
-    public void SendMiss(NotePos notePos) => SendMiss(notePos, PressSource.NONE, double.NaN);
+    public void SendMiss(NotePos notePos) => m_Presses.Miss(notePos, PressSource.NONE, SongTime, double.NaN);
 
     /// <summary>A note at <paramref name="noteTime"/> that went by (source NONE), or a press on an empty lane (note time NaN), now.</summary>
-    public void SendMiss(NotePos notePos, PressSource source, double noteTime) => SendMiss(notePos, source, SongTime, noteTime);
+    public void SendMiss(NotePos notePos, PressSource source, double noteTime) => m_Presses.Miss(notePos, source, SongTime, noteTime);
 
     /// <summary>A miss at <paramref name="songTime"/>: published, then MISS on the lane, the points, one credit; out of credits ends the match.</summary>
-    public void SendMiss(NotePos notePos, PressSource source, double songTime, double noteTime)
-    {
-        GetGoalNote(notePos)?.ActiveGoalText(GoalBeat.MISS);
-        m_MatchStats.SendGoalPointPlayer1(GoalBeat.MISS);
-        m_MatchStats.SendPlayerMiss();
-        m_Judgements.Publish(new HitJudgement(NoteType.PLAYER, notePos, GoalBeat.MISS, source, songTime, noteTime));
-        if (m_MatchStats.missTime <= 0)
-        {
-            LoseMiss();
-        }
-    }
+    public void SendMiss(NotePos notePos, PressSource source, double songTime, double noteTime) => m_Presses.Miss(notePos, source, songTime, noteTime);
 
     public void OnPressBeatButton(NotePos notePos) => GetBeatButton(notePos)?.OnAutoPress();
 
     /// <summary>Auto-play's press of the lane at <paramref name="songTime"/>, the note's own time.</summary>
-    public void OnPressBeatButton(NotePos notePos, double songTime) => GetBeatButton(notePos)?.OnAutoPress(double.IsNaN(songTime) ? SongTime : songTime);
+    public void OnPressBeatButton(NotePos notePos, double songTime) => m_Presses.AutoPress(notePos, songTime);
 
     public void SendGoatBeatPlayer1(GoalBeat goal) => m_MatchStats.SendGoalPointPlayer1(goal);
 
@@ -659,221 +623,134 @@ public sealed partial class SongGenerate : Behaviour
         _ => null,
     };
 
-    // ---- internals ------------------------------------------------------------------------
+    // ---- outcome and navigation -----------------------------------------------------------
 
-    private void CountInStep(int index)
-    {
-        PlayCountInVoice(index < m_AudioClipStartVoice.Count ? m_AudioClipStartVoice[index] : null);
-        ShowCountInPicture(index < m_StartSprites.Count ? m_StartSprites[index] : null);
-    }
+    /// <summary>The player wins on more points left than the opponent, and never by a miss-out.</summary>
+    public bool IsPlayerWin() => m_Outcome.IsPlayerWin();
 
-    private void StopCountIn()
-    {
-        StopCoroutine(m_PreStartRoutine);
-        StopCoroutine(m_StartingSongRoutine);
-        m_PreStartRoutine = null;
-        m_StartingSongRoutine = null;
-    }
+    /// <summary>Ends the current song: the audio and the timeline stop, then the mode decides.</summary>
+    public void EndGame() => m_Outcome.EndGame();
 
-    /// <summary>The opponent's note reached its time: a random judgement, its points, its singer sings.</summary>
-    private void OnEnemyNoteDone(BeatNote note)
-    {
-        var goal = (GoalBeat)Engine.Current.Random.Range((int)GoalBeat.BAD, (int)GoalBeat.GREAT + 1);
-        m_MatchStats.SendGoalPointPlayer2(goal);
-        m_Judgements.Publish(new HitJudgement(NoteType.ENEMY, note.m_NotePos, goal, PressSource.NONE, SongTime, note.m_HitTime));
-        if (m_Player2.IsAlive())
-        {
-            m_Player2.Attack(note.m_NotePos);
-        }
+    /// <summary>Ends a running match because the miss credits ran out; does nothing outside a match.</summary>
+    public void LoseMiss() => m_Outcome.LoseMiss();
 
-        DestroyBeat(note);
-    }
+    /// <summary>Outcome of a single song: the win, or the lose sequence.</summary>
+    public void EndSongMode() => m_Outcome.EndSongMode();
 
-    private bool Prepare(WeekData weekData, int index, SongMode songMode)
-    {
-        if (index < 0 || index >= weekData.SongCount)
-        {
-            return FailSetup($"{weekData.weekName} has no song {index + 1}");
-        }
+    /// <summary>A single song won: the first win is stored, and a star for this difficulty.</summary>
+    public void WinSongMode() => m_Outcome.WinSongMode();
 
-        Song song;
-        try
-        {
-            song = weekData.GetSong(index, songMode);
-        }
-        catch (ChartReadException ex)
-        {
-            return FailSetup(ChartProblem(ex), ex.Message);
-        }
+    /// <summary>Outcome of a week's song: straight on to the next song, the week's win, or the lose sequence.</summary>
+    public void EndWeekMode() => m_Outcome.EndWeekMode();
 
-        return Prepare(song);
-    }
+    /// <summary>The last song of a week won. A week stores no star and does not count as the first win.</summary>
+    public void WinWeekMode() => m_Outcome.WinWeekMode();
 
-    /// <summary>Finds everything a song needs before anything of the running state changes.</summary>
-    private bool Prepare(Song song)
-    {
-        LetEndedSongGo();
-        m_Setup = default;
-        var name = song.songName;
-        if (string.IsNullOrEmpty(name))
-        {
-            return FailSetup($"the chart {song.fileName} names no song");
-        }
+    public IEnumerator coWinSongMode() => m_Outcome.coWin();
 
-        var row = ReadData.HasInstance ? ReadData.Instance.GetSongConfig(name) : null;
-        if (row is null)
-        {
-            return FailSetup($"song {name} has no catalogue row");
-        }
+    public IEnumerator coWinWeekMode() => m_Outcome.coWin();
 
-        var record = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossData(row.bossName) : null;
-        if (record is null)
-        {
-            return FailSetup($"song {name}: opponent {row.bossName} has no record");
-        }
+    public IEnumerator coLoseSongMode() => m_Outcome.coLose();
 
-        Template? bossTemplate = null;
-        if (name != WeekTable.TutorialSong)
-        {
-            bossTemplate = FindBossTemplate(record);
-            if (bossTemplate is null)
-            {
-                return FailSetup($"song {name}: no character template {PrefabManager.CharacterFolder}{record.bossPrefabName}");
-            }
-        }
+    public IEnumerator coLoseWeekMode() => m_Outcome.coLose();
 
-        var instPath = "Sounds/" + name + "/Inst";
-        var inst = Engine.Current.Resources.Load<AudioClip>(instPath);
-        if (inst is null)
-        {
-            return FailSetup($"song {name}: no instrumental at {instPath}");
-        }
+    /// <summary>Leaves a lost or running match for the menu of its mode.</summary>
+    public void OnHome() => m_Outcome.OnHome();
 
-        var voice = Engine.Current.Resources.Load<AudioClip>("Sounds/" + name + "/Voices");
-        m_Setup = new MatchSetup(song, row, record, bossTemplate, instPath, inst, voice);
-        LastSetupError = null;
-        return true;
-    }
+    /// <summary>Leaves after a win for the menu of its mode.</summary>
+    public void OnEndHome() => m_Outcome.OnEndHome();
 
-    /// <summary>A difficulty outside the table has no travel time: its notes would cross the screen in no time.</summary>
-    private bool IsKnownMode(SongMode songMode) => GetDelayTime(songMode) > 0 || FailSetup("there is no difficulty " + (int)songMode);
+    /// <summary>Continues after a win: the next song of the table, or back to the list (see <see cref="MatchOutcome.Next"/>).</summary>
+    public void Next() => m_Outcome.Next();
 
-    private static Template? FindBossTemplate(BossData? record) =>
-        record is not null && PrefabManager.HasInstance ? PrefabManager.Instance.GetBossPrefab(record.bossPrefabName) : null;
+    /// <summary>Plays again: the same chart, or the week from its first song, at the same difficulty.</summary>
+    public void OnRetry() => m_Outcome.OnRetry();
+
+    /// <summary>Stops game time; the lanes stop taking presses until the match resumes.</summary>
+    public void OnPause() => Pause.Pause();
+
+    /// <summary>Restarts game time and the song's audio.</summary>
+    public void OnResume() => Pause.Resume();
+
+    /// <summary>Plays the instrumental and the vocals on from where they were paused.</summary>
+    public void ResumeSound() => Audio.ResumeSong();
+
+    /// <summary>Pauses the instrumental and the vocals.</summary>
+    public void StopIngameMusic() => Audio.PauseSong();
 
     /// <summary>
     /// Tells the log and the player that a song cannot be started because of <paramref name="what"/>;
     /// the player gets that one short line, the log also <paramref name="detail"/>.
     /// </summary>
-    public void ShowSetupError(string what, string? detail = null) => FailSetup(what, detail);
+    public void ShowSetupError(string what, string? detail = null) => m_SetupFinder.Fail(what, detail);
 
-    /// <summary>What the player is told about a chart that failed: that it is missing or that it does not read.</summary>
-    public static string ChartProblem(ChartReadException ex) => $"the chart {ex.ResourcePath} {(ex.IsMissing ? "is missing" : "can't be read")}";
+    // ---- sounds ---------------------------------------------------------------------------
 
-    private bool FailSetup(string what, string? detail = null)
+    /// <summary>Plays music <paramref name="id"/> in place of whatever music played; a missing clip leaves silence.</summary>
+    public void PlayBGM(int id) => Audio.PlayBgm(id);
+
+    public void StopBGM() => Audio.StopBgm();
+
+    public void PlayClickButton() => Audio.PlayClick();
+
+    /// <summary>Adds a click listener to the button: the click sound, then <paramref name="_callback"/>. Listeners already there stay.</summary>
+    public void AddClickEvent(Button? _bt, Callback? _callback)
     {
-        LastSetupError = "Can't start the song: " + what;
-        Debug.LogError(detail is null ? LastSetupError : LastSetupError + " (" + detail + ")");
-        if (m_SetupMessageText.IsAlive())
+        if (_bt is null)
         {
-            m_SetupMessageText.Value = LastSetupError;
+            return;
         }
 
-        if (m_SetupMessage.IsAlive())
+        _bt.OnClick.AddListener(() =>
         {
-            m_SetupMessage.SetActive(true);
-            m_SetupMessageHideAt = Time.UnscaledTime + SetupMessageSeconds;
+            PlayClickButton();
+            _callback?.Invoke();
+        });
+    }
+
+    // ---- internals ------------------------------------------------------------------------
+
+    internal void StopCountIn()
+    {
+        StopCoroutine(m_PreStartRoutine);
+        StopCoroutine(m_StartingSongRoutine);
+        ForgetCountIn();
+    }
+
+    /// <summary>The count-in's sequences were stopped with all the others.</summary>
+    internal void ForgetCountIn()
+    {
+        m_PreStartRoutine = null;
+        m_StartingSongRoutine = null;
+    }
+
+    private bool StartWeekSong(bool prepared)
+    {
+        if (m_WeekData is null || (!prepared && !m_SetupFinder.Prepare(m_WeekData, m_CurrentWeekSongID, m_SongMode)))
+        {
+            return false;
         }
 
-        return false;
+        var song = m_SetupFinder.Song.Song!;
+        m_MatchStats.InitPlayerPoint(song.player1StartPoint, song.player2StartPoint);
+        PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
+        InitSong(song);
+        InitPlayer();
+        PreStart();
+        return true;
     }
 
-    // ---- presentation and services --------------------------------------------------------
-    private void SetSongClips(AudioClip inst, AudioClip? voice)
+    private void CountInStep(int index)
     {
-        if (m_AudioInst.IsAlive())
-        {
-            m_AudioInst.Clip = inst;
-        }
-
-        // A song without vocals plays on with a silent vocal source.
-        if (m_AudioVoice.IsAlive())
-        {
-            m_AudioVoice.Clip = voice;
-        }
-    }
-
-    private void PlaySongAudio()
-    {
-        m_AudioInst?.Play();
-        m_AudioVoice?.Play();
-    }
-
-    private void StopSongAudio()
-    {
-        m_AudioInst?.Stop();
-        m_AudioVoice?.Stop();
-    }
-
-    private void PlayCountInVoice(AudioClip? clip)
-    {
-        if (m_AudioSoundFx.IsAlive())
-        {
-            m_AudioSoundFx.Clip = clip;
-            m_AudioSoundFx.Play();
-        }
-    }
-
-    private void ShowCountInPicture(Sprite? sprite)
-    {
+        Audio.PlayCountInVoice(index);
         if (m_StartImage.IsAlive())
         {
-            m_StartImage.Sprite = sprite;
+            m_StartImage.Sprite = index < m_StartSprites.Count ? m_StartSprites[index] : null;
         }
 
         if (m_AnimatorStartText.IsAlive())
         {
             m_AnimatorStartText.SetTrigger(TriggerStart);
         }
-    }
-
-    private void SetBackground(Sprite? sprite)
-    {
-        if (m_BGSpriteRenderer.IsAlive())
-        {
-            m_BGSpriteRenderer.Sprite = sprite;
-        }
-    }
-
-    private static void ShowOpenAds() => RewardAdsManager.Instance.ShowOpenAds();
-
-    private static void LogPlayArenaMode(int weekID) => AnalysticManager.Instance.LogPlayArenaMode(weekID);
-
-    private static void LogPlayLevel(int level) => AnalysticManager.Instance.LogPlayLevel(level);
-
-    /// <summary>What a song needs, found before the match state is touched.</summary>
-    private readonly record struct MatchSetup(
-        Song? Song,
-        SongConfig? Config,
-        BossData? Boss,
-        Template? BossTemplate,
-        string InstPath,
-        AudioClip? Inst,
-        AudioClip? Voice);
-
-    /// <summary>The two destroy callbacks of one note object, made once and reused at every spawn.</summary>
-    private sealed class NoteCallbacks
-    {
-        public NoteCallbacks(SongGenerate owner, BeatNote note)
-        {
-            // The judgement handed over is ignored: the hit zone reports the player's, the
-            // conductor draws the opponent's.
-            Player = _ => owner.DestroyBeat(note);
-            Enemy = _ => owner.OnEnemyNoteDone(note);
-        }
-
-        public Callback<GoalBeat> Player { get; }
-
-        public Callback<GoalBeat> Enemy { get; }
     }
 }

@@ -1,0 +1,288 @@
+using System.Collections;
+using Beatrova.Game.Core;
+using Beatrova.Game.Progress;
+using Beatrova.Game.Runtime;
+using Beatrova.Game.Screens;
+using Beatrova.Game.Services;
+using Beatrova.Game.SongData;
+using Beatrova.Platform.Log;
+using Beatrova.Platform.Scene;
+
+namespace Beatrova.Game.SongPlay;
+
+/// <summary>
+/// How a match ends and where it leads: the end of a song and the miss-out, a week moving on to
+/// its next song, what a win records, the win and lose sequences that lead to the result panels,
+/// and the ways out of a match (home, next, retry).
+/// </summary>
+internal sealed class MatchOutcome(SongGenerate owner)
+{
+    /// <summary>The player wins on more points left than the opponent, and never by a miss-out.</summary>
+    public bool IsPlayerWin() => owner.m_MatchStats.IsGoodToWin() && !owner.m_MatchStats.IsLoseMiss;
+
+    // ---- the end of a song ----------------------------------------------------------------
+
+    /// <summary>Ends the current song: the audio and the timeline stop, then the mode decides.</summary>
+    public void EndGame()
+    {
+        owner.Audio.StopSong();
+
+        // A song can end during its count-in (a miss-out); its audio must not start afterwards.
+        owner.StopCountIn();
+        owner.IsStartGame = false;
+        owner.IsStartCountTime = false;
+
+        // Nothing is left to pause, and presses after the end must not add misses to the result.
+        PanelIngame.Instance?.ActivePauseButton(false);
+        owner.ActiveBeatButton(false);
+        if (owner.m_PlayMode == PlayMode.WEEK)
+        {
+            EndWeekMode();
+        }
+        else
+        {
+            EndSongMode();
+        }
+    }
+
+    /// <summary>Ends a running match because the miss credits ran out; does nothing outside a match.</summary>
+    public void LoseMiss()
+    {
+        if (!owner.IsStartGame)
+        {
+            return;
+        }
+
+        owner.ClearBeatNot();
+        if (owner.m_LoseMissText.IsAlive())
+        {
+            owner.m_LoseMissText.SetActive(true);
+        }
+
+        owner.m_MatchStats.IsLoseMiss = true;
+        EndGame();
+    }
+
+    /// <summary>Outcome of a single song: the win, or the lose sequence.</summary>
+    public void EndSongMode()
+    {
+        var level = GetLevel();
+        if (IsPlayerWin())
+        {
+            WinSongMode();
+            return;
+        }
+
+        owner.StartCoroutine(owner.coLoseSongMode());
+        AnalysticManager.Instance.LogLoseLevel(level);
+    }
+
+    /// <summary>A single song won: the first win is stored, and a star for this difficulty.</summary>
+    public void WinSongMode()
+    {
+        if (PlayerData.HasInstance)
+        {
+            PlayerData.Instance.SetFirstMatchPass();
+            PlayerData.Instance.SetLevelStar(owner.m_CurrentSongID, 1, owner.m_SongMode);
+        }
+
+        owner.StartCoroutine(owner.coWinSongMode());
+        AnalysticManager.Instance.LogWinLevel(GetLevel());
+    }
+
+    /// <summary>Outcome of a week's song: straight on to the next song, the week's win, or the lose sequence.</summary>
+    public void EndWeekMode()
+    {
+        var week = owner.m_WeekData;
+        if (!IsPlayerWin())
+        {
+            AnalysticManager.Instance.LogLoseArenaMode(week?.id ?? 0);
+            owner.StartCoroutine(owner.coLoseWeekMode());
+            return;
+        }
+
+        if (week is null || owner.m_CurrentWeekSongID + 1 >= week.SongCount)
+        {
+            WinWeekMode();
+            return;
+        }
+
+        owner.m_CurrentWeekSongID++;
+        if (!owner.InitWeekSong())
+        {
+            // The set-up said what is missing; the player goes back to the weeks rather than an empty stage.
+            owner.PlayBGM(SongGenerate.BgmMenu);
+            OpenStoryMode();
+        }
+    }
+
+    /// <summary>The last song of a week won. A week stores no star and does not count as the first win.</summary>
+    public void WinWeekMode()
+    {
+        owner.StartCoroutine(owner.coWinWeekMode());
+        AnalysticManager.Instance.LogWinArenaMode(owner.m_WeekData?.id ?? 0);
+    }
+
+    public IEnumerator coWin()
+    {
+        SetTrigger(owner.m_Player1, Character.TriggerWin);
+        SetTrigger(owner.m_Player2, Character.TriggerLose);
+        yield return Yielders.Get(SongGenerate.ResultDelay);
+        PanelIngame.Instance?.ShowWin(0, owner.m_MatchStats);
+    }
+
+    public IEnumerator coLose()
+    {
+        SetTrigger(owner.m_Player1, Character.TriggerLose);
+        SetTrigger(owner.m_Player2, Character.TriggerWin);
+        yield return Yielders.Get(SongGenerate.ResultDelay);
+
+        // The side that sang against the player: the companion in the tutorial.
+        var row = owner.m_SongConfig;
+        var portrait = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossAvatar(WeekTable.PortraitKey(row?.songName, row?.bossName)) : null;
+        var panel = PanelIngame.Instance;
+        var stats = owner.m_MatchStats;
+        if (stats.IsLoseMiss)
+        {
+            panel?.ShowLoseMiss();
+            yield break;
+        }
+
+        // What each side took from the other.
+        var a = stats.maxPlayer2Point - stats.player2Point;
+        var b = stats.maxPlayer1Point - stats.player1Point;
+        panel?.ShowLose(0, stats.miss, stats.GetPointProgress(), Math.Max(a, 0), Math.Max(b, 0), portrait);
+    }
+
+    // ---- ways out of a match --------------------------------------------------------------
+
+    /// <summary>Leaves a lost or running match for the menu of its mode.</summary>
+    public void OnHome()
+    {
+        owner.IsStartGame = false;
+
+        // Count-in, audio start and result sequences alike.
+        owner.StopAllCoroutines();
+        owner.ForgetCountIn();
+        owner.Pause.Forget();
+        PanelIngame.Instance?.ActivePauseButton(false);
+        owner.ActiveBeatButton(false);
+        owner.PlayBGM(SongGenerate.BgmMenu);
+        owner.ClearBeatNot();
+        HideLoseMissText();
+        OpenMenuOfMode();
+    }
+
+    /// <summary>Leaves after a win for the menu of its mode.</summary>
+    public void OnEndHome()
+    {
+        owner.PlayBGM(SongGenerate.BgmMenu);
+        owner.ClearBeatNot();
+        OpenMenuOfMode();
+    }
+
+    /// <summary>
+    /// Continues after a win: a week goes back to the weeks; a single song goes on to the next
+    /// song of the table at the same difficulty when the player has it, else to free play (also
+    /// after the table's last song, and when the next song cannot be started).
+    /// </summary>
+    public void Next()
+    {
+        owner.PlayBGM(SongGenerate.BgmMenu);
+        owner.ClearBeatNot();
+        if (owner.m_PlayMode == PlayMode.WEEK)
+        {
+            OpenStoryMode();
+            return;
+        }
+
+        var row = ReadData.HasInstance ? ReadData.Instance.GetSongConfig(owner.m_CurrentSongID + 1) : null;
+        if (row is null || !PlayerData.HasInstance || !PlayerData.Instance.IsUnlockSong(row.songName))
+        {
+            OpenFreePlay();
+            return;
+        }
+
+        Song chart;
+        try
+        {
+            chart = ReadData.Instance.GetSongFromData(row.songName, owner.m_SongMode);
+        }
+        catch (ChartReadException ex)
+        {
+            // Told like any song that cannot start: one short line for the player, the details in the log.
+            owner.ShowSetupError(SongGenerate.ChartProblem(ex), ex.Message);
+            OpenFreePlay();
+            return;
+        }
+
+        if (!owner.InitGame(chart, owner.m_SongMode))
+        {
+            OpenFreePlay();
+        }
+    }
+
+    /// <summary>Plays again: the same chart, or the week from its first song, at the same difficulty.</summary>
+    public void OnRetry()
+    {
+        owner.IsStartGame = false;
+        owner.StopBGM();
+        owner.ClearBeatNot();
+        var started = owner.m_PlayMode == PlayMode.WEEK
+            ? owner.m_WeekData is { } week && owner.InitGame(week, owner.m_SongMode)
+            : owner.m_Song is { } song && owner.InitGame(song, owner.m_SongMode);
+        if (!started)
+        {
+            owner.PlayBGM(SongGenerate.BgmMenu);
+            OpenMenuOfMode();
+        }
+    }
+
+    // ---- internals ------------------------------------------------------------------------
+
+    private int GetLevel() => PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(owner.m_Song?.songName) : 0;
+
+    // The miss-out message belongs to the match it ended; the menus must not show it.
+    private void HideLoseMissText()
+    {
+        if (owner.m_LoseMissText.IsAlive())
+        {
+            owner.m_LoseMissText.SetActive(false);
+        }
+    }
+
+    private static void SetTrigger(Character? character, string trigger)
+    {
+        if (character.IsAlive())
+        {
+            character.SetAnimatorTrigger(trigger);
+        }
+    }
+
+    private void OpenMenuOfMode()
+    {
+        if (owner.m_PlayMode == PlayMode.WEEK)
+        {
+            OpenStoryMode();
+        }
+        else
+        {
+            OpenFreePlay();
+        }
+    }
+
+    private void OpenStoryMode() => OpenMenu(owner.m_OnOpenStoryMode, "story mode");
+
+    private void OpenFreePlay() => OpenMenu(owner.m_OnOpenFreePlay, "free play");
+
+    private static void OpenMenu(Callback? open, string screen)
+    {
+        if (open is null)
+        {
+            Debug.LogError("There is no " + screen + " screen to open.");
+            return;
+        }
+
+        open();
+    }
+}
