@@ -40,7 +40,7 @@ public sealed class ToastTests
 
             // The reminders are scheduled a day apart from now; the first one's day comes.
             var first = services.Notifications.GetPending().OrderBy(n => n.FireTimeUtc).First();
-            Assert.Contains(first.Text, PushNotificationManager.Messages);
+            Assert.Contains(first.Text, Beatrova.Tests.Game.Services.PushNotificationManagerTests.MessageTexts);
             clock.UtcNow = first.FireTimeUtc.AddSeconds(1);
             fixture.Host.StepSeconds(1.5);
 

@@ -6,6 +6,17 @@ namespace Beatrova.Tests.Game.Services;
 
 public sealed class PushNotificationManagerTests : IDisposable
 {
+    /// <summary>The six reminders, word for word and in their order: written here, not read from the code under test.</summary>
+    public static readonly string[] MessageTexts =
+    [
+        "Jack need your help!!!",
+        "Let's dance!!!",
+        "Comeback now, Jack need your help to challenge rock stars!!!",
+        "We miss you, come back and let's do some dance!!!",
+        "Do you have free time? Let's sing some songs!!!",
+        "You get a few challenges from music stars. Accept them?",
+    ];
+
     private readonly ServicesFixture _game = new();
 
     public void Dispose() => _game.Dispose();
@@ -33,7 +44,7 @@ public sealed class PushNotificationManagerTests : IDisposable
         Assert.All(pending, p =>
         {
             Assert.Equal("Beatrova", p.Title);
-            Assert.Contains(p.Text, PushNotificationManager.Messages);
+            Assert.Contains(p.Text, MessageTexts);
             Assert.Equal(("icon_0", "icon_1"), (p.SmallIcon, p.LargeIcon));
         });
         Assert.Equal(starts, _game.Lines.Count(l => l == "Start schedule"));
@@ -73,13 +84,25 @@ public sealed class PushNotificationManagerTests : IDisposable
         var sdk = _game.Install();
         _game.Host.Engine.Random = new SeededRandom(42);
         var draws = new SeededRandom(42);
-        var expected = Enumerable.Range(0, 10).Select(_ => PushNotificationManager.Messages[draws.Range(0, 6)]).ToList();
+        var expected = Enumerable.Range(0, 10).Select(_ => MessageTexts[draws.Range(0, 6)]).ToList();
 
         var manager = ServicesFixture.Create<PushNotificationManager>("PushNotificationManager");
 
         Assert.Equal(expected, sdk.Notifications.GetPending().Select(p => p.Text));
         manager.ClearAllPush();
         Assert.Empty(sdk.Notifications.GetPending());
+    }
+
+    [Fact]
+    public void Each_draw_picks_its_message_by_its_place_in_the_list()
+    {
+        var sdk = _game.Install();
+        _game.Host.Engine.Random = new CountingRandom();
+
+        ServicesFixture.Create<PushNotificationManager>("PushNotificationManager");
+
+        // Draws 0, 1, 2, ... modulo the list's length: days 1 to 6 show the list in order, 7 to 10 start it again.
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => MessageTexts[i % 6]), sdk.Notifications.GetPending().Select(p => p.Text));
     }
 
     [Fact]
@@ -92,5 +115,17 @@ public sealed class PushNotificationManagerTests : IDisposable
 
         Assert.Equal(["Start schedule"], _game.Lines);
         Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>Answers 0, 1, 2, ... wrapped into each range asked for.</summary>
+    private sealed class CountingRandom : IRandomService
+    {
+        private int _next;
+
+        public float Value => 0;
+
+        public int Range(int minInclusive, int maxExclusive) => minInclusive + (_next++ % (maxExclusive - minInclusive));
+
+        public float Range(float min, float max) => min;
     }
 }
