@@ -11,6 +11,7 @@ public sealed class OutcomeAnalyticsTests : IDisposable
 {
     private readonly ResultsFixture _f = new(frameTime: 1f / 50f);
     private readonly TempFolder _folder = new();
+    private readonly SteppedWorkers _workers = new();
     private readonly SdkServices _sdk;
 
     public OutcomeAnalyticsTests()
@@ -25,13 +26,15 @@ public sealed class OutcomeAnalyticsTests : IDisposable
             Log = _f.Host.Engine.Log,
             RemoteConfig = new RemoteConfigSettings(),
             ServicesEnabled = true,
+            Workers = _workers.Workers,
         });
         _sdk.Install(_f.Host.Engine);
         var firebase = GameFixture.Create<FirebaseManager>("FirebaseManager");
-        for (var i = 0; i < 2000 && !firebase.IsFirebaseReady(); i++)
+
+        // The dependency check and what it starts; the fetch then fails (no source) and changes nothing here.
+        while (_workers.RunQueued() > 0 || _workers.Workers.InFlight > 0)
         {
-            _f.Host.Frame();
-            Thread.Sleep(5);
+            _workers.WaitForInFlight();
         }
 
         Assert.True(firebase.IsFirebaseReady());
@@ -95,5 +98,62 @@ public sealed class OutcomeAnalyticsTests : IDisposable
                 ("level_fail_arena", "{\"level\":\"3\"}"),
             ],
             Rows("level_").Where(r => r.Name != "level_start" && r.Name != "level_start_arena"));
+    }
+
+    public static TheoryData<string, string[], string[]> Moments => new()
+    {
+        // what is played (W: a song auto-play wins, L: one the opponent wins), each event with the moment it was sent
+        { "week 1", ["W", "W", "W"], ["level_start_arena 1: at the start", "level_complete_arena 1: at the end of song 3"] },
+        { "week 1", ["W", "L", "W"], ["level_start_arena 1: at the start", "level_fail_arena 1: at the end of song 2"] },
+        { "week 2", ["L", "W", "W"], ["level_start_arena 2: at the start", "level_fail_arena 2: at the end of song 1"] },
+        { "Skipstone", ["W"], ["level_start 2: at the start", "level_complete 2: at the end of song 1"] },
+        { "Skipstone", ["L"], ["level_start 2: at the start", "level_fail 2: at the end of song 1"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void Starts_and_outcomes_are_reported_once_each_at_the_moment_they_happen(string played, string[] songs, string[] expected)
+    {
+        var isWeek = played.StartsWith("week", StringComparison.Ordinal);
+        var names = isWeek ? _f.Week(int.Parse(played[5..], System.Globalization.CultureInfo.InvariantCulture)).songNames : [played];
+        for (var i = 0; i < songs.Length; i++)
+        {
+            if (songs[i] == "W")
+            {
+                _f.AddWinnable(names[i], SongMode.HARD, seconds: 1f);
+            }
+            else
+            {
+                _f.AddLosing(names[i], SongMode.HARD, seconds: 1f);
+            }
+        }
+
+        // Auto-play presses every player note: a song without any is lost.
+        _f.Conductor.IsActiveAutoPlay = true;
+        var seen = new List<string>();
+        var frames = 0;
+        void Watch()
+        {
+            var rows = Rows("level_");
+            var song = (isWeek ? _f.Conductor.m_CurrentWeekSongID : 0) + 1;
+            var moment = frames == 0 ? "at the start" : _f.Conductor.IsStartGame ? $"during song {song}" : $"at the end of song {song}";
+            foreach (var (name, parameters) in rows.Skip(seen.Count))
+            {
+                var level = System.Text.Json.JsonDocument.Parse(parameters).RootElement.GetProperty("level").GetString();
+                seen.Add($"{name} {level}: {moment}");
+            }
+        }
+
+        Assert.True(isWeek ? _f.Conductor.InitGame(_f.Week(int.Parse(played[5..], System.Globalization.CultureInfo.InvariantCulture)), SongMode.HARD) : _f.Match.Start(played, SongMode.HARD));
+        Watch();
+        while (!_f.IsWinUp && !_f.IsLoseUp)
+        {
+            Assert.True(frames < 60 * 50, "no result panel came: " + string.Join(", ", seen));
+            _f.Host.Frame();
+            frames++;
+            Watch();
+        }
+
+        Assert.Equal(expected, seen);
     }
 }
