@@ -95,12 +95,14 @@ public sealed class StateDump
         w.WriteNumber("timeScale", clock.TimeScale);
 
         var ad = AdNetwork.For(m_Engine).Showing;
-        var panels = ReadPanels();
-        w.WriteString("screen", ScreenOf(panels, ad));
+        var screens = ScreenRegistry.For(m_Engine);
+        w.WriteString("screen", ad is not null ? "ad" : screens.Front?.Name ?? "none");
         w.WriteStartObject("panels");
-        foreach (var (name, up) in panels)
+
+        // Every registered screen and whether it is up, from the back to the front.
+        foreach (var screen in screens.Screens)
         {
-            w.WriteBoolean(name, up);
+            w.WriteBoolean(screen.Name, screen.IsUp);
         }
 
         w.WriteEndObject();
@@ -111,50 +113,6 @@ public sealed class StateDump
         WriteProgress(w);
         WriteControls(w);
         w.WriteEndObject();
-    }
-
-    /// <summary>Each screen of the game and whether it is up, in drawing order from the back.</summary>
-    private static List<(string Name, bool Up)> ReadPanels()
-    {
-        var menu = PanelMenu.Instance;
-        var ingame = PanelIngame.Instance;
-        var freePlay = menu?.m_PanelFreePlay;
-        var conductor = SongGenerate.HasInstance ? SongGenerate.Instance : null;
-        return
-        [
-            ("loading", IsUp(PopupLoading.Instance?.GameObject)),
-            ("match", conductor is not null && (conductor.IsStartGame || IsUp(ingame?.m_PanelWin?.GameObject) || IsUp(ingame?.m_PanelLose?.GameObject) || IsUp(ingame?.m_PanelPause))),
-            ("menu", IsUp(menu?.GameObject)),
-            ("story", IsUp(menu?.m_PanelStoryMode?.GameObject)),
-            ("freePlay", IsUp(freePlay?.GameObject)),
-            ("preStart", IsUp(freePlay?.m_PanelPreStart)),
-            ("addCoin", IsUp(freePlay?.m_PanelAddCoin)),
-            ("pause", IsUp(ingame?.m_PanelPause)),
-            ("win", IsUp(ingame?.m_PanelWin?.GameObject)),
-            ("lose", IsUp(ingame?.m_PanelLose?.GameObject)),
-            ("loseMiss", IsUp(ingame?.m_PanelLose?.m_PanelMissTooMuch)),
-            ("rate", IsUp(ingame?.m_PopupRate?.GameObject)),
-            ("loadingAds", IsUp(ingame?.m_PanelLoadingAds)),
-        ];
-    }
-
-    /// <summary>The screen in front: an ad over everything, then popups over panels over lists over the match.</summary>
-    private static string ScreenOf(List<(string Name, bool Up)> panels, ShowingAd? ad)
-    {
-        if (ad is not null)
-        {
-            return "ad";
-        }
-
-        foreach (var name in (ReadOnlySpan<string>)["loading", "loadingAds", "rate", "win", "lose", "pause", "addCoin", "preStart", "story", "freePlay", "menu", "match"])
-        {
-            if (panels.Exists(p => p.Name == name && p.Up))
-            {
-                return name;
-            }
-        }
-
-        return "none";
     }
 
     private static void WriteAd(Utf8JsonWriter w, ShowingAd? ad)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -67,6 +68,10 @@ public static class FreePlayLayout
         var addCoinPanel = BuildAddCoin(root, style, out var watch, out var closeAddCoin);
 
         var panel = root.GameObject.AddComponent<PanelFreePlay>();
+        var screens = ScreenRegistry.For(Engine.Current);
+        screens.Register(panel, PanelFreePlay.ScreenName, PanelFreePlay.ScreenOrder);
+        screens.Register(PanelFreePlay.PreStartScreen, PanelFreePlay.PreStartScreenOrder, () => panel.m_PanelPreStart);
+        screens.Register(PanelFreePlay.AddCoinScreen, PanelFreePlay.AddCoinScreenOrder, () => panel.m_PanelAddCoin);
         panel.m_UISongs = cards;
         panel.m_Top = top;
         panel.m_Bottom = bottom;

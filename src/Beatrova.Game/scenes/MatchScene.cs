@@ -243,6 +243,9 @@ public static class MatchScene
         canvas.KeyboardNavigation = false;
         var rt = canvas.RectTransform!;
         var panel = canvas.GameObject.AddComponent<PanelIngame>();
+        var screens = ScreenRegistry.For(Engine.Current);
+        screens.Register(PanelIngame.MatchScreen, PanelIngame.MatchScreenOrder, () => panel.IsAlive() && panel.IsMatchUp);
+        screens.Register(PanelIngame.LoadingAdsScreen, PanelIngame.LoadingAdsScreenOrder, () => panel.IsAlive() ? panel.m_PanelLoadingAds : null);
 
         // The press areas lie over the zones, unseen: the receptors under them show the lanes' state.
         var padHolder = new GameObject("Pads", active: true, rectTransform: true);

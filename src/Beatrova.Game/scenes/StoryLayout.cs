@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -98,6 +99,7 @@ public static class StoryLayout
         }
 
         var panel = root.GameObject.AddComponent<PanelStoryMode>();
+        ScreenRegistry.For(Engine.Current).Register(panel, PanelStoryMode.ScreenName, PanelStoryMode.ScreenOrder);
         panel.m_ImageBG = background;
         panel.m_TextBossName = weekName;
         panel.m_TextWeekTitle = weekTitle;

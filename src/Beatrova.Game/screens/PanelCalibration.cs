@@ -17,6 +17,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelCalibration : Behaviour
 {
+    /// <summary>The name and order of the calibration, over the settings among the screens.</summary>
+    public const string ScreenName = "calibration";
+
+    public const int ScreenOrder = ScreenBands.Settings + 10;
+
     /// <summary>Real seconds a tap keeps the pad lit.</summary>
     public const float FlashSeconds = 0.15f;
 

@@ -19,6 +19,21 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelFreePlay : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the free-play list among the screens.</summary>
+    public const string ScreenName = "freePlay";
+
+    public const int ScreenOrder = ScreenBands.List;
+
+    /// <summary>The screen name of its pre-start dialog.</summary>
+    public const string PreStartScreen = "preStart";
+
+    public const int PreStartScreenOrder = ScreenBands.Dialog;
+
+    /// <summary>The screen name of its add-coin dialog.</summary>
+    public const string AddCoinScreen = "addCoin";
+
+    public const int AddCoinScreenOrder = ScreenBands.Dialog + 10;
+
     /// <summary>What the add-coin panel's video pays.</summary>
     public const int VideoCoins = 500;
 
@@ -111,10 +126,6 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         SongGenerate.AddClick(m_ButtonWatchCoin, OnWatchForCoins);
         SongGenerate.AddClick(m_ButtonCloseAddCoin, CloseAddCoin);
     }
-
-    protected override void OnEnable() => EventSystem.Current?.RegisterCancelHandler(this);
-
-    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
 
     public void Setup()
     {

@@ -17,7 +17,21 @@ public sealed partial class PanelIngame
 
     public PopupRate? m_PopupRate;
 
+    /// <summary>The screen names of the match itself (a song on the stage, or its pause and result panels) and of the wait for an ad.</summary>
+    public const string MatchScreen = "match";
+
+    public const int MatchScreenOrder = ScreenBands.Match;
+
+    public const string LoadingAdsScreen = "loadingAds";
+
+    public const int LoadingAdsScreenOrder = ScreenBands.Waiting;
+
     private bool m_IsResultsWired;
+
+    /// <summary>A song is on the stage, or the match's pause or result panel is up.</summary>
+    public bool IsMatchUp =>
+        SongGenerate.InstanceOrNull is { } conductor
+        && (conductor.IsStartGame || IsUp(m_PanelWin?.GameObject) || IsUp(m_PanelLose?.GameObject) || IsUp(m_PanelPause));
 
     /// <summary>Whether a panel of the match is up over the lanes (pause, a result, the rate popup, the overlay).</summary>
     public bool IsShowingPanel =>

@@ -16,6 +16,16 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelLose : Behaviour
 {
+    /// <summary>The name and order of the lose panel among the screens.</summary>
+    public const string ScreenName = "lose";
+
+    public const int ScreenOrder = ScreenBands.Result;
+
+    /// <summary>The screen name of its too-many-misses form, a part of the panel (under it, so the panel stays the screen in front).</summary>
+    public const string MissTooMuchScreen = "loseMiss";
+
+    public const int MissTooMuchScreenOrder = ScreenBands.Result - 5;
+
     /// <summary>Seconds after the panel opens before the points start counting.</summary>
     public const float CountDelay = 0.5f;
 

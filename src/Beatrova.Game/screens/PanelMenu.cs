@@ -18,6 +18,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelMenu : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the main menu among the screens.</summary>
+    public const string ScreenName = "menu";
+
+    public const int ScreenOrder = ScreenBands.Menu;
+
     public const string TutorialSong = WeekTable.TutorialSong;
 
     private static PanelMenu? m_Instance;
@@ -72,11 +77,8 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     protected override void OnEnable()
     {
-        EventSystem.Current?.RegisterCancelHandler(this);
         ScreenFocus.Select(m_ButtonStoryMode);
     }
-
-    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
 
     protected override void Start()
     {

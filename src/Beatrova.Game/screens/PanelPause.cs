@@ -13,6 +13,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelPause : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the pause screen among the screens.</summary>
+    public const string ScreenName = "pause";
+
+    public const int ScreenOrder = ScreenBands.Pause;
+
     public Toggle? m_AutoPlay;
 
     public Button? m_ButtonResume;
@@ -37,18 +42,12 @@ public sealed class PanelPause : Behaviour, ICancelHandler
             m_AutoPlay.SetIsOnWithoutNotify(SongGenerate.InstanceOrNull?.IsActiveAutoPlay ?? false);
         }
 
-        if (EventSystem.Current is { } events)
+        if (EventSystem.Current is { } events && m_ButtonResume.IsAlive())
         {
-            events.RegisterCancelHandler(this);
-            if (m_ButtonResume.IsAlive())
-            {
-                // Enter resumes straight away; the frame shows once the keyboard is used.
-                events.SetSelected(m_ButtonResume.GameObject);
-            }
+            // Enter resumes straight away; the frame shows once the keyboard is used.
+            events.SetSelected(m_ButtonResume.GameObject);
         }
     }
-
-    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
 
     // Runs at time scale 0 too: the switch is read every frame the panel is up.
     protected override void Update()

@@ -1,5 +1,6 @@
 using Beatrova.Game.Settings;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
@@ -15,6 +16,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelSettings : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the settings among the screens.</summary>
+    public const string ScreenName = "settings";
+
+    public const int ScreenOrder = ScreenBands.Settings;
+
     public static readonly Color StatusColor = Color.FromRgb(0xC5BCE6);
     public static readonly Color RefusalColor = Color.FromRgb(0xFF8A8A);
 
@@ -157,7 +163,6 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
 
     protected override void OnEnable()
     {
-        EventSystem.Current?.RegisterCancelHandler(this);
         m_Capturing = null;
         SetConfirm(false);
         if (m_PanelCalibration.IsAlive())
@@ -171,7 +176,6 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
 
     protected override void OnDisable()
     {
-        EventSystem.Current?.UnregisterCancelHandler(this);
         m_Capturing = null;
         SetNavigation(true);
     }

@@ -18,6 +18,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelStoryMode : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the story list among the screens.</summary>
+    public const string ScreenName = "story";
+
+    public const int ScreenOrder = ScreenBands.List + 10;
+
     /// <summary>Scale of the difficulty buttons that are not chosen...</summary>
     public const float ModeScale = 0.9f;
 
@@ -112,10 +117,6 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             });
         }
     }
-
-    protected override void OnEnable() => EventSystem.Current?.RegisterCancelHandler(this);
-
-    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
 
     /// <summary>Fills and shows the week at the stored position and difficulty.</summary>
     public void Setup()

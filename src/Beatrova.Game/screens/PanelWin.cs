@@ -20,6 +20,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PanelWin : Behaviour
 {
+    /// <summary>The name and order of the win panel among the screens.</summary>
+    public const string ScreenName = "win";
+
+    public const int ScreenOrder = ScreenBands.Result + 10;
+
     /// <summary>Seconds between two count-ups starting.</summary>
     public const float CountStep = 0.5f;
 

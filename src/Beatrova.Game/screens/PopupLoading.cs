@@ -15,6 +15,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PopupLoading : Behaviour
 {
+    /// <summary>The name and order of the loading popup among the screens.</summary>
+    public const string ScreenName = "loading";
+
+    public const int ScreenOrder = ScreenBands.Loading;
+
     public const string MainSceneName = "MainScene";
 
     /// <summary>The popup stays up at least this long, the first second of which passes before the load starts.</summary>

@@ -15,6 +15,11 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class PopupRate : Behaviour, ICancelHandler
 {
+    /// <summary>The name and order of the rate popup among the screens.</summary>
+    public const string ScreenName = "rate";
+
+    public const int ScreenOrder = ScreenBands.Popup;
+
     /// <summary>The game's own page, where the player leaves a rating; settings.json's "rateLink" replaces it.</summary>
     public const string DefaultLinkRate = GameSettings.DefaultRateLink;
 
@@ -37,11 +42,7 @@ public sealed class PopupRate : Behaviour, ICancelHandler
         {
             PlayerData.Instance.ShowRate();
         }
-
-        EventSystem.Current?.RegisterCancelHandler(this);
     }
-
-    protected override void OnDisable() => EventSystem.Current?.UnregisterCancelHandler(this);
 
     /// <summary>Stores "rated" and goes on before the page opens, so a page that fails to open costs nothing.</summary>
     public void OnRate()

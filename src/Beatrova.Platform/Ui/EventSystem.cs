@@ -42,7 +42,6 @@ public sealed class EventSystem : IUiEventDispatcher
     private readonly AxisEventData _axis;
     private readonly List<GameObject> _hovered = new(16);
     private readonly List<GameObject> _newHovered = new(16);
-    private readonly List<ICancelHandler> _cancelHandlers = new(4);
     private readonly List<Selectable> _candidates = new(32);
     private bool _raycastDirty = true;
     private bool _hasPosition;
@@ -140,15 +139,6 @@ public sealed class EventSystem : IUiEventDispatcher
             }
         }
     }
-
-    /// <summary>A screen-level handler that receives Escape when the selection does not take it; the latest registered active one wins.</summary>
-    public void RegisterCancelHandler(ICancelHandler handler)
-    {
-        _cancelHandlers.Remove(handler);
-        _cancelHandlers.Add(handler);
-    }
-
-    public void UnregisterCancelHandler(ICancelHandler handler) => _cancelHandlers.Remove(handler);
 
     /// <summary>The object of the topmost raycast target at a canvas point (y up), or null.</summary>
     public GameObject? Raycast(Vector2 canvasPoint)
@@ -528,7 +518,7 @@ public sealed class EventSystem : IUiEventDispatcher
     private void Cancel()
     {
         // A selection hidden under something drawn over it (a full-window ad, a popup's backdrop)
-        // does not take Escape: the screen on top, registered last, does.
+        // does not take Escape: the screen in front does.
         var selected = CurrentSelected;
         if (selected is not null && selected.ActiveInHierarchy && !(selected.GetComponent<Selectable>() is { } control && IsCovered(control)))
         {
@@ -541,36 +531,23 @@ public sealed class EventSystem : IUiEventDispatcher
             }
         }
 
-        for (var i = _cancelHandlers.Count - 1; i >= 0; i--)
+        // Otherwise the frontmost screen that is up and takes Escape.
+        if (ScreenRegistry.For(_engine).FrontCancelHandler() is not { } screen)
         {
-            var h = _cancelHandlers[i];
-            if (h is Behaviour b)
-            {
-                if (b.IsDestroyed)
-                {
-                    _cancelHandlers.RemoveAt(i);
-                    continue;
-                }
-
-                if (!b.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-            }
-
-            _base.Reset();
-            try
-            {
-                h.OnCancel(_base);
-            }
-            catch (Exception ex)
-            {
-                _engine.ReportException(h as Behaviour, ex);
-            }
-
-            _raycastDirty = true;
             return;
         }
+
+        _base.Reset();
+        try
+        {
+            screen.OnCancel(_base);
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportException(screen as Behaviour, ex);
+        }
+
+        _raycastDirty = true;
     }
 
     /// <summary>

@@ -25,7 +25,7 @@ public sealed class GameState
 
     public double TimeScale => _root.GetProperty("timeScale").GetDouble();
 
-    /// <summary>The screen in front: ad, loading, rate, win, lose, pause, loadingAds, addCoin, preStart, story, freePlay, menu, match or none.</summary>
+    /// <summary>The screen in front: "ad", a registered screen's name, or "none".</summary>
     public string Screen => _root.GetProperty("screen").GetString()!;
 
     public IReadOnlyList<Control> Buttons { get; }
@@ -33,6 +33,9 @@ public sealed class GameState
     public IReadOnlyList<Control> Texts { get; }
 
     public bool IsUp(string panel) => _root.GetProperty("panels").GetProperty(panel).GetBoolean();
+
+    /// <summary>Every screen the game registered, back to front.</summary>
+    public IReadOnlyList<string> Panels => [.. _root.GetProperty("panels").EnumerateObject().Select(p => p.Name)];
 
     public JsonElement? Ad => Object("ad");
 

@@ -1,3 +1,5 @@
+using Beatrova.Game.Screens;
+using Beatrova.Platform.Input;
 
 namespace Beatrova.Tests.Playthrough;
 
@@ -84,6 +86,46 @@ public sealed class StateDumpTests : IDisposable
         feed.Publish(new Beatrova.Game.SongPlay.HitJudgement(Beatrova.Game.Core.NoteType.PLAYER, Beatrova.Game.Core.NotePos.UP, Beatrova.Game.Core.GoalBeat.GREAT, Beatrova.Game.SongPlay.PressSource.KEY, 2.0123, 2.0));
         dump.Write();
         Assert.Equal([0.0, 0.0, 12.3], Read(path).Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()));
+    }
+
+    [Fact]
+    public void Lists_every_screen_back_to_front_and_names_the_settings_and_the_calibration_when_in_front()
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning());
+        var path = Path.Combine(_dir, "state.json");
+        var dump = StateDump.Attach(fixture.Host.Engine, path);
+        fixture.RunToMenu();
+        dump.Write();
+        Assert.Equal(
+            [
+                PanelIngame.MatchScreen, PanelMenu.ScreenName, PanelFreePlay.ScreenName, PanelStoryMode.ScreenName,
+                PanelSettings.ScreenName, PanelCalibration.ScreenName, PanelFreePlay.PreStartScreen, PanelFreePlay.AddCoinScreen,
+                PanelPause.ScreenName, PanelLose.MissTooMuchScreen, PanelLose.ScreenName, PanelWin.ScreenName, PopupRate.ScreenName,
+                PanelIngame.LoadingAdsScreen, PopupLoading.ScreenName,
+            ],
+            Read(path).Panels);
+
+        var settings = fixture.Menu.m_PanelSettings!;
+        fixture.Click(fixture.Menu.m_ButtonSettings!);
+        dump.Write();
+        var opened = Read(path);
+        Assert.Equal("settings", opened.Screen);
+        Assert.False(opened.IsUp("menu"));
+
+        fixture.Click(settings.m_ButtonCalibrate!);
+        dump.Write();
+        var calibrating = Read(path);
+        Assert.Equal("calibration", calibrating.Screen);
+        Assert.True(calibrating.IsUp("settings"), "the settings stay up under the calibration");
+
+        settings.m_PanelCalibration!.GameObject.SetActive(false);
+        fixture.Host.Step();
+
+        // Escape reaches the settings, the screen in front, which closes back to the menu.
+        fixture.Host.TapKey(Key.Escape);
+        fixture.Host.Step(2);
+        dump.Write();
+        Assert.Equal("menu", Read(path).Screen);
     }
 
     private static GameState Read(string path) => new(File.ReadAllText(path));

@@ -20,6 +20,9 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
     public const int ScreenSortOrder = 1000;
 
     public const string ScreenName = "AdScreen";
+
+    /// <summary>The overlay's name among the screens.</summary>
+    public const string OverlayScreen = "ad";
     public const string CreativeName = "AdCreative";
     public const string CloseName = "AdClose";
     public const string CountdownName = "AdCountdown";
@@ -94,6 +97,10 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         DontDestroyOnLoad(bannerCanvas.GameObject);
         DontDestroyOnLoad(screenCanvas.GameObject);
         network.Presenter = overlay;
+
+        // Over every game screen; Escape is the ad's only while what is up may be closed.
+        ScreenRegistry.For(Hosting.Engine.Current).Register(OverlayScreen, ScreenRegistry.OverlayOrder,
+            () => overlay.IsAlive() && (overlay._ad is not null || overlay._landing.ActiveSelf), overlay, () => overlay.IsActiveAndEnabled && overlay._listeningCancel);
         if (network.Banner is { } loaded && network.IsBannerDisplayed)
         {
             overlay.ShowBanner(loaded);
@@ -240,24 +247,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
             : "Close the video to collect your reward";
     }
 
-    private void ListenForCancel(bool listen)
-    {
-        if (listen == _listeningCancel)
-        {
-            return;
-        }
-
-        _listeningCancel = listen;
-        var events = EventSystem.Current;
-        if (listen)
-        {
-            events?.RegisterCancelHandler(this);
-        }
-        else
-        {
-            events?.UnregisterCancelHandler(this);
-        }
-    }
+    private void ListenForCancel(bool listen) => _listeningCancel = listen;
 
     private static void ShowCreative(HouseAd ad, Image image, HouseAdArt art, Text title, Text tagline, bool fullWindow)
     {

@@ -169,17 +169,22 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void Escape_goes_to_the_selections_cancel_handler_else_to_the_latest_active_screen_handler()
+    public void Escape_goes_to_the_selections_cancel_handler_else_to_the_frontmost_screen_that_takes_it()
     {
         var panelCatcher = _canvas.GameObject.AddComponent<CancelCatcher>();
         Events.SetSelected(_grid["R0C0"].GameObject);
         Tap(Key.Escape);
         Assert.Equal(1, panelCatcher.Count);
 
+        // The one in front takes it, whichever was registered last; a screen in front that has no
+        // handler leaves it to the ones behind.
+        var screens = ScreenRegistry.For(_host.Engine);
         var screenA = new GameObject("ScreenA").AddComponent<CancelCatcher>();
         var screenB = new GameObject("ScreenB").AddComponent<CancelCatcher>();
-        Events.RegisterCancelHandler(screenA);
-        Events.RegisterCancelHandler(screenB);
+        screens.Register(screenB, "b", 20);
+        screens.Register(screenA, "a", 10);
+        screens.Register("c", 30, () => true);
+        Assert.Equal(["a", "b", "c"], screens.Screens.Select(s => s.Name));
         Events.SetSelected(null);
         Tap(Key.Escape);
         Assert.Equal((0, 1), (screenA.Count, screenB.Count));
@@ -187,10 +192,35 @@ public sealed class NavigationTests : IDisposable
         screenB.GameObject.SetActive(false);
         Tap(Key.Escape);
         Assert.Equal((1, 1), (screenA.Count, screenB.Count));
+        Assert.Equal("c", screens.Front?.Name);
 
-        Events.UnregisterCancelHandler(screenA);
+        screens.Unregister("a");
         Tap(Key.Escape);
         Assert.Equal((1, 1, 1), (screenA.Count, screenB.Count, panelCatcher.Count));
+    }
+
+    [Fact]
+    public void A_screen_that_is_up_but_does_not_take_Escape_now_leaves_it_to_the_screen_behind()
+    {
+        var screens = ScreenRegistry.For(_host.Engine);
+        var under = new GameObject("Under").AddComponent<CancelCatcher>();
+        var over = new GameObject("Over").AddComponent<CancelCatcher>();
+        var overTakes = false;
+        screens.Register(under, "under", 10);
+        screens.Register("over", 20, () => true, over, () => overTakes);
+
+        Tap(Key.Escape);
+        Assert.Equal((1, 0), (under.Count, over.Count));
+        Assert.Equal("over", screens.Front?.Name);
+
+        overTakes = true;
+        Tap(Key.Escape);
+        Assert.Equal((1, 1), (under.Count, over.Count));
+
+        // A later registration of a name replaces the earlier one.
+        screens.Register("over", 5, () => false);
+        Assert.Equal(["over", "under"], screens.Screens.Select(s => s.Name));
+        Assert.Equal("under", screens.Front?.Name);
     }
 
     [Fact]
