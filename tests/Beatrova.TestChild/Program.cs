@@ -1,3 +1,5 @@
+using Beatrova.Platform.Device;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Storage;
 
 namespace Beatrova.TestChild;
@@ -15,7 +17,12 @@ public static class Program
             return PrefsBurst(args[1], args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        Console.Error.WriteLine("usage: prefs-burst <db file> <key prefix> <count>");
+        if (args.Length == 3 && args[0] == "open-url")
+        {
+            return OpenUrl(args[1], args[2]);
+        }
+
+        Console.Error.WriteLine("usage: prefs-burst <db file> <key prefix> <count> | open-url <data folder> <url>");
         return 2;
     }
 
@@ -36,5 +43,15 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>Opens a link the way the game's rate popup does, from whatever folder the child was started in.</summary>
+    private static int OpenUrl(string dataFolder, string url)
+    {
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink());
+        var opened = new DesktopDeviceServices(DataFolders.UnderDirectory(dataFolder), log).OpenUrl(url);
+        Console.Out.WriteLine(opened ? "opened ." : "not opened .");
+        return opened ? 0 : 1;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Content.Art;
 
@@ -9,21 +11,27 @@ namespace Beatrova.Content.Art;
 /// art version and a fingerprint of the recipes, so a change in either leaves old files unused.
 /// A damaged or partial entry reads as missing and is rendered again.
 /// </summary>
-internal sealed class ArtDiskCache(string folder)
+internal sealed class ArtDiskCache
 {
-    public string Folder { get; } = folder;
+    /// <summary>A page is a few megabytes at most; a manifest a few kilobytes.</summary>
+    private const long MaxFileBytes = 64L * 1024 * 1024;
+
+    public ArtDiskCache(string folder)
+    {
+        Folder = folder;
+
+        // Writes cut short by a crash or a full disk leave their temporary files.
+        AtomicFile.RemoveLeftovers(folder);
+    }
+
+    public string Folder { get; }
 
     public ArtSheet? TryLoad(string key)
     {
         try
         {
             var manifest = Path.Combine(Folder, FileName(key) + ".txt");
-            if (!File.Exists(manifest))
-            {
-                return null;
-            }
-
-            var lines = File.ReadAllLines(manifest);
+            var lines = RegularFile.ReadAllText(manifest, MaxFileBytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
             if (lines.Length < 1 || !int.TryParse(lines[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pageCount))
             {
                 return null;
@@ -32,7 +40,7 @@ internal sealed class ArtDiskCache(string folder)
             var sheet = new ArtSheet();
             for (var p = 0; p < pageCount; p++)
             {
-                var png = File.ReadAllBytes(Path.Combine(Folder, $"{FileName(key)}-{p}.png"));
+                var png = RegularFile.ReadAllBytes(Path.Combine(Folder, $"{FileName(key)}-{p}.png"), MaxFileBytes);
                 var rgba = PngCodec.Decode(png, out var w, out var h);
                 if (rgba is null)
                 {
@@ -73,7 +81,7 @@ internal sealed class ArtDiskCache(string folder)
     {
         try
         {
-            var png = File.ReadAllBytes(Path.Combine(Folder, $"{FileName(key)}-{page}.png"));
+            var png = RegularFile.ReadAllBytes(Path.Combine(Folder, $"{FileName(key)}-{page}.png"), MaxFileBytes);
             var rgba = PngCodec.Decode(png, out var w, out var h);
             return rgba is not null && w == width && h == height ? rgba : null;
         }
@@ -140,12 +148,7 @@ internal sealed class ArtDiskCache(string folder)
         }
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, byte[] bytes) => AtomicFile.Write(path, bytes, flushToDisk: false);
 
     private static string FileName(string key)
     {

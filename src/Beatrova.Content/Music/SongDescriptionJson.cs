@@ -39,7 +39,8 @@ public static class SongDescriptionJson
         return description;
     }
 
-    public static SongDescription ReadFile(string path) => Read(File.ReadAllText(path));
+    /// <summary>A description is a few kilobytes; a file far larger is not one.</summary>
+    public static SongDescription ReadFile(string path) => Read(Beatrova.Platform.Resources.RegularFile.ReadAllText(path, 1024 * 1024));
 
     public static string Write(SongDescription description) => JsonSerializer.Serialize(description, s_Options);
 

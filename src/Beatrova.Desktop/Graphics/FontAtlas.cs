@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Storage;
 using Raylib_cs;
 
 namespace Beatrova.Desktop.Graphics;
@@ -97,6 +99,8 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
     public float Advance(int codepoint) => GetGlyph(codepoint).Advance / BaseSize;
 
+    private const long MaxFontFileBytes = 64L * 1024 * 1024;
+
     /// <summary>Loads a TrueType file as a distance field (or as plain coverage when <paramref name="sdf"/> is false).</summary>
     public static bool TryLoadTrueType(string path, int baseSize, bool sdf, DebugLog log, [NotNullWhen(true)] out FontAtlas? atlas, string? cacheFolder = null)
     {
@@ -104,7 +108,8 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // A font file is a few megabytes; fontconfig's answer is still only read if it is a regular file.
+            data = RegularFile.ReadAllBytes(path, MaxFontFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -118,6 +123,12 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
         // Making the distance field takes a quarter of a second at start; a saved one loads at once.
         var cacheFile = sdf && cacheFolder is not null ? FontAtlasCache.FileFor(cacheFolder, data, baseSize, padding, codepoints) : null;
+        if (cacheFile is not null)
+        {
+            // A write cut short by a crash or a full disk leaves its temporary file.
+            AtomicFile.RemoveLeftovers(cacheFolder!);
+        }
+
         if (cacheFile is not null && FontAtlasCache.TryRead(cacheFile, out var cachedImage, out var cachedGlyphs))
         {
             fixed (byte* pixels = cachedImage.Data)

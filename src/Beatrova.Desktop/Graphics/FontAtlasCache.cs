@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
+using Beatrova.Platform.Storage;
 
 namespace Beatrova.Desktop.Graphics;
 
@@ -12,6 +14,9 @@ internal static class FontAtlasCache
 {
     private const int Version = 1;
     private const int Magic = 0x46415442;
+
+    /// <summary>An atlas is a few megabytes.</summary>
+    private const long MaxFileBytes = 64L * 1024 * 1024;
 
     public static string FileFor(string folder, byte[] font, int baseSize, int padding, int[] codepoints)
     {
@@ -46,12 +51,7 @@ internal static class FontAtlasCache
         glyphs = [];
         try
         {
-            if (!File.Exists(file))
-            {
-                return false;
-            }
-
-            using var r = new BinaryReader(File.OpenRead(file));
+            using var r = new BinaryReader(new MemoryStream(RegularFile.ReadAllBytes(file, MaxFileBytes)));
             if (r.ReadInt32() != Magic || r.ReadInt32() != Version)
             {
                 return false;
@@ -61,6 +61,11 @@ internal static class FontAtlasCache
             var height = r.ReadInt32();
             var format = r.ReadInt32();
             var count = r.ReadInt32();
+            if (count is < 0 or > 1 << 16)
+            {
+                return false;
+            }
+
             var table = new FontAtlas.Glyph[count];
             for (var i = 0; i < count; i++)
             {
@@ -78,8 +83,9 @@ internal static class FontAtlasCache
             glyphs = table;
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EndOfStreamException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or EndOfStreamException or OverflowException or ArgumentException)
         {
+            // Missing, damaged or not a file of ours: the atlas is made again and stored over it.
             return false;
         }
     }
@@ -89,9 +95,9 @@ internal static class FontAtlasCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + ".tmp";
-            using (var w = new BinaryWriter(File.Create(temp)))
+            AtomicFile.Write(file, stream =>
             {
+                using var w = new BinaryWriter(stream, System.Text.Encoding.UTF8, leaveOpen: true);
                 w.Write(Magic);
                 w.Write(Version);
                 w.Write(pixels.Width);
@@ -112,9 +118,7 @@ internal static class FontAtlasCache
 
                 w.Write(pixels.Data.Length);
                 w.Write(pixels.Data);
-            }
-
-            File.Move(temp, file, overwrite: true);
+            });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Beatrova.Platform.Device;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Log;
 using Raylib_cs;
@@ -107,9 +108,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             return usual;
         }
 
+        // By its absolute path on PATH: a bare name would also find one in the current folder.
+        if (ProgramPath.Find("fc-match") is not { } fcMatch)
+        {
+            return null;
+        }
+
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(fcMatch)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

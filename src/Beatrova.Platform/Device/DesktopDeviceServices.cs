@@ -15,6 +15,9 @@ public sealed class DesktopDeviceServices : IDeviceServices
 {
     public const string DeviceIdFileName = "device-id";
 
+    /// <summary>The id is 32 characters; a file far longer is not ours.</summary>
+    private const int MaxDeviceIdFileBytes = 1024;
+
     private readonly DebugLog? _log;
     private readonly Func<ProcessStartInfo, bool> _start;
     private readonly Lazy<string> _deviceId;
@@ -42,9 +45,12 @@ public sealed class DesktopDeviceServices : IDeviceServices
     /// <summary>Kept for the game to read back; a desktop screen's sleep is the desktop's business.</summary>
     public int SleepTimeout { get; set; } = -2;
 
-    /// <summary>The program that opens links (<c>xdg-open</c> on Linux).</summary>
+    /// <summary>The program that opens links (<c>xdg-open</c> on Linux): a name looked up on PATH, or an absolute path.</summary>
     public string OpenCommand { get; set; } =
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Where <see cref="OpenCommand"/> is looked for; the process's PATH when null.</summary>
+    public string? SearchPath { get; set; }
 
     public DateTime LocalNow => ReadLocalClock();
 
@@ -80,8 +86,15 @@ public sealed class DesktopDeviceServices : IDeviceServices
             return false;
         }
 
+        // By its absolute path on PATH: a bare name would also find one in the current folder.
+        if (ProgramPath.Find(OpenCommand, SearchPath) is not { } program)
+        {
+            _log?.Error($"Device: could not open '{uri.AbsoluteUri}': there is no {OpenCommand} on PATH.");
+            return false;
+        }
+
         // No shell, and the link as one argument: nothing in it is ever read as a command.
-        var info = new ProcessStartInfo(OpenCommand)
+        var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
@@ -143,16 +156,17 @@ public sealed class DesktopDeviceServices : IDeviceServices
         var path = Path.Combine(Folders.DataFolder, DeviceIdFileName);
         try
         {
-            if (File.Exists(path))
+            var text = RegularFile.ReadAllText(path, MaxDeviceIdFileBytes).Trim();
+            if (Guid.TryParseExact(text, "N", out _))
             {
-                var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParseExact(text, "N", out _))
-                {
-                    return text;
-                }
-
-                _log?.Error($"Device: {path} does not hold a device id; making a new one.");
+                return text;
             }
+
+            _log?.Error($"Device: {path} does not hold a device id; making a new one.");
+        }
+        catch (FileNotFoundException)
+        {
+            // The first start: made below.
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -164,9 +178,7 @@ public sealed class DesktopDeviceServices : IDeviceServices
         {
             Directory.CreateDirectory(Folders.DataFolder);
             // Written beside and renamed over, so a crash never leaves half an id.
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, id + "\n");
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"), flushToDisk: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,9 @@ public sealed class ResourceStore : IResourceStore
     /// <summary>The largest text file read; content texts are far smaller, and a bigger one is damage.</summary>
     public const long MaxTextFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>The longest recording or picture read from the content folder.</summary>
+    public const long MaxBinaryFileBytes = 512L * 1024 * 1024;
+
     private static readonly string[] s_textExtensions = [".json", ".txt"];
     private static readonly string[] s_audioExtensions = [".ogg", ".wav"];
     private static readonly string[] s_imageExtensions = [".png"];
@@ -186,16 +189,11 @@ public sealed class ResourceStore : IResourceStore
             if (t == typeof(TextAsset))
             {
                 // Read whole, a text of any size would take the memory with it.
-                var length = new FileInfo(file).Length;
-                if (length > MaxTextFileBytes)
-                {
-                    throw new IOException($"the file is {length} bytes long, more than the {MaxTextFileBytes} a text may have");
-                }
-
-                return new TextAsset(name, File.ReadAllText(file));
+                return new TextAsset(name, RegularFile.ReadAllText(file, MaxTextFileBytes));
             }
 
-            var bytes = File.ReadAllBytes(file);
+            // Only regular files, so a FIFO or a device in the content folder cannot hang a load.
+            var bytes = RegularFile.ReadAllBytes(file, MaxBinaryFileBytes);
             if (t == typeof(AudioClip))
             {
                 return file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)

@@ -26,7 +26,7 @@ public sealed class NotifySendPresenter : INotificationPresenter
             return null;
         }
 
-        var program = FindOnPath("notify-send");
+        var program = Device.ProgramPath.Find("notify-send");
         return program is null ? null : new NotifySendPresenter(program, iconPath);
     }
 
@@ -93,24 +93,4 @@ public sealed class NotifySendPresenter : INotificationPresenter
         NotificationImportance.Low => "low",
         _ => "normal",
     };
-
-    private static string? FindOnPath(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
 }

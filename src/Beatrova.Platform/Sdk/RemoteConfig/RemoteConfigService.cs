@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
 using Microsoft.Data.Sqlite;
 
 namespace Beatrova.Platform.Sdk.RemoteConfig;
@@ -355,15 +356,22 @@ public sealed class RemoteConfigService : IDisposable
         if (_configFolder is not null)
         {
             var path = Path.Combine(_configFolder, LocalDocumentName);
-            if (File.Exists(path))
+            try
             {
-                var info = new FileInfo(path);
-                if (info.Length > MaxDocumentBytes)
-                {
-                    throw new RemoteConfigFetchException(FetchFailureReason.Error, $"{LocalDocumentName} is larger than {MaxDocumentBytes} bytes.");
-                }
-
-                return await File.ReadAllTextAsync(path, Encoding.UTF8, ct).ConfigureAwait(true);
+                // Only a regular file, only so long: a FIFO or a device here would hang the fetch.
+                return RegularFile.ReadAllText(path, MaxDocumentBytes);
+            }
+            catch (FileNotFoundException)
+            {
+                // No local document: no source at all.
+            }
+            catch (FileTooLargeException)
+            {
+                throw new RemoteConfigFetchException(FetchFailureReason.Error, $"{LocalDocumentName} is larger than {MaxDocumentBytes} bytes.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new RemoteConfigFetchException(FetchFailureReason.Error, $"{LocalDocumentName} could not be read: {ex.Message}");
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Beatrova.Platform.Log;
+using Beatrova.Platform.Resources;
 
 namespace Beatrova.Platform.Sdk.Social;
 
@@ -13,6 +14,9 @@ public sealed class SocialService
 {
     public const string ProfileFileName = "social-profile.json";
     public const int MaxUserIdLength = 64;
+
+    /// <summary>A profile is one short object; anything much longer is not one.</summary>
+    public const int MaxProfileBytes = 16 * 1024;
 
     private readonly SdkDatabase _database;
     private readonly IWallClock _clock;
@@ -99,14 +103,10 @@ public sealed class SocialService
         }
 
         var path = Path.Combine(_configFolder, ProfileFileName);
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            // Only a regular file, only so long: a FIFO here would hang the loading screen.
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllBytes(path, MaxProfileBytes));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("user_id", out var id)
                 && id.ValueKind == JsonValueKind.String
@@ -118,9 +118,17 @@ public sealed class SocialService
 
             _log?.Error($"Social: {ProfileFileName} has no usable \"user_id\"; nobody is signed in.");
         }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         catch (JsonException ex)
         {
-            _log?.Error($"Social: {ProfileFileName} is not JSON ({ex.Message}); nobody is signed in.");
+            _log?.Error($"Social: {ProfileFileName} is not JSON ({LogText.Outside(ex.Message)}); nobody is signed in.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"Social: {ProfileFileName} could not be read ({ex.Message}); nobody is signed in.");
         }
 
         return null;

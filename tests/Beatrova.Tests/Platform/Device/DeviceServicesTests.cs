@@ -116,13 +116,17 @@ public sealed class DeviceServicesTests : IDisposable
     public void A_web_link_goes_to_the_opener_as_one_argument_without_a_shell()
     {
         var services = Recording();
+        var bin = Directory.CreateDirectory(_folder.File("bin")).FullName;
+        var opener = MakeExecutable(Path.Combine(bin, "xdg-open"));
+        services.OpenCommand = "xdg-open";
+        services.SearchPath = bin;
 
         Assert.True(services.OpenUrl("https://store.example.com/app?id=beatrova&ref=rate"));
         Assert.True(services.OpenUrl("HTTP://Example.com"));
 
         Assert.Equal(2, _started.Count);
         var info = _started[0];
-        Assert.Equal("xdg-open", info.FileName);
+        Assert.Equal(opener, info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal(["https://store.example.com/app?id=beatrova&ref=rate"], info.ArgumentList);
         Assert.Equal("", info.Arguments);
@@ -171,6 +175,67 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal("1|" + new Uri(Url).AbsoluteUri, File.ReadAllText(output));
         Assert.False(File.Exists(_folder.File("pwned")));
         Assert.False(File.Exists("pwned"));
+    }
+
+    [Theory]
+    [InlineData(".")]
+    [InlineData("")]
+    [InlineData("bin")]
+    [InlineData("./bin")]
+    public void The_opener_is_started_by_its_absolute_path_on_path_never_from_the_current_folder(string relativeEntry)
+    {
+        // The current folder's entry comes first; the real opener's folder after it.
+        var real = Directory.CreateDirectory(_folder.File("usr-bin")).FullName;
+        var opener = MakeExecutable(Path.Combine(real, "xdg-open"));
+        var services = Recording();
+        services.SearchPath = relativeEntry + Path.PathSeparator + real;
+
+        Assert.True(services.OpenUrl("https://example.com"));
+
+        Assert.Equal(opener, Assert.Single(_started).FileName);
+    }
+
+    [Fact]
+    public void Without_an_opener_on_path_nothing_is_started_and_the_log_says_so()
+    {
+        var services = Recording();
+        var notExecutable = Directory.CreateDirectory(_folder.File("bin")).FullName;
+        File.WriteAllText(Path.Combine(notExecutable, "xdg-open"), "#!/bin/sh\n");
+        Directory.CreateDirectory(_folder.File("dir-bin/xdg-open"));
+        services.SearchPath = $".{Path.PathSeparator}{notExecutable}{Path.PathSeparator}{_folder.File("dir-bin")}";
+
+        Assert.False(services.OpenUrl("https://example.com"));
+
+        Assert.Empty(_started);
+        Assert.Contains(_logLines.Errors, e => e.Contains("no xdg-open on PATH", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_device_id_file_that_is_a_fifo_is_not_waited_on_and_the_temporary_file_is_never_written_through()
+    {
+        var idFile = _folder.File(DesktopDeviceServices.DeviceIdFileName);
+        SpecialFiles.MakeFifo(idFile);
+        var victim = _folder.File("victim");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(idFile + ".tmp", victim);
+
+        var id = SpecialFiles.WithoutBlocking(idFile, () => Recording().DeviceId);
+
+        Assert.True(Guid.TryParseExact(id, "N", out _));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(id, File.ReadAllText(idFile).Trim());
+        Assert.Equal(id, Recording().DeviceId);
+    }
+
+    private static string MakeExecutable(string path)
+    {
+        File.WriteAllText(path, "#!/bin/sh\nexit 0\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return path;
     }
 
     [Fact]

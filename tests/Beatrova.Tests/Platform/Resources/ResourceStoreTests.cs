@@ -44,6 +44,27 @@ public sealed class ResourceStoreTests : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void A_special_file_in_the_content_folder_reads_as_unreadable_without_waiting(string kind)
+    {
+        var path = Path.Combine(_content, "Data", "Tutorial", "Stuck.json");
+        if (kind == "fifo")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, kind);
+        }
+
+        var text = SpecialFiles.WithoutBlocking(path, () => _store.Load<TextAsset>("Data/Tutorial/Stuck"));
+
+        Assert.Null(text);
+        Assert.Contains(_logLines.Errors, e => e.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Paths_match_ignoring_letter_case_and_give_the_same_object()
     {

@@ -122,6 +122,34 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(33.5, nowhere.GetValue("remote_inter_time").DoubleValue);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public async Task A_local_document_that_is_not_a_regular_file_fails_the_fetch_at_once(string kind)
+    {
+        var path = _folder.File(RemoteConfigService.LocalDocumentName);
+        if (kind == "fifo")
+        {
+            SpecialFiles.MakeFifo(path);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, kind);
+        }
+
+        var rc = Open(configFolder: _folder.Path);
+        var task = SpecialFiles.WithoutBlocking(path, () =>
+        {
+            var fetch = rc.FetchAsync(TimeSpan.Zero);
+            ((IAsyncResult)fetch).AsyncWaitHandle.WaitOne();
+            return fetch;
+        });
+
+        Assert.Equal(TaskStatus.Faulted, await Settle(task));
+        Assert.Equal(FetchFailureReason.Error, ReasonOf(task));
+        Assert.Equal(20, rc.GetValue("remote_inter_time").DoubleValue);
+    }
+
     [Fact]
     public async Task Too_many_fetches_in_the_window_are_throttled_until_the_oldest_leaves_it()
     {

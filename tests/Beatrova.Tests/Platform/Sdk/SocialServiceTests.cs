@@ -68,6 +68,44 @@ public sealed class SocialServiceTests : IDisposable
         Assert.Equal(expected is null ? 1 : 0, _lines.Errors.Count);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public void A_profile_that_is_not_a_small_regular_file_signs_nobody_in_without_waiting(string kind)
+    {
+        var path = _folder.File(SocialService.ProfileFileName);
+        switch (kind)
+        {
+            case "fifo":
+                SpecialFiles.MakeFifo(path);
+                break;
+            case "huge":
+                // Starts like a good profile; sparse, so it costs no disk.
+                using (var file = new FileStream(path, FileMode.CreateNew))
+                {
+                    file.Write("{\"user_id\": \"player-42\", \"pad\": \""u8);
+                    file.SetLength(300L * 1024 * 1024);
+                }
+
+                break;
+            default:
+                File.CreateSymbolicLink(path, kind);
+                break;
+        }
+
+        var social = Open();
+        SpecialFiles.WithoutBlocking(path, () =>
+        {
+            social.Init(null, null);
+            return 0;
+        });
+
+        Assert.True(social.IsInitialized);
+        Assert.False(social.IsLoggedIn);
+        Assert.Contains(_lines.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_broken_store_fails_start_up_but_still_calls_back()
     {
