@@ -16,6 +16,9 @@ public static class BenchClock
 
     public static double Since(long stamp) => (Stopwatch.GetTimestamp() - stamp) / (double)Stopwatch.Frequency;
 
+    /// <summary>Seconds of the machine's monotonic clock, which every process shares (Linux: CLOCK_MONOTONIC).</summary>
+    public static double MonotonicSeconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
     /// <summary>Wall-clock seconds since the Unix epoch, to compare with stamps written by another process.</summary>
     public static double UnixSeconds() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
 #pragma warning restore RS0030

@@ -17,6 +17,9 @@ public sealed class BenchOptions
     /// <summary>Arguments after the child's name.</summary>
     public List<string> ChildArgs { get; } = new();
 
+    /// <summary>The week figure runs game time four times as fast, for a quick look.</summary>
+    public bool FastWeek { get; private set; }
+
     /// <summary>Asked for the usage text.</summary>
     public bool Help { get; private set; }
 
@@ -28,6 +31,7 @@ public sealed class BenchOptions
           figures: match charts song frames startup drift week (all when none is named)
           --display :N    the X display of the window figures (Xvfb is started there when none runs)
           --data-dir DIR  where caches and scratch data are kept (default $TMPDIR/beatrova-bench)
+          --fast-week     the week figure plays at four times the speed (a quick look; the goal is for real time)
         """;
 
     public static BenchOptions Parse(string[] args)
@@ -43,6 +47,9 @@ public sealed class BenchOptions
                 case "--data-dir" or "--display" when i + 1 >= args.Length:
                     o.Error = $"{args[i]} needs a value.";
                     return o;
+                case "--fast-week":
+                    o.FastWeek = true;
+                    break;
                 case "--data-dir":
                     o.DataFolder = Path.GetFullPath(args[++i]);
                     break;

@@ -9,7 +9,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace Beatrova.Benchmarks;
 
-/// <summary>All 66 charts: read and prepared by the song data service, against parsing the same texts with JsonDocument alone.</summary>
+/// <summary>
+/// All 66 charts: read and prepared by the song data service, against the same texts deserialised
+/// by System.Text.Json's source-generated serializer into plain records (the baseline), and
+/// parsed by JsonDocument alone (for reference).
+/// </summary>
 [MemoryDiagnoser]
 public class ChartBenchmarks
 {
@@ -66,7 +70,20 @@ public class ChartBenchmarks
         return events;
     }
 
-    [Benchmark(Baseline = true, Description = "JsonDocument.Parse of the same texts")]
+    [Benchmark(Baseline = true, Description = "source-generated deserialisation of the same texts into plain records")]
+    public int SourceGenerated()
+    {
+        var n = 0;
+        foreach (var text in _texts)
+        {
+            var chart = JsonSerializer.Deserialize(text, PlainChartContext.Default.PlainChart);
+            n += chart?.song?.notes?.Count ?? 0;
+        }
+
+        return n;
+    }
+
+    [Benchmark(Description = "JsonDocument.Parse of the same texts")]
     public int ParseOnly()
     {
         var n = 0;

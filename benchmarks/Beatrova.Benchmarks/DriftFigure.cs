@@ -1,44 +1,77 @@
+using System.Globalization;
 using Beatrova.Content.Music;
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Core;
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
 
 namespace Beatrova.Benchmarks;
 
 /// <summary>
-/// The song clock (the conductor's summed frame times) against the audio device's playing
-/// position over a whole song, in the desktop host at its usual 60 frames a second, playing
-/// through PulseAudio's null sink.
+/// The song clock against what the sound server really played, over a whole song: the game (in
+/// the desktop host at its usual 60 frames a second) plays through PulseAudio's null sink while
+/// the sink's monitor is recorded. At moments near the start and near the end, the song's own
+/// audio is found in the recording by correlation, which says when that point of the song was
+/// heard; the song clock at that moment, less the point's place in the song, is the clock's lead.
+/// The drift is how much that lead changed from the start to the end.
 /// </summary>
 public static class DriftFigure
 {
     public const string Child = "drift";
 
-    /// <summary>Seconds of samples averaged at each end: the device position moves in steps of a period.</summary>
-    public const double Window = 3;
+    public const double Goal = 0.005;
+
+    /// <summary>Seconds of song matched at each moment.</summary>
+    private const double MatchSeconds = 0.5;
+
+    /// <summary>How far the heard audio may lie from where the clock says, either way.</summary>
+    private const double SearchSeconds = 0.3;
 
     public static IEnumerable<Figure> Run(BenchContent content, BenchOptions options, Action<string> say)
     {
         using var x = XServer.Ensure(options.Display, say);
-        using var pulse = PulseServer.Start("/tmp/xdg-run-bench", say);
-        var env = new Dictionary<string, string> { ["DISPLAY"] = x.Display, ["XDG_RUNTIME_DIR"] = pulse.RuntimeDir };
+        using var pulse = PulseServer.Start(say);
+        var env = new Dictionary<string, string>(pulse.Environment) { ["DISPLAY"] = x.Display };
         var song = content.DensestCrazySong();
-        var r = ChildProcess.RunSelf(options, Child, [song], say, env, timeoutSeconds: 900);
+        var clockFile = Path.Combine(options.DataFolder, "drift-clock.txt");
+        using var recording = MonitorRecording.Start(pulse);
+        var r = ChildProcess.RunSelf(options, Child, [song, clockFile], say, env, timeoutSeconds: 900);
+        recording.Stop();
         if (r.Number("device") == 0)
         {
-            yield return Figure.Failed("drift between song clock and audio device", "≤ 5 ms at the end", "the game found no audio device");
+            yield return Figure.Failed("drift of the song clock from the audio the sound server played", $"≤ {Goal * 1e3:0} ms", "the game found no audio device");
             yield break;
         }
 
-        var drift = r.Number("drift");
+        var clock = ReadClock(clockFile);
+        var store = content.CreateStore();
+        var inst = store.Load<AudioClip>("Sounds/" + song + "/Inst") ?? throw new InvalidOperationException("No instrumental for " + song);
+        var voices = store.Load<AudioClip>("Sounds/" + song + "/Voices");
+        var reference = Mix(inst, voices);
+        var length = clock[^1].Clock;
+        say($"recorded {recording.Samples.Length / (double)PulseServer.Rate:0.0} s of the sink's monitor in {recording.BlockCount} blocks; sink against the shared clock {((recording.Timing.FrameSeconds * PulseServer.Rate) - 1) * 1e6:0} ppm");
+
+        var start = Leads(recording, reference, clock, Enumerable.Range(0, 10).Select(i => 4.0 + i), say);
+        var end = Leads(recording, reference, clock, Enumerable.Range(0, 10).Select(i => length - 14.0 + i), say);
+        if (start.Count < 5 || end.Count < 5)
+        {
+            yield return Figure.Failed("drift of the song clock from the audio the sound server played", $"≤ {Goal * 1e3:0} ms", $"the song was found in the recording at only {start.Count} moments near the start and {end.Count} near the end");
+            yield break;
+        }
+
+        var leadStart = start.Average();
+        var leadEnd = end.Average();
+        var drift = leadEnd - leadStart;
+        static string Ms(double s) => (s * 1e3).ToString("0.0", CultureInfo.InvariantCulture);
+        yield return new Figure(
+            "drift of the song clock from the audio the sound server played, over a whole song",
+            $"{Ms(drift)} ms",
+            $"≤ {Goal * 1e3:0} ms",
+            Math.Abs(drift) <= Goal,
+            $"{song}, {length:0.0} s: the clock led what was heard by {Ms(leadStart)} ms near the start ({start.Count} moments, {Ms(start.Min())} to {Ms(start.Max())}) and {Ms(leadEnd)} ms near the end ({end.Count} moments, {Ms(end.Min())} to {Ms(end.Max())}), recording latency included; against the playing position it follows: {Ms(r.Number("follow_drift"))} ms");
+
         var step = r.Number("max_step");
         var frame = r.Number("frame");
-        yield return new Figure(
-            "drift of the song clock from the audio device over a whole song",
-            $"{drift * 1e3:0.0} ms",
-            "≤ 5 ms at the end",
-            Math.Abs(drift) <= 0.005,
-            $"{song}, {r.Number("seconds"):0.0} s of audio: song clock minus device position {r.Number("start_offset") * 1e3:0.0} ms after the start, {r.Number("end_offset") * 1e3:0.0} ms at the end ({Window:0} s means); device against wall clock {r.Number("device_ppm"):0} ppm");
         yield return new Figure(
             "largest step of the song clock against the wall clock in one frame",
             $"{step * 1e3:0.00} ms",
@@ -47,7 +80,97 @@ public static class DriftFigure
             $"frame {frame * 1e3:0.00} ms; backward steps {r.Number("backwards"):0}");
     }
 
-    public static int RunChild(BenchOptions options, string song)
+    /// <summary>The clock's lead over what was heard, at each song time that could be found in the recording.</summary>
+    private static List<double> Leads(MonitorRecording recording, short[] reference, List<(double Stamp, double Clock)> clock, IEnumerable<double> songTimes, Action<string> say)
+    {
+        var leads = new List<double>();
+        var rate = PulseServer.Rate;
+        foreach (var s in songTimes)
+        {
+            if (ClockTime(clock, s) is not { } when)
+            {
+                continue;
+            }
+
+            var guess = (int)Math.Round(recording.FrameAt(when));
+            var found = AudioMatch.Find(recording.Samples, reference, (int)Math.Round(s * rate), (int)(MatchSeconds * rate), guess, (int)(SearchSeconds * rate));
+            if (found is not { Correlation: > 0.6 } f)
+            {
+                say($"  {s:0.0} s of the song not found in the recording (correlation {found?.Correlation:0.00})");
+                continue;
+            }
+
+            var heard = recording.TimeOf(f.Frame);
+            var lead = ClockAt(clock, heard) - s;
+            leads.Add(lead);
+        }
+
+        return leads;
+    }
+
+    /// <summary>When the clock passed <paramref name="songTime"/>, on the shared monotonic clock.</summary>
+    private static double? ClockTime(List<(double Stamp, double Clock)> clock, double songTime)
+    {
+        for (var i = 1; i < clock.Count; i++)
+        {
+            if (clock[i].Clock >= songTime && clock[i - 1].Clock < songTime)
+            {
+                var (t0, c0) = clock[i - 1];
+                var (t1, c1) = clock[i];
+                return t0 + ((songTime - c0) / (c1 - c0) * (t1 - t0));
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The clock's value at a moment, between the frames that showed it.</summary>
+    private static double ClockAt(List<(double Stamp, double Clock)> clock, double stamp)
+    {
+        var i = clock.FindIndex(p => p.Stamp >= stamp);
+        if (i <= 0)
+        {
+            return i == 0 ? clock[0].Clock : clock[^1].Clock;
+        }
+
+        var (t0, c0) = clock[i - 1];
+        var (t1, c1) = clock[i];
+        return c0 + ((stamp - t0) / (t1 - t0) * (c1 - c0));
+    }
+
+    private static short[] Mix(AudioClip inst, AudioClip? voices)
+    {
+        var mono = new short[inst.SampleFrames];
+        var a = inst.Samples;
+        for (var i = 0; i < mono.Length; i++)
+        {
+            var sum = inst.Channels == 2 ? (a[2 * i] + a[(2 * i) + 1]) / 2 : a[i];
+            if (voices is not null && i < voices.SampleFrames)
+            {
+                var v = voices.Samples;
+                sum += voices.Channels == 2 ? (v[2 * i] + v[(2 * i) + 1]) / 2 : v[i];
+            }
+
+            mono[i] = (short)Math.Clamp(sum / 2, short.MinValue, short.MaxValue);
+        }
+
+        return mono;
+    }
+
+    private static List<(double Stamp, double Clock)> ReadClock(string path)
+    {
+        var list = new List<(double, double)>();
+        foreach (var line in File.ReadLines(path))
+        {
+            var p = line.Split(' ');
+            list.Add((double.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture)));
+        }
+
+        return list;
+    }
+
+    /// <summary>In the child: the song played in the desktop host, its clock written frame by frame on the shared monotonic clock.</summary>
+    public static int RunChild(BenchOptions options, string song, string clockFile)
     {
         var content = new BenchContent(options.DataFolder);
         var store = content.CreateStore();
@@ -88,7 +211,7 @@ public static class DriftFigure
                 var inst = conductor.m_AudioInst!;
                 if (conductor.IsStartCountTime && inst.IsPlaying)
                 {
-                    wall.Add(BenchClock.Seconds());
+                    wall.Add(BenchClock.MonotonicSeconds());
                     clock.Add(conductor.m_PlayTime);
                     device.Add(inst.TimeAsDouble);
                 }
@@ -101,29 +224,15 @@ public static class DriftFigure
             return 1;
         }
 
-        var n = wall.Count;
-        var t0 = wall[0];
-        var t1 = wall[n - 1];
-        double Mean(Func<int, double> f, double from, double to)
+        using (var w = new StreamWriter(clockFile))
         {
-            double sum = 0;
-            var count = 0;
-            for (var i = 0; i < n; i++)
+            for (var i = 0; i < wall.Count; i++)
             {
-                var t = wall[i] - t0;
-                if (t >= from && t < to)
-                {
-                    sum += f(i);
-                    count++;
-                }
+                w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{wall[i]:R} {clock[i]:R}"));
             }
-
-            return sum / Math.Max(count, 1);
         }
 
-        var length = t1 - t0;
-        var start = Mean(i => clock[i] - device[i], 0.5, 0.5 + Window);
-        var end = Mean(i => clock[i] - device[i], length - Window - 0.5, length - 0.5);
+        var n = wall.Count;
         var maxStep = 0.0;
         var backwards = 0;
         for (var i = 1; i < n; i++)
@@ -133,16 +242,23 @@ public static class DriftFigure
             maxStep = Math.Max(maxStep, Math.Abs(d - (wall[i] - wall[i - 1])));
         }
 
-        var deviceRate = (Mean(i => device[i], length - Window - 0.5, length - 0.5) - Mean(i => device[i], 0.5, 0.5 + Window)) /
-                         (Mean(i => wall[i] - t0, length - Window - 0.5, length - 0.5) - Mean(i => wall[i] - t0, 0.5, 0.5 + Window));
-        ChildProcess.Result("seconds", device[n - 1]);
-        ChildProcess.Result("start_offset", start);
-        ChildProcess.Result("end_offset", end);
-        ChildProcess.Result("drift", end - start);
+        // The old measure, kept beside the new: the clock against the playing position it is steered to.
+        double Mean(int from, int to)
+        {
+            double sum = 0;
+            for (var i = from; i < to; i++)
+            {
+                sum += clock[i] - device[i];
+            }
+
+            return sum / Math.Max(1, to - from);
+        }
+
+        var ends = Math.Min(180, n / 4);
+        ChildProcess.Result("follow_drift", Mean(n - ends - 30, n - 30) - Mean(30, 30 + ends));
         ChildProcess.Result("max_step", maxStep);
         ChildProcess.Result("backwards", backwards);
         ChildProcess.Result("frame", 1.0 / 60);
-        ChildProcess.Result("device_ppm", (deviceRate - 1) * 1e6);
         return exit;
     }
 }

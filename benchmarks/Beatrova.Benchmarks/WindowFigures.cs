@@ -44,6 +44,14 @@ public static class WindowFigures
             "≤ 1.5 ×",
             ratio <= 1.5,
             $"match {match * 1e3:0.00} ms median (99th percentile {m.Number("p99_frame") * 1e3:0.00} ms; filling the draw list {m.Number("median_build") * 1e3:0.00} ms, drawing and presenting {m.Number("median_render") * 1e3:0.00} ms) over {m.Number("frames"):0} frames; bare loop {bare * 1e3:0.00} ms ({before.Number("median_frame") * 1e3:0.00} before, {after.Number("median_frame") * 1e3:0.00} after) drawing the same {b.Number("quads"):0} quads ({quads:0} median per match frame)");
+        var budget = FrameBudget.Load();
+        var (maxQuads, maxTextures, maxTexts) = (m.Number("max_quads"), m.Number("max_textures"), m.Number("max_texts"));
+        yield return new Figure(
+            "most drawn in one frame of the match: quads / textures / text runs",
+            $"{maxQuads:0} / {maxTextures:0} / {maxTexts:0}",
+            $"≤ {budget.Quads} / {budget.Textures} / {budget.TextRuns} ({FrameBudget.FileName})",
+            maxQuads <= budget.Quads && maxTextures <= budget.Textures && maxTexts <= budget.TextRuns,
+            $"medians per frame {quads:0} / {m.Number("median_textures"):0} / {m.Number("median_texts"):0}");
         yield return new Figure(
             "frames per second of the match at 1280×720 (Xvfb)",
             $"{fps:0} fps",
@@ -75,6 +83,9 @@ public static class WindowFigures
 
         var frames = new List<double>(60000);
         var quads = new List<double>(60000);
+        var textures = new List<double>(60000);
+        var texts = new List<double>(60000);
+        var seen = new HashSet<int>();
         var builds = new List<double>(60000);
         var renders = new List<double>(60000);
         long bytes = 0;
@@ -134,7 +145,10 @@ public static class WindowFigures
                         Console.WriteLine($"slow frame at {now - startedAt:0.000} s took {(now - last) * 1e3:0.0} ms, textures {r?.CachedTextureCount}");
                     }
 
-                    quads.Add(FrameGeometry.CountQuads(engine.DrawList));
+                    var (q, t, x) = FrameBudget.Count(engine.DrawList, seen);
+                    quads.Add(q);
+                    textures.Add(t);
+                    texts.Add(x);
                     if (!saved && now - startedAt >= Math.Min(session.SongSeconds / 2, seconds - 1))
                     {
                         FrameGeometry.Capture(engine.DrawList).Save(geometryPath);
@@ -153,6 +167,11 @@ public static class WindowFigures
         ChildProcess.Result("median_build", Stats.Median(builds));
         ChildProcess.Result("median_render", Stats.Median(renders));
         ChildProcess.Result("median_quads", Stats.Median(quads));
+        ChildProcess.Result("max_quads", quads.Count > 0 ? quads.Max() : double.NaN);
+        ChildProcess.Result("median_textures", Stats.Median(textures));
+        ChildProcess.Result("max_textures", textures.Count > 0 ? textures.Max() : double.NaN);
+        ChildProcess.Result("median_texts", Stats.Median(texts));
+        ChildProcess.Result("max_texts", texts.Count > 0 ? texts.Max() : double.NaN);
         ChildProcess.Result("bytes", bytes);
         ChildProcess.Result("bytes_per_frame", frames.Count > 1 ? bytes / (double)(frames.Count - 1) : double.NaN);
         ChildProcess.Result("gcs", GC.CollectionCount(0) - gcs);
