@@ -51,7 +51,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     private readonly CoverCulling _covers = new();
     private readonly List<string> _pendingScreenshots = new();
     private readonly FontAtlas _font;
+    private readonly LayerPlanner _layers = new();
     private PixelRect[] _clipStack = new PixelRect[16];
+    private RenderTexture2D _layerTarget;
+    private bool _hasLayerTarget;
+    private int _drawnLayer = -1;
+    private Color _fillColor;
+    private int _skippedInARow;
     private int _clipDepth;
     private Shader _sdfShader;
     private bool _hasSdfShader;
@@ -79,6 +85,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     public string FontSource => _font.Source;
 
     public bool UsesDistanceFieldFont => _font.IsSdf;
+
+    /// <summary>Draws the part of a frame that stayed the same from a picture of it kept on the GPU.</summary>
+    public bool LayersEnabled { get; set; } = true;
+
+    /// <summary>Leaves out the drawing of a frame that would draw exactly what the window shows.</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>The last frame was not drawn: it was the same as the one before.</summary>
+    public bool LastFrameSkipped { get; private set; }
+
+    /// <summary>Frames left undrawn so far.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>Times the cached layer was drawn.</summary>
+    public int LayersDrawn { get; private set; }
+
+    /// <summary>How the last drawn frame used the cached layer.</summary>
+    internal LayerPlan LastPlan { get; private set; }
+
+    /// <summary>Unchanged frames left undrawn one after another before one is drawn all the same (half a second at 60 fps).</summary>
+    public const int MaxSkippedInARow = 30;
 
     /// <summary>Textures currently on the GPU.</summary>
     public int CachedTextureCount => _textures.Count;
@@ -158,26 +185,49 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     public void Render(DrawList list)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var frame = Prepare(list);
+
+        // A frame that draws exactly what the window already shows is not drawn again; now and
+        // then it is, so a window the desktop lost the picture of gets it back.
+        if (frame.Plan.Unchanged && SkipUnchangedFrames && _pendingScreenshots.Count == 0 && _skippedInARow < MaxSkippedInARow)
+        {
+            _skippedInARow++;
+            FramesSkipped++;
+            LastFrameSkipped = true;
+            EndFrame(present: false);
+            return;
+        }
+
+        _skippedInARow = 0;
+        LastFrameSkipped = false;
         Raylib.BeginDrawing();
         try
         {
-            Draw(list);
+            Draw(list, frame);
             SavePendingScreenshots();
         }
         finally
         {
             EndTextMode();
-            Raylib.EndDrawing();
+            EndFrame(present: true);
             FramesPresented++;
         }
     }
 
+    /// <summary>
+    /// Called once a frame's picture is handed to the window (or left out), before the window's
+    /// events are taken: the host waits out the frame here, so the events read next are fresh.
+    /// </summary>
+    public Action? FrameEnding { get; set; }
+
     /// <summary>Hands the window a blank frame, so it keeps polling events when a frame failed before drawing.</summary>
     public void PresentBlank()
     {
+        LastFrameSkipped = false;
+        _skippedInARow = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
+        EndFrame(present: true);
         FramesPresented++;
     }
 
@@ -189,6 +239,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         }
 
         _disposed = true;
+        ReleaseLayerTarget();
         _textures.Dispose();
         _font.Dispose();
         if (_hasSdfShader)
@@ -252,22 +303,92 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         return _hasSdfShader;
     }
 
-    private void Draw(DrawList list)
+    /// <summary>What raylib's EndDrawing does, with the host's wait between the picture and the events.</summary>
+    private void EndFrame(bool present)
     {
-        _textures.BeginFrame();
+        if (present)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
+
+        FrameEnding?.Invoke();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Where and what this frame draws, and which part of it comes from the cached layer.</summary>
+    private PreparedFrame Prepare(DrawList list)
+    {
         var lb = Letterbox.ForWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Letterbox = lb;
-        _framebufferHeight = Raylib.GetRenderHeight();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
 
         // When the design area fills the window, clearing to the scene's colour spares a
         // full-window blended fill, which a software renderer pays for in every pixel.
-        var fillsWindow = lb.OffsetX <= 0f && lb.OffsetY <= 0f && lb.View.Width >= Raylib.GetRenderWidth() && lb.View.Height >= _framebufferHeight;
-        Raylib.ClearBackground(fillsWindow && list.ClearColor.A >= 1f ? ToRaylib(list.ClearColor) : Raylib_cs.Color.Black);
+        var fillsWindow = lb.OffsetX <= 0f && lb.OffsetY <= 0f && lb.View.Width >= width && lb.View.Height >= height;
+        var clear = fillsWindow && list.ClearColor.A >= 1f ? ToRaylib(list.ClearColor) : Raylib_cs.Color.Black;
         if (lb.IsEmpty)
         {
+            _layers.Reset();
+            return new PreparedFrame(lb, width, height, clear, 0, false, default);
+        }
+
+        // What an opaque full-screen picture hides is not drawn, the clear colour included.
+        var first = _covers.FirstVisible(list.Commands, list.Vertices);
+        // An opaque clear colour over a design area that fills the window was already the clear.
+        var fill = first == 0 && !(fillsWindow && list.ClearColor.A >= 1f);
+        var plan = _layers.Plan(list.Commands[first..], list.Vertices, list.ClearColor, WindowKey(width, height, lb, fill));
+        if (!LayersEnabled)
+        {
+            plan = plan with { LayerCommands = 0, Rebuild = false };
+        }
+
+        return new PreparedFrame(lb, width, height, clear, first, fill, plan);
+    }
+
+    private void Draw(DrawList list, PreparedFrame frame)
+    {
+        _textures.BeginFrame();
+        var lb = frame.Letterbox;
+        Letterbox = lb;
+        _framebufferHeight = frame.Height;
+        _fillColor = list.ClearColor;
+        LastPlan = frame.Plan;
+        if (lb.IsEmpty)
+        {
+            Raylib.ClearBackground(frame.Clear);
             return;
         }
 
+        var vertices = list.Vertices;
+        var visible = list.Commands[frame.First..];
+        var plan = frame.Plan;
+        if (plan.LayerCommands > 0 && EnsureLayerTarget(frame.Width, frame.Height))
+        {
+            // A layer planned in a frame that was not drawn is drawn at the next one that is.
+            if (_drawnLayer != _layers.LayersBuilt)
+            {
+                Raylib.BeginTextureMode(_layerTarget);
+                Raylib.ClearBackground(frame.Clear);
+                DrawCommands(visible[..plan.LayerCommands], vertices, lb, frame.Fill);
+                Raylib.EndTextureMode();
+                _drawnLayer = _layers.LayersBuilt;
+                LayersDrawn++;
+            }
+
+            // The layer is opaque and covers the whole window, bars included: copied pixel for pixel.
+            Raylib.DrawTextureRec(_layerTarget.Texture, new Rectangle(0, 0, _layerTarget.Texture.Width, -_layerTarget.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+            DrawCommands(visible[plan.LayerCommands..], vertices, lb, fill: false);
+            return;
+        }
+
+        Raylib.ClearBackground(frame.Clear);
+        DrawCommands(visible, vertices, lb, frame.Fill);
+    }
+
+    /// <summary>Draws commands in design space, letterboxed into the current target, every clip closed at the end.</summary>
+    private void DrawCommands(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices, Letterbox lb, bool fill)
+    {
         // Mirrored sprites wind the other way; nothing here may be culled.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -279,17 +400,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         Rlgl.Scalef(lb.Scale, lb.Scale, 1f);
         try
         {
-            // What an opaque full-screen picture hides is not drawn, the clear colour included.
-            var vertices = list.Vertices;
-            var commands = list.Commands;
-            var first = _covers.FirstVisible(commands, vertices);
-            // An opaque clear colour over a design area that fills the window was already the clear.
-            if (first == 0 && !(fillsWindow && list.ClearColor.A >= 1f))
+            if (fill)
             {
-                FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, list.ClearColor);
+                FillRect(0f, 0f, Letterbox.DesignWidth, Letterbox.DesignHeight, _fillColor);
             }
 
-            foreach (ref readonly var c in commands[first..])
+            foreach (ref readonly var c in commands)
             {
                 switch (c.Kind)
                 {
@@ -316,6 +432,51 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             Rlgl.DisableScissorTest();
             Raylib.EndBlendMode();
         }
+    }
+
+    /// <summary>Everything besides the commands that decides a layer's pixels: the window's size, the letterbox, the clear fill.</summary>
+    private static long WindowKey(int width, int height, Letterbox lb, bool fill) =>
+        HashCode.Combine(width, height, lb.OffsetX, lb.OffsetY, lb.Scale, fill);
+
+    /// <summary>A render target of the window's size for the layer; false when none could be made.</summary>
+    private bool EnsureLayerTarget(int width, int height)
+    {
+        if (_hasLayerTarget && _layerTarget.Texture.Width == width && _layerTarget.Texture.Height == height)
+        {
+            return true;
+        }
+
+        UnloadLayerTarget();
+        _layerTarget = Raylib.LoadRenderTexture(width, height);
+        _hasLayerTarget = _layerTarget.Id != 0;
+        _drawnLayer = -1;
+        if (!_hasLayerTarget)
+        {
+            _log.Error("No render target for the cached layer; screens are drawn in full.");
+            LayersEnabled = false;
+            _layers.Reset();
+            return false;
+        }
+
+        Raylib.SetTextureFilter(_layerTarget.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    private void ReleaseLayerTarget()
+    {
+        UnloadLayerTarget();
+        _layers.Reset();
+    }
+
+    private void UnloadLayerTarget()
+    {
+        if (_hasLayerTarget)
+        {
+            Raylib.UnloadRenderTexture(_layerTarget);
+            _hasLayerTarget = false;
+        }
+
+        _drawnLayer = -1;
     }
 
     private void DrawTriangles(in DrawCommand c, ReadOnlySpan<DrawVertex> vertices)
@@ -563,6 +724,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
             _pendingScreenshots.Clear();
         }
     }
+
+    private readonly record struct PreparedFrame(Letterbox Letterbox, int Width, int Height, Raylib_cs.Color Clear, int First, bool Fill, LayerPlan Plan);
 
     private static void SetColor(Color c)
     {

@@ -61,6 +61,8 @@ public sealed class DesktopHost
         try
         {
             renderer = new RaylibRenderBackend(_log, fontCacheFolder: Path.Combine(_options.DataDirectory, "cache", "font"));
+            renderer.LayersEnabled = _options.ReuseDrawing;
+            renderer.SkipUnchangedFrames = _options.ReuseDrawing;
             var display = new RaylibDisplayControl(renderer, _options.VSync, _options.TargetFps);
             var r = renderer;
             input = new RaylibInputSource(() => r.Letterbox, _log);
@@ -137,7 +139,8 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         RedirectRaylibCaptures();
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(Math.Max(0, _options.TargetFps));
+        // The host paces its frames itself (RunLoop), so that frames it does not draw come at the same pace.
+        Raylib.SetTargetFPS(0);
         if (_options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -196,9 +199,25 @@ public sealed class DesktopHost
         var nextShot = 0;
         var exitAfter = _options.ExitAfterSeconds;
         var last = clock.Seconds();
+        var seenFocused = false;
+        var frameStart = last;
+        // Frames are paced here, after the picture and before the window's events are read.
+        renderer.FrameEnding = () =>
+        {
+            var rest = display.FrameSeconds(renderer.LastFrameSkipped) - (clock.Seconds() - frameStart);
+            if (rest > 0)
+            {
+                Raylib.WaitTime(rest);
+            }
+        };
         while (true)
         {
             var now = clock.Seconds();
+            frameStart = now;
+            // A window that never had the focus (a display without a window manager) was not left.
+            var focused = Raylib.IsWindowFocused();
+            seenFocused |= focused;
+            display.Away = Raylib.IsWindowHidden() || Raylib.IsWindowMinimized() || (seenFocused && !focused);
             var delta = now - last;
             last = now;
             while (nextShot < shots.Length && now >= shots[nextShot].AtSeconds)
@@ -207,6 +226,7 @@ public sealed class DesktopHost
             }
 
             var presented = renderer.FramesPresented;
+            var skipped = renderer.FramesSkipped;
             try
             {
                 // While music plays, game time keeps pace with the sound device rather than the system clock.
@@ -218,10 +238,12 @@ public sealed class DesktopHost
             }
 
             // A frame that failed before drawing still hands the window a frame, so it keeps taking events.
-            if (renderer.FramesPresented == presented)
+            var undrawn = renderer.FramesSkipped != skipped;
+            if (renderer.FramesPresented == presented && !undrawn)
             {
                 renderer.PresentBlank();
             }
+
 
             if (engine.QuitRequested)
             {

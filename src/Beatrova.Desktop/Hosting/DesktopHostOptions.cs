@@ -27,6 +27,13 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Multisampling { get; init; }
 
+    /// <summary>
+    /// Draw the part of a frame that stayed the same from a picture of it kept on the GPU, and
+    /// leave out frames that would draw what the window already shows. On by default; off only to
+    /// compare against drawing every frame in full.
+    /// </summary>
+    public bool ReuseDrawing { get; init; } = true;
+
     /// <summary>Wall seconds after which the host exits with code 0; null runs until the window closes.</summary>
     public double? ExitAfterSeconds { get; init; }
 

@@ -6,12 +6,20 @@ namespace Beatrova.Desktop.Hosting;
 
 /// <summary>
 /// The window's display options for the game: fullscreen is raylib's borderless window, vsync
-/// the swap interval, the frame cap raylib's target frame rate. Screenshots the player asked
-/// for (F12) are reported back when they are on disk.
+/// the swap interval, the frame cap the rate the host paces its frames at. While the window is
+/// away (hidden, minimised, or left for another window) frames come at most
+/// <see cref="AwayFps"/> times a second. Screenshots the player asked for (F12) are reported back
+/// when they are on disk.
 /// </summary>
 internal sealed class RaylibDisplayControl : IDisplayControl
 {
     private readonly HashSet<string> _playerShots = new(StringComparer.Ordinal);
+    /// <summary>Frames a second while the window is away: enough for the music, the clocks and a state dump.</summary>
+    public const int AwayFps = 10;
+
+    /// <summary>Frames a second at which undrawn (unchanged) frames come when the cap is off.</summary>
+    public const int UncappedIdleFps = 60;
+
     private bool _vsync;
     private int _targetFps;
 
@@ -65,11 +73,22 @@ internal sealed class RaylibDisplayControl : IDisplayControl
     public int TargetFps
     {
         get => _targetFps;
-        set
+        set => _targetFps = Math.Max(0, value);
+    }
+
+    /// <summary>The window is hidden, minimised, or was left for another window (set by the host each frame).</summary>
+    public bool Away { get; set; }
+
+    /// <summary>Seconds a frame lasts at the pace frames come at now, or 0 for as fast as they can.</summary>
+    public double FrameSeconds(bool undrawn)
+    {
+        var fps = Away ? (_targetFps == 0 ? AwayFps : Math.Min(_targetFps, AwayFps)) : _targetFps;
+        if (fps == 0 && undrawn)
         {
-            _targetFps = Math.Max(0, value);
-            Raylib.SetTargetFPS(_targetFps);
+            fps = UncappedIdleFps;
         }
+
+        return fps == 0 ? 0 : 1.0 / fps;
     }
 
     /// <summary>F11: the host's own key, so the game hears of it.</summary>
