@@ -5,8 +5,10 @@ using Beatrova.Platform.Audio;
 
 const string Usage = """
     Beatrova content tool
-      charts [--content DIR]           regenerate content/Data/<song>/*.json from content/songs
-      check  [--content DIR]           exit 1 when a committed chart differs from a fresh one
+      charts [--content DIR]           regenerate content/Data/<song>/*.json from content/songs and
+                                       content/configs/<song>.json from the week table
+      check  [--content DIR]           exit 1 when a committed chart or configuration text differs
+                                       from a fresh one, or the songs and the week table disagree
       render NAME [--out DIR] [--content DIR]
                                        render a song (or menu, win, lose, unused, countin, click)
                                        to WAV files and print their levels and spectrum
@@ -91,6 +93,18 @@ switch (rest[0])
             }
 
             Console.WriteLine($"{song,-12} {score.Description.Bpm,3} BPM {score.LengthSeconds,6:0.0} s  {string.Join(", ", counts)}");
+        }
+
+        // The catalogue rows come from the week table, the one place that gives a song its id, week and opponent.
+        if (!check)
+        {
+            SongConfigFiles.WriteAll(content);
+        }
+
+        foreach (var problem in SongConfigFiles.Problems(content, library))
+        {
+            Console.WriteLine(problem);
+            stale++;
         }
 
         return stale == 0 ? 0 : 1;

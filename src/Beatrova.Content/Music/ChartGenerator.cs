@@ -52,7 +52,7 @@ public static class ChartGenerator
             sections.Count,
             NeedsVoices: true,
             WeekTable.PlayerKey,
-            OpponentOf(name) ?? score.Description.BossName,
+            OpponentOf(name) ?? "",
             level switch { ChartLevel.Easy => 1.0, ChartLevel.Normal => 1.3, _ => 1.6 },
             ValidScore: true,
             sections);

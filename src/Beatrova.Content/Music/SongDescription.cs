@@ -4,22 +4,14 @@ namespace Beatrova.Content.Music;
 
 /// <summary>
 /// Everything a song is made from: tempo, key, harmony, patterns, sound and form. The
-/// instrumental, the vocals and the three charts are all derived from it. The first four
-/// fields are the song's catalogue row, so the same file also serves as its configuration text.
+/// instrumental, the vocals and the three charts are all derived from it. Where the song stands
+/// in the game (its id, week and opponent) is the week table's to say, not the description's.
 /// </summary>
 public sealed record SongDescription
 {
-    [JsonPropertyName("songID")]
-    public int SongID { get; init; }
-
-    [JsonPropertyName("weekID")]
-    public int WeekID { get; init; }
-
+    /// <summary>The song's name, as the week table writes it; its id, week and opponent are the table's.</summary>
     [JsonPropertyName("songName")]
     public required string SongName { get; init; }
-
-    [JsonPropertyName("bossName")]
-    public string BossName { get; init; } = "";
 
     public required int Bpm { get; init; }
 

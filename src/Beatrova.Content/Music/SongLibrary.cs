@@ -19,7 +19,8 @@ public sealed class SongLibrary
             }
         }
 
-        Names = [.. m_Songs.Values.OrderBy(d => d.SongID).ThenBy(d => d.SongName, StringComparer.Ordinal).Select(d => d.SongName)];
+        // Songs the week table lacks (a description being written) come last.
+        Names = [.. m_Songs.Values.OrderBy(d => CatalogueIndex(d.SongName)).ThenBy(d => d.SongName, StringComparer.Ordinal).Select(d => d.SongName)];
     }
 
     /// <summary>Song names in catalogue order.</summary>
@@ -33,6 +34,12 @@ public sealed class SongLibrary
 
     public SongDescription Get(string song) =>
         m_Songs.TryGetValue(song, out var d) ? d : throw new KeyNotFoundException($"No song description for '{song}'.");
+
+    private static int CatalogueIndex(string song)
+    {
+        var i = Game.SongData.WeekTable.SongNames.IndexOf(song);
+        return i < 0 ? int.MaxValue : i;
+    }
 
     public SongScore Score(string song)
     {

@@ -25,13 +25,16 @@ public sealed class CommittedChartTests(ContentFixture content) : IClassFixture<
             var song = WeekTable.SongNames[id];
             var d = content.Library.Get(song);
             var week = WeekTable.Weeks.Single(w => w.Songs.Contains(song));
-            Assert.Equal((song, id, week.Id, week.Characters[week.Songs.IndexOf(song)]), (d.SongName, d.SongID, d.WeekID, d.BossName));
+            var opponent = week.Characters[week.Songs.IndexOf(song)];
+            var row = SongConfig.FromJsonString(File.ReadAllText(Path.Combine(content.Root, SongConfigFiles.RelativePath(song))));
+            Assert.Equal((song, id, week.Id, opponent), (row.songName, row.songID, row.weekID, row.bossName));
+            Assert.Equal(song, d.SongName);
             foreach (var level in Levels)
             {
                 var chart = content.Charts.Read(song, level);
                 Assert.Equal(song, chart.Song);
                 Assert.Equal(WeekTable.PlayerKey, chart.Player1);
-                Assert.Equal(d.BossName, chart.Player2);
+                Assert.Equal(opponent, chart.Player2);
                 Assert.Equal(d.Bpm, chart.Bpm);
             }
         }

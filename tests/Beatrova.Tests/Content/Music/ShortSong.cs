@@ -8,7 +8,6 @@ public static class ShortSong
     public const string Json = """
         {
           "songName": "Testbed",
-          "bossName": "Vela",
           "bpm": 150,
           "key": "E",
           "scale": "minor",
