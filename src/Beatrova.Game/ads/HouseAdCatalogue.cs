@@ -7,7 +7,8 @@ namespace Beatrova.Game.Ads;
 
 /// <summary>
 /// The ad network's inventory: one house ad per story week, with the week's pictures from the
-/// art ("Art/HouseAd_Week1", "Art/HouseBanner_Week1", ...) when the resource store has them.
+/// art ("Art/HouseAd_Week1", "Art/HouseBanner_Week1", ...) when the resource store has them, and
+/// the game's own drawing of an ad (<see cref="HouseAdPainter"/>) where it has not.
 /// </summary>
 public static class HouseAdCatalogue
 {
@@ -33,7 +34,8 @@ public static class HouseAdCatalogue
                 background,
                 accent,
                 Load(resources, PicturePath(week.Id)),
-                Load(resources, BannerPath(week.Id))));
+                Load(resources, BannerPath(week.Id)),
+                HouseAdPainter.Instance));
         }
 
         return ads;

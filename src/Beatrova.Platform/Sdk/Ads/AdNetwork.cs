@@ -19,7 +19,7 @@ namespace Beatrova.Platform.Sdk.Ads;
 /// (<see cref="OnApplicationPause"/>).
 /// </para>
 /// </summary>
-public sealed class AdNetwork
+public sealed partial class AdNetwork
 {
     public const string PluginVersion = "Beatrova Local Ads 1.0.0";
 
@@ -31,21 +31,6 @@ public sealed class AdNetwork
     private Queue<Action> _raising = new();
     private int _creativeIndex;
     private bool _initRefused;
-
-    private LoadState _interstitial;
-    private double _interstitialLoadLeft;
-
-    private LoadState _rewarded;
-    private double _rewardedLoadLeft;
-    private double _rewardedRetryLeft;
-    private bool? _reportedAvailability;
-
-    private LoadState _banner;
-    private double _bannerLoadLeft;
-    private double _bannerRefreshLeft;
-    private BannerSize _bannerSize = BannerSize.Standard;
-    private BannerPosition _bannerPosition = BannerPosition.Bottom;
-    private bool _bannerHidden;
 
     private bool _networkWasAvailable;
 
@@ -63,48 +48,6 @@ public sealed class AdNetwork
         Loading,
         Loaded,
     }
-
-    public event Action? InterstitialReady;
-
-    public event Action<AdError>? InterstitialLoadFailed;
-
-    public event Action? InterstitialShowSucceeded;
-
-    public event Action<AdError>? InterstitialShowFailed;
-
-    public event Action? InterstitialClicked;
-
-    public event Action? InterstitialOpened;
-
-    public event Action? InterstitialClosed;
-
-    public event Action? RewardedVideoOpened;
-
-    public event Action? RewardedVideoClosed;
-
-    public event Action<bool>? RewardedVideoAvailabilityChanged;
-
-    public event Action? RewardedVideoStarted;
-
-    public event Action? RewardedVideoEnded;
-
-    public event Action<AdPlacement>? RewardedVideoRewarded;
-
-    public event Action<AdError>? RewardedVideoShowFailed;
-
-    public event Action<AdPlacement>? RewardedVideoClicked;
-
-    public event Action? BannerLoaded;
-
-    public event Action<AdError>? BannerLoadFailed;
-
-    public event Action? BannerClicked;
-
-    public event Action? BannerScreenPresented;
-
-    public event Action? BannerScreenDismissed;
-
-    public event Action? BannerLeftApplication;
 
     public AdNetworkSettings Settings { get; }
 
@@ -126,19 +69,6 @@ public sealed class AdNetwork
 
     /// <summary>The full-screen ad that is up, or null.</summary>
     public ShowingAd? Showing { get; private set; }
-
-    /// <summary>The loaded banner, or null.</summary>
-    public BannerAd? Banner { get; private set; }
-
-    public bool IsBannerDisplayed => Banner is not null && !_bannerHidden;
-
-    public bool IsLandingShowing { get; private set; }
-
-    /// <summary>Interstitial loads that went out to the network (requests while one loads or is ready do not count).</summary>
-    public int InterstitialLoadsStarted { get; private set; }
-
-    /// <summary>Rewarded video loads that went out to the network.</summary>
-    public int RewardedLoadsStarted { get; private set; }
 
     /// <summary>The network of this engine, created with the engine's <see cref="AdNetworkSettings"/> service (or defaults) on first use.</summary>
     public static AdNetwork For(Engine engine)
@@ -245,165 +175,6 @@ public sealed class AdNetwork
         }
     }
 
-    public void LoadInterstitial()
-    {
-        if (OffMainThread(LoadInterstitial))
-        {
-            return;
-        }
-
-        if (!IsReady(AdUnit.Interstitial, out var error))
-        {
-            Raise(() => InterstitialLoadFailed?.Invoke(error));
-            return;
-        }
-
-        if (_interstitial != LoadState.None)
-        {
-            return;
-        }
-
-        _interstitial = LoadState.Loading;
-        _interstitialLoadLeft = Settings.LoadSeconds;
-        InterstitialLoadsStarted++;
-    }
-
-    public bool IsInterstitialReady() => _interstitial == LoadState.Loaded;
-
-    public void ShowInterstitial()
-    {
-        if (OffMainThread(ShowInterstitial))
-        {
-            return;
-        }
-
-        if (Showing is not null)
-        {
-            RaiseShowFailed(AdKind.Interstitial, AdErrorCode.Error(AdErrorCode.AlreadyShowing));
-            return;
-        }
-
-        if (_interstitial != LoadState.Loaded)
-        {
-            RaiseShowFailed(AdKind.Interstitial, AdErrorCode.Error(AdErrorCode.NoAdToShow));
-            return;
-        }
-
-        // Shown or failed, a loaded interstitial is used up.
-        _interstitial = LoadState.None;
-        if (Settings.InterstitialShowError is { } forced)
-        {
-            RaiseShowFailed(AdKind.Interstitial, forced);
-            return;
-        }
-
-        var ad = new ShowingAd(AdKind.Interstitial, NextCreative(), null, Settings.InterstitialCloseDelaySeconds);
-        if (!TryPresent(ad))
-        {
-            return;
-        }
-
-        Raise(() => InterstitialOpened?.Invoke());
-        Raise(() => InterstitialShowSucceeded?.Invoke());
-    }
-
-    public bool IsRewardedVideoAvailable() => _rewarded == LoadState.Loaded;
-
-    /// <summary>Plays the loaded rewarded video for the named placement (the default placement when null).</summary>
-    public void ShowRewardedVideo(string? placementName = null)
-    {
-        if (OffMainThread(() => ShowRewardedVideo(placementName)))
-        {
-            return;
-        }
-
-        if (Showing is not null)
-        {
-            RaiseShowFailed(AdKind.RewardedVideo, AdErrorCode.Error(AdErrorCode.AlreadyShowing));
-            return;
-        }
-
-        if (_rewarded != LoadState.Loaded)
-        {
-            RaiseShowFailed(AdKind.RewardedVideo, AdErrorCode.Error(AdErrorCode.NoAdToShow));
-            return;
-        }
-
-        _rewarded = LoadState.None;
-        if (Settings.RewardedShowError is { } forced)
-        {
-            ReportAvailability(false);
-            RaiseShowFailed(AdKind.RewardedVideo, forced);
-            StartRewardedLoad();
-            return;
-        }
-
-        var placement = placementName is null || placementName == Settings.RewardPlacement.PlacementName
-            ? Settings.RewardPlacement
-            : Settings.RewardPlacement with { PlacementName = placementName };
-        var ad = new ShowingAd(AdKind.RewardedVideo, NextCreative(), placement, Settings.RewardedVideoSeconds);
-        if (!TryPresent(ad))
-        {
-            ReportAvailability(false);
-            StartRewardedLoad();
-            return;
-        }
-
-        Raise(() => RewardedVideoOpened?.Invoke());
-        ReportAvailability(false);
-        Raise(() => RewardedVideoStarted?.Invoke());
-    }
-
-    /// <summary>Loads a banner and shows it as soon as it has loaded (unless hidden); a later call loads a new creative.</summary>
-    public void LoadBanner(BannerSize size, BannerPosition position)
-    {
-        if (OffMainThread(() => LoadBanner(size, position)))
-        {
-            return;
-        }
-
-        if (!IsReady(AdUnit.Banner, out var error))
-        {
-            Raise(() => BannerLoadFailed?.Invoke(error));
-            return;
-        }
-
-        _bannerSize = size;
-        _bannerPosition = position;
-        if (_banner == LoadState.Loading)
-        {
-            return;
-        }
-
-        _banner = LoadState.Loading;
-        _bannerLoadLeft = Settings.LoadSeconds;
-    }
-
-    public void DisplayBanner()
-    {
-        if (OffMainThread(DisplayBanner))
-        {
-            return;
-        }
-
-        _bannerHidden = false;
-        if (Banner is not null)
-        {
-            CallPresenter(p => p.ShowBanner(Banner));
-        }
-    }
-
-    public void HideBanner()
-    {
-        if (OffMainThread(HideBanner))
-        {
-            return;
-        }
-
-        _bannerHidden = true;
-        CallPresenter(p => p.HideBanner());
-    }
-
     /// <summary>Whether to load a rewarded video again as soon as the connection comes back.</summary>
     public void ShouldTrackNetworkState(bool track)
     {
@@ -477,42 +248,6 @@ public sealed class AdNetwork
         }
     }
 
-    /// <summary>The player clicks the banner.</summary>
-    public void ClickBanner()
-    {
-        if (OffMainThread(ClickBanner) || !IsBannerDisplayed)
-        {
-            return;
-        }
-
-        Raise(() => BannerClicked?.Invoke());
-        switch (Settings.BannerClickAction)
-        {
-            case BannerClickAction.Landing when !IsLandingShowing:
-                IsLandingShowing = true;
-                var banner = Banner!;
-                CallPresenter(p => p.PresentLanding(banner));
-                Raise(() => BannerScreenPresented?.Invoke());
-                break;
-            case BannerClickAction.LeaveApplication:
-                Raise(() => BannerLeftApplication?.Invoke());
-                break;
-        }
-    }
-
-    /// <summary>The player closes the banner's landing card.</summary>
-    public void DismissLanding()
-    {
-        if (OffMainThread(DismissLanding) || !IsLandingShowing)
-        {
-            return;
-        }
-
-        IsLandingShowing = false;
-        CallPresenter(p => p.DismissLanding());
-        Raise(() => BannerScreenDismissed?.Invoke());
-    }
-
     private void Tick()
     {
         WatchNetwork();
@@ -526,114 +261,6 @@ public sealed class AdNetwork
         }
 
         RaiseQueued();
-    }
-
-    private void AdvanceInterstitial(double dt)
-    {
-        if (_interstitial != LoadState.Loading)
-        {
-            return;
-        }
-
-        _interstitialLoadLeft -= dt;
-        if (_interstitialLoadLeft > 0)
-        {
-            return;
-        }
-
-        if (LoadOutcome(Settings.InterstitialLoadError) is { } error)
-        {
-            _interstitial = LoadState.None;
-            Raise(() => InterstitialLoadFailed?.Invoke(error));
-        }
-        else
-        {
-            _interstitial = LoadState.Loaded;
-            Raise(() => InterstitialReady?.Invoke());
-        }
-    }
-
-    private void AdvanceRewarded(double dt)
-    {
-        if (_rewarded == LoadState.None && _rewardedRetryLeft > 0)
-        {
-            _rewardedRetryLeft -= dt;
-            if (_rewardedRetryLeft <= 0)
-            {
-                StartRewardedLoad();
-            }
-
-            return;
-        }
-
-        if (_rewarded != LoadState.Loading)
-        {
-            return;
-        }
-
-        _rewardedLoadLeft -= dt;
-        if (_rewardedLoadLeft > 0)
-        {
-            return;
-        }
-
-        if (LoadOutcome(Settings.RewardedLoadError) is { } error)
-        {
-            _rewarded = LoadState.None;
-            _engine.Log.Line($"{LogTag}rewarded video load failed ({error}).");
-            ReportAvailability(false);
-            _rewardedRetryLeft = Settings.RewardedRetrySeconds;
-        }
-        else
-        {
-            _rewarded = LoadState.Loaded;
-            ReportAvailability(true);
-        }
-    }
-
-    private void AdvanceBanner(double dt)
-    {
-        if (_banner == LoadState.Loaded && IsBannerDisplayed && !IsLandingShowing && Settings.BannerRefreshSeconds > 0)
-        {
-            _bannerRefreshLeft -= dt;
-            if (_bannerRefreshLeft <= 0)
-            {
-                _banner = LoadState.Loading;
-                _bannerLoadLeft = Settings.LoadSeconds;
-            }
-
-            return;
-        }
-
-        if (_banner != LoadState.Loading)
-        {
-            return;
-        }
-
-        _bannerLoadLeft -= dt;
-        if (_bannerLoadLeft > 0)
-        {
-            return;
-        }
-
-        _bannerRefreshLeft = Settings.BannerRefreshSeconds;
-        if (LoadOutcome(Settings.BannerLoadError) is { } error)
-        {
-            // A failed refresh keeps the banner that is up.
-            _banner = Banner is null ? LoadState.None : LoadState.Loaded;
-            Raise(() => BannerLoadFailed?.Invoke(error));
-            return;
-        }
-
-        Banner = new BannerAd(NextCreative(), _bannerSize, _bannerPosition);
-        _banner = LoadState.Loaded;
-        if (!_bannerHidden)
-        {
-            var banner = Banner;
-            CallPresenter(p => p.ShowBanner(banner));
-        }
-
-        Raise(() => BannerLoaded?.Invoke());
     }
 
     private void AdvanceShowing(double dt)
@@ -658,19 +285,6 @@ public sealed class AdNetwork
         }
     }
 
-    private void GrantReward(ShowingAd ad)
-    {
-        if (!ClientSideCallbacks)
-        {
-            _engine.Log.Line(LogTag + "reward sent to the ad server only: client-side callbacks are off.");
-            return;
-        }
-
-        ad.RewardGranted = true;
-        var placement = ad.Placement!;
-        Raise(() => RewardedVideoRewarded?.Invoke(placement));
-    }
-
     private void WatchNetwork()
     {
         var available = Settings.NetworkAvailable;
@@ -685,38 +299,6 @@ public sealed class AdNetwork
         {
             StartRewardedLoad();
         }
-    }
-
-    private void EnsureRewardedLoading()
-    {
-        if (_rewarded == LoadState.None && Showing?.Kind != AdKind.RewardedVideo)
-        {
-            StartRewardedLoad();
-        }
-    }
-
-    private void StartRewardedLoad()
-    {
-        if (!IsInitialised || !_units.Contains(AdUnit.RewardedVideo))
-        {
-            return;
-        }
-
-        _rewarded = LoadState.Loading;
-        _rewardedLoadLeft = Settings.LoadSeconds;
-        _rewardedRetryLeft = 0;
-        RewardedLoadsStarted++;
-    }
-
-    private void ReportAvailability(bool available)
-    {
-        if (_reportedAvailability == available)
-        {
-            return;
-        }
-
-        _reportedAvailability = available;
-        Raise(() => RewardedVideoAvailabilityChanged?.Invoke(available));
     }
 
     private bool IsReady(AdUnit unit, out AdError error)
@@ -757,7 +339,7 @@ public sealed class AdNetwork
         var ads = Settings.HouseAds;
         if (ads.Count == 0)
         {
-            return HouseAd.Fallback;
+            return HouseAd.Placeholder;
         }
 
         var ad = ads[_creativeIndex % ads.Count];
@@ -850,18 +432,6 @@ public sealed class AdNetwork
         _engine.Post(call);
         return true;
     }
-
-    private int CountInterstitialListeners() =>
-        Count(InterstitialReady) + Count(InterstitialLoadFailed) + Count(InterstitialShowSucceeded) + Count(InterstitialShowFailed) +
-        Count(InterstitialClicked) + Count(InterstitialOpened) + Count(InterstitialClosed);
-
-    private int CountRewardedListeners() =>
-        Count(RewardedVideoOpened) + Count(RewardedVideoClosed) + Count(RewardedVideoAvailabilityChanged) + Count(RewardedVideoStarted) +
-        Count(RewardedVideoEnded) + Count(RewardedVideoRewarded) + Count(RewardedVideoShowFailed) + Count(RewardedVideoClicked);
-
-    private int CountBannerListeners() =>
-        Count(BannerLoaded) + Count(BannerLoadFailed) + Count(BannerClicked) + Count(BannerScreenPresented) +
-        Count(BannerScreenDismissed) + Count(BannerLeftApplication);
 
     private static int Count(Delegate? d) => d is null ? 0 : 1;
 

@@ -59,6 +59,6 @@ public sealed class AdNetworkSettings
 
     public BannerClickAction BannerClickAction { get; set; } = BannerClickAction.Landing;
 
-    /// <summary>The ads shown, in turn. Empty: <see cref="HouseAd.Fallback"/>.</summary>
+    /// <summary>The ads shown, in turn (the game gives them). Empty: <see cref="HouseAd.Placeholder"/>.</summary>
     public List<HouseAd> HouseAds { get; } = new();
 }

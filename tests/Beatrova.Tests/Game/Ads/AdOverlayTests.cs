@@ -179,4 +179,49 @@ public sealed class AdOverlayTests : IDisposable
         Assert.False(Showing("AdArt"));
         Assert.True(Showing("AdBadge"));
     }
+
+    [Fact]
+    public void A_house_ad_without_pictures_is_drawn_by_the_painter_the_game_gave_it()
+    {
+        var painter = new RecordingPainter();
+        _f.Settings.HouseAds.Clear();
+        _f.Settings.HouseAds.Add(new HouseAd("Week 5", "Harvest Lights", Color.Black, Color.White, Painter: painter));
+        Start();
+        RewardAdsManager.Instance.ShowInterstitial(null, null, IsSkipCappingTime: true);
+        _f.Host.Step();
+
+        Assert.True(Showing("AdArt"));
+        Assert.Equal("Week 5", _f.Host.Find("AdTitle")!.GetComponent<Text>()!.Value);
+
+        // The banner strip and the full window, each with the ad's own colours.
+        Assert.Contains(painter.Calls, c => c.Width > 1000f && c.Height > 600f);
+        Assert.Contains(painter.Calls, c => c.Width / c.Height > 4f);
+        Assert.All(painter.Calls, c => Assert.Equal((Color.Black, Color.White), (c.Background, c.Accent)));
+    }
+
+    [Fact]
+    public void With_no_ads_from_the_game_the_network_shows_a_plain_card_that_names_no_game()
+    {
+        // The network on its own, without the game's adapter (which gives it the week ads).
+        _f.Settings.HouseAds.Clear();
+        var network = _f.Network;
+        network.Init(AdNetworkSettings.DefaultAppKey, AdUnit.Interstitial);
+        network.LoadInterstitial();
+        Assert.True(_f.Host.StepUntil(network.IsInterstitialReady, 5));
+        network.ShowInterstitial();
+
+        var creative = network.Showing!.Creative;
+        Assert.Same(HouseAd.Placeholder, creative);
+        Assert.Null(creative.Painter);
+        Assert.Equal("Advertisement", creative.Title);
+        Assert.Equal(HouseAdPainter.Instance, HouseAdCatalogue.Build(null)[0].Painter);
+    }
+
+    private sealed class RecordingPainter : IHouseAdPainter
+    {
+        public List<(float Width, float Height, Color Background, Color Accent)> Calls { get; } = new();
+
+        public void Paint(in UiDrawContext context, Color background, Color accent, float spin) =>
+            Calls.Add((context.Rect.Width, context.Rect.Height, background, accent));
+    }
 }
