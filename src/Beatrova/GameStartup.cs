@@ -161,6 +161,7 @@ public sealed class GameStartup : IDisposable
             Log.Error($"Services: could not start ({ex.GetType().Name}: {ex.Message}); analytics, remote configuration and reminders are off.");
         }
 
+        StartupMarks.Attach(engine);
         if (m_Options.StateDumpPath is { } dumpPath)
         {
             StateDump.Attach(engine, dumpPath);

@@ -137,6 +137,9 @@ public sealed class Engine : IDisposable
     /// <summary>Raised once a frame after the once-a-frame calls (before drawing).</summary>
     public event Action? FrameUpdated;
 
+    /// <summary>Raised once a frame after the frame was handed to the window.</summary>
+    public event Action? FrameRendered;
+
     /// <summary>Raised when an exception escaped a lifecycle call or a sequence.</summary>
     public event Action<Exception>? ExceptionReported;
 
@@ -223,6 +226,7 @@ public sealed class Engine : IDisposable
             ReportException(null, ex);
         }
         Renderer.Render(DrawList);
+        FrameRendered?.Invoke();
 
         Coroutines.ResumeEndOfFrame();
         Scenes.RunDeferredDestroys();
