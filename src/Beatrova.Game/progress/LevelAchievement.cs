@@ -57,7 +57,8 @@ public sealed class LevelAchievement
 
         if (!wellFormed)
         {
-            Debug.LogError($"Star record {key} holds \"{stored}\", not three whole numbers; read as {Join()}");
+            // The stored text is outside input: a damaged one of megabytes must not make a line of megabytes.
+            Debug.LogError($"Star record {key} holds \"{LogText.Outside(stored)}\", not three whole numbers; read as {Join()}");
         }
     }
 

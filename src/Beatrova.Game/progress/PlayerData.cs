@@ -112,7 +112,7 @@ public sealed class PlayerData : Behaviour
         if (songName.Contains(',', StringComparison.Ordinal))
         {
             // It would come back as two names from the stored list.
-            Debug.LogError("A song name with a comma cannot be unlocked: " + songName);
+            Debug.LogError("A song name with a comma cannot be unlocked: " + LogText.Outside(songName));
             return;
         }
 
@@ -124,6 +124,16 @@ public sealed class PlayerData : Behaviour
         m_UnlockedSongs.Add(songName);
         SaveUnlockSong();
     }
+
+    /// <summary>
+    /// Takes the price and unlocks the song in one write to the store, so a crash or a full disk
+    /// never keeps the one without the other.
+    /// </summary>
+    public void UnlockSongFor(string songName, int cost) => Store.SetTogether(() =>
+    {
+        ConsumeCoin(cost);
+        UnlockSong(songName);
+    });
 
     /// <summary>Unlocks the catalogue's song of that id; nothing for an unknown id.</summary>
     public void UnlockSong(int songID)

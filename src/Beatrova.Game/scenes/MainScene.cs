@@ -53,6 +53,7 @@ public static class MainScene
             }
         });
         Create<PlayerData>("PlayerData");
+        Create<ProgressSaveWatcher>("ProgressSaveWatcher", w => w.m_ShowNotice = PopupToast.Show);
         Create<PrefabManager>("PrefabManager", p =>
         {
             p.m_IngameObjectPrefabs = content.Templates;

@@ -194,8 +194,7 @@ public sealed class UISong : Behaviour
 
         Debug.Log("Unlocked " + m_SongName + " for " + m_Cost + " coins");
         var wasSelected = m_ButtonUnlock.IsAlive() && EventSystem.Current?.CurrentSelected == m_ButtonUnlock.GameObject;
-        PlayerData.Instance.ConsumeCoin(m_Cost);
-        PlayerData.Instance.UnlockSong(m_SongName);
+        PlayerData.Instance.UnlockSongFor(m_SongName, m_Cost);
         UpdateUI();
 
         // The keyboard's place moves from the Unlock that went away to the Play that took its place.

@@ -2,7 +2,9 @@ namespace Beatrova.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store: whole numbers and strings by key. Every write is on disk
-/// (or, for the in-memory store, in memory) when the call returns.
+/// (or, for the in-memory store, in memory) when the call returns, unless the disk refuses it:
+/// then the value still holds for the run, is kept, and is written when <see cref="RetryPending"/>
+/// or a later write finds the disk willing again.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -20,4 +22,22 @@ public interface IPreferenceStore : IDisposable
 
     /// <summary>Removes every stored value.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Why the values set last are not on disk, in words for the player ("the disk is full");
+    /// null when everything set is stored.
+    /// </summary>
+    string? SaveProblem => null;
+
+    /// <summary>Values set but not stored yet.</summary>
+    int PendingCount => 0;
+
+    /// <summary>Tries the values the disk refused again; true when nothing is left waiting.</summary>
+    bool RetryPending() => true;
+
+    /// <summary>
+    /// Makes the writes <paramref name="changes"/> does reach the disk together, in one
+    /// transaction: all of them or none (taking a song's price and recording its unlock).
+    /// </summary>
+    void SetTogether(Action changes) => changes();
 }

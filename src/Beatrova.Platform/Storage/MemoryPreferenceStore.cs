@@ -1,11 +1,16 @@
 namespace Beatrova.Platform.Storage;
 
-/// <summary>The preference store in memory, for tests.</summary>
+/// <summary>The preference store in memory, for tests. It records which keys each write took together.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly List<IReadOnlyList<string>> _transactions = new();
+    private List<string>? _batch;
 
     public int WriteCount { get; private set; }
+
+    /// <summary>The keys of each write, in order: one per Set or delete, one for everything set together.</summary>
+    public IReadOnlyList<IReadOnlyList<string>> Transactions => _transactions;
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -14,6 +19,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         _values[key] = value;
         WriteCount++;
+        Record(key);
     }
 
     public string GetString(string key, string defaultValue = "") =>
@@ -23,15 +29,61 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     {
         _values[key] = value ?? "";
         WriteCount++;
+        Record(key);
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        _values.Remove(key);
+        Record(key);
+    }
 
-    public void DeleteAll() => _values.Clear();
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Record("*");
+    }
+
+    public void SetTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (_batch is not null)
+        {
+            changes();
+            return;
+        }
+
+        _batch = new List<string>();
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            var batch = _batch;
+            _batch = null;
+            if (batch.Count > 0)
+            {
+                _transactions.Add(batch);
+            }
+        }
+    }
 
     public void Dispose()
     {
+    }
+
+    private void Record(string key)
+    {
+        if (_batch is not null)
+        {
+            _batch.Add(key);
+        }
+        else
+        {
+            _transactions.Add([key]);
+        }
     }
 }

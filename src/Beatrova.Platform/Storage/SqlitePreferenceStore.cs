@@ -1,3 +1,4 @@
+using System.Globalization;
 using Beatrova.Platform.Log;
 using Microsoft.Data.Sqlite;
 
@@ -6,68 +7,99 @@ namespace Beatrova.Platform.Storage;
 /// <summary>
 /// The preference store in prefs.db. Every Set is one upsert in its own transaction, committed
 /// with a full sync before the call returns, so a crash or a kill loses nothing that was set.
-/// Values are also kept in memory: reads never touch the disk, and a write the disk refuses
-/// (full, read-only) is logged and still holds for the rest of the run.
+/// Values are also kept in memory: reads never touch the disk. A write the disk refuses (full,
+/// read-only, locked) still holds for the run and is kept: the next write and every
+/// <see cref="RetryPending"/> try it again, together with everything else kept, until it lands;
+/// closing tries once more. A file that can be read but not written (a read-only data folder, a
+/// full disk at start) opens without a connection: the stored progress shows, and writes wait.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string SchemaName = "prefs";
     public const int SchemaVersion = 1;
 
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    // The latest value of each key the disk has not taken yet; null stands for a deletion.
+    private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly DebugLog? _log;
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
+    private readonly string _filePath;
+    private readonly Func<DateTime>? _localNow;
+    private bool _pendingDeleteAll;
+    private SqliteDatabase? _database;
+    private SqliteConnection? _connection;
+    private int _batchDepth;
+    private bool _shortTimeouts;
     private bool _disposed;
 
-    private SqlitePreferenceStore(SqliteDatabase database, DebugLog? log)
+    private SqlitePreferenceStore(SqliteDatabase database, DebugLog? log, Func<DateTime>? localNow)
     {
-        Database = database;
+        _filePath = database.FilePath;
         _log = log;
-        database.EnsureSchema(SchemaName, SchemaVersion, static (c, t, from) =>
-        {
-            if (from < 1)
-            {
-                // No declared type on value: SQLite keeps each value as the type it was given,
-                // which tells an int from a string.
-                SqliteDatabase.Execute(c, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID", t);
-            }
-        });
-
-        _connection = database.OpenConnection();
+        _localNow = localNow;
+        Attach(database);
         try
         {
-            LoadAll();
-            _upsert = _connection.CreateCommand();
-            _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-            _upsertKey = _upsert.Parameters.Add("$k", SqliteType.Text);
-            _upsertValue = _upsert.Parameters.Add("$v", SqliteType.Text);
-            _upsert.Prepare();
-            _delete = _connection.CreateCommand();
-            _delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-            _deleteKey = _delete.Parameters.Add("$k", SqliteType.Text);
-            _delete.Prepare();
+            ReadValues(_connection!, _values, _log);
         }
         catch
         {
-            _connection.Dispose();
+            _connection!.Dispose();
             throw;
         }
     }
 
+    private SqlitePreferenceStore(string filePath, Dictionary<string, object> values, string problem, DebugLog? log, Func<DateTime>? localNow)
+    {
+        _filePath = filePath;
+        _log = log;
+        _localNow = localNow;
+        foreach (var (key, value) in values)
+        {
+            _values[key] = value;
+        }
+
+        SaveProblem = problem;
+    }
+
     /// <summary>The database file, for other tables kept beside the preferences.</summary>
-    public SqliteDatabase Database { get; }
+    /// <exception cref="InvalidOperationException">The file cannot be written at the moment.</exception>
+    public SqliteDatabase Database
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _database ?? throw new InvalidOperationException($"{_filePath} cannot be written at the moment.");
+            }
+        }
+    }
 
     /// <summary>A line to show the player when the saved data was damaged and reset; null otherwise.</summary>
-    public string? StartupNotice => Database.StartupNotice;
+    public string? StartupNotice { get; private set; }
 
-    /// <summary>Writes that reached the disk, for tests and the state dump.</summary>
+    /// <summary>Transactions that reached the disk, for tests and the state dump.</summary>
     public int WriteCount { get; private set; }
+
+    public string? SaveProblem { get; private set; }
+
+    public int PendingCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _pending.Count + (_pendingDeleteAll ? 1 : 0);
+            }
+        }
+    }
 
     /// <summary>Opens prefs.db in <paramref name="folders"/>' data folder.</summary>
     /// <exception cref="IOException">The file can neither be opened nor replaced.</exception>
@@ -80,7 +112,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         var db = SqliteDatabase.Open(filePath, log, localNow, ValidatePrefsTable);
         try
         {
-            return new SqlitePreferenceStore(db, log);
+            return new SqlitePreferenceStore(db, log, localNow) { StartupNotice = db.StartupNotice };
         }
         catch (SqliteException ex)
         {
@@ -89,22 +121,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>
-    /// The store on disk, or, when the data folder cannot hold one at all, a store in memory with
-    /// an error line and a notice saying that progress will not be kept.
+    /// The store on disk. When the file cannot be opened for writing, the progress it holds is
+    /// read without writing anything (the store then waits to save, with a notice saying so);
+    /// when nothing can be read either, the store starts empty, with a notice that progress
+    /// cannot be kept. Either way writes are kept and tried again.
     /// </summary>
     public static IPreferenceStore OpenOrInMemory(DataFolders folders, DebugLog? log, out string? notice, Func<DateTime>? localNow = null)
     {
+        var path = folders.PreferencesPath;
         try
         {
             var store = Open(folders, log, localNow);
             notice = store.StartupNotice;
             return store;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or ArgumentException or NotSupportedException)
         {
-            log?.Error($"Storage: could not open {folders.PreferencesPath} ({ex.Message}); progress is kept in memory only.");
-            notice = "Your progress can't be saved on this computer right now; it will be lost when the game closes.";
-            return new MemoryPreferenceStore();
+            var reason = ex is SqliteException sqlite ? PlayerReason(sqlite) : ex is UnauthorizedAccessException ? "the data folder cannot be written" : "the data folder cannot hold it";
+            var values = PreferenceSnapshot.TryRead(path, log, out var how);
+            if (values is not null)
+            {
+                log?.Error($"Storage: {path} cannot be written ({ex.Message}); the saved progress was read {how} and nothing can be saved until that changes.");
+                notice = $"Your saved progress is shown, but nothing can be saved right now ({reason}). The game keeps trying.";
+                return new SqlitePreferenceStore(path, values, reason, log, localNow);
+            }
+
+            log?.Error($"Storage: could not open {path} ({ex.Message}); progress is kept in memory only.");
+            notice = "Your progress can't be saved on this computer right now; unless that changes, it will be lost when the game closes.";
+            return new SqlitePreferenceStore(path, new Dictionary<string, object>(), reason, log, localNow);
         }
     }
 
@@ -124,8 +168,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _values[key] = value;
-            _upsertValue.SqliteType = SqliteType.Integer;
-            Write(key, value);
+            _pending[key] = value;
+            Commit(key);
         }
     }
 
@@ -146,8 +190,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _values[key] = value;
-            _upsertValue.SqliteType = SqliteType.Text;
-            Write(key, value);
+            _pending[key] = value;
+            Commit(key);
         }
     }
 
@@ -167,8 +211,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _values.Remove(key);
-            _deleteKey.Value = key;
-            RunInTransaction(_delete, key);
+            _pending[key] = null;
+            Commit(key);
         }
     }
 
@@ -179,9 +223,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             ThrowIfDisposed();
             _values.Clear();
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "DELETE FROM prefs";
-            RunInTransaction(cmd, "all keys");
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            Commit("all keys");
+        }
+    }
+
+    public void SetTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            _batchDepth++;
+            try
+            {
+                changes();
+            }
+            finally
+            {
+                // What was set holds in memory either way, so it goes to the disk either way.
+                _batchDepth--;
+                Commit("changes made together");
+            }
+        }
+    }
+
+    public bool RetryPending()
+    {
+        lock (_gate)
+        {
+            return _disposed || TryFlush("the values kept");
         }
     }
 
@@ -194,10 +266,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return;
             }
 
+            if (_pending.Count > 0 || _pendingDeleteAll)
+            {
+                var waiting = PendingKeys();
+                _log?.Line($"Storage: {waiting.Count} value(s) were not saved yet; trying once more before closing.");
+                if (TryFlush("the values kept"))
+                {
+                    _log?.Line("Storage: everything was saved at exit.");
+                }
+                else
+                {
+                    _log?.Error($"Storage: could not save at exit ({SaveProblem}); lost: {LogText.Outside(string.Join(", ", waiting))}.");
+                }
+            }
+
             _disposed = true;
-            _upsert.Dispose();
-            _delete.Dispose();
-            _connection.Dispose();
+            Detach();
         }
     }
 
@@ -206,45 +290,247 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         lock (_gate)
         {
-            SqliteDatabase.Execute(_connection, "PRAGMA busy_timeout=50");
-            _connection.DefaultTimeout = 1;
-            _upsert.CommandTimeout = 1;
-            _delete.CommandTimeout = 1;
+            _shortTimeouts = true;
+            ApplyTimeouts();
         }
     }
 
-    private void Write(string key, object value)
+    /// <summary>For tests: runs SQL on the store's own connection (a page limit that makes the "disk" full).</summary>
+    internal void ExecuteOnConnection(string sql)
     {
-        _upsertKey.Value = key;
-        _upsertValue.Value = value;
-        RunInTransaction(_upsert, key);
+        lock (_gate)
+        {
+            SqliteDatabase.Execute(_connection ?? throw new InvalidOperationException("The store has no connection."), sql);
+        }
     }
 
-    private void RunInTransaction(SqliteCommand command, string what)
+    private void Commit(string what)
     {
+        if (_batchDepth == 0)
+        {
+            TryFlush(what);
+        }
+    }
+
+    /// <summary>Writes everything kept in one transaction; false (all of it still kept) when the disk refused.</summary>
+    private bool TryFlush(string what)
+    {
+        if (_pending.Count == 0 && !_pendingDeleteAll)
+        {
+            return true;
+        }
+
+        if (_connection is null && !TryReconnect(out var openProblem))
+        {
+            NotSaved(what, openProblem.Message, openProblem is SqliteException s ? PlayerReason(s) : "the data folder cannot be written");
+            return false;
+        }
+
+        var connection = _connection!;
+        SqliteTransaction? transaction = null;
         try
         {
-            using var transaction = _connection.BeginTransaction();
-            command.Transaction = transaction;
-            command.ExecuteNonQuery();
+            transaction = connection.BeginTransaction();
+            if (_pendingDeleteAll)
+            {
+                Run(connection, transaction, "DELETE FROM prefs", null, null);
+            }
+
+            foreach (var (key, value) in _pending)
+            {
+                if (value is null)
+                {
+                    Run(connection, transaction, "DELETE FROM prefs WHERE key = $k", key, null);
+                }
+                else
+                {
+                    Run(connection, transaction, "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", key, value);
+                }
+            }
+
             transaction.Commit();
-            WriteCount++;
+            transaction.Dispose();
+            transaction = null;
         }
         catch (SqliteException ex)
         {
-            // The value still holds in memory for this run; the player loses it only if the
-            // disk stays unwritable until the game closes.
-            _log?.Error($"Storage: could not save {what}: {ex.Message}");
+            RollBack(transaction);
+            NotSaved(what, ex.Message, PlayerReason(ex));
+            return false;
         }
-        finally
+
+        WriteCount++;
+        var landed = _pending.Count;
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        if (SaveProblem is not null)
         {
-            command.Transaction = null;
+            SaveProblem = null;
+            _log?.Line($"Storage: progress is saved again ({landed} value(s) that had waited).");
+        }
+
+        return true;
+    }
+
+    private void NotSaved(string what, string message, string reason)
+    {
+        // Said when saving stops, not at every try while it stays stopped.
+        if (SaveProblem is null)
+        {
+            _log?.Error($"Storage: could not save {LogText.Outside(what, 80)}: {message}; it is kept and tried again.");
+        }
+
+        SaveProblem = reason;
+    }
+
+    private bool TryReconnect(out Exception problem)
+    {
+        problem = null!;
+        SqliteDatabase? database = null;
+        try
+        {
+            database = SqliteDatabase.Open(_filePath, _log, _localNow, ValidatePrefsTable);
+            Attach(database);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or ArgumentException or NotSupportedException)
+        {
+            Detach();
+            problem = ex;
+            return false;
+        }
+
+        _log?.Line($"Storage: {Path.GetFileName(_filePath)} can be written again.");
+        if (database.DamagedCopyPath is not null)
+        {
+            // A new, empty file took the damaged one's place: everything held goes into it.
+            _pendingDeleteAll = false;
+            foreach (var (key, value) in _values)
+            {
+                _pending[key] = value;
+            }
+        }
+
+        return true;
+    }
+
+    private void Attach(SqliteDatabase database)
+    {
+        database.EnsureSchema(SchemaName, SchemaVersion, static (c, t, from) =>
+        {
+            if (from < 1)
+            {
+                CreatePrefsTable(c, t);
+            }
+        });
+        var connection = database.OpenConnection();
+        try
+        {
+            EnsurePrefsTable(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+
+        _database = database;
+        _connection = connection;
+        ApplyTimeouts();
+    }
+
+    private void Detach()
+    {
+        _connection?.Dispose();
+        _connection = null;
+        _database = null;
+    }
+
+    /// <summary>A prefs table dropped by hand (or by another program) is made again, not left to fail every write.</summary>
+    private void EnsurePrefsTable(SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0)
+        {
+            return;
+        }
+
+        _log?.Error($"Storage: the prefs table was missing from {Path.GetFileName(_filePath)}; it was made again, empty.");
+        CreatePrefsTable(connection, null);
+    }
+
+    // No declared type on value: SQLite keeps each value as the type it was given, which tells an int from a string.
+    private static void CreatePrefsTable(SqliteConnection connection, SqliteTransaction? transaction) =>
+        SqliteDatabase.Execute(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID", transaction);
+
+    private void ApplyTimeouts()
+    {
+        if (_shortTimeouts && _connection is not null)
+        {
+            SqliteDatabase.Execute(_connection, "PRAGMA busy_timeout=50");
+            _connection.DefaultTimeout = 1;
         }
     }
 
-    private void LoadAll()
+    private static void Run(SqliteConnection connection, SqliteTransaction transaction, string sql, string? key, object? value)
     {
-        using var cmd = _connection.CreateCommand();
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = transaction;
+        cmd.CommandText = sql;
+        if (key is not null)
+        {
+            cmd.Parameters.Add("$k", SqliteType.Text).Value = key;
+        }
+
+        if (value is not null)
+        {
+            cmd.Parameters.Add("$v", value is int ? SqliteType.Integer : SqliteType.Text).Value = value;
+        }
+
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void RollBack(SqliteTransaction? transaction)
+    {
+        if (transaction is null)
+        {
+            return;
+        }
+
+        try
+        {
+            transaction.Rollback();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            // SQLite already rolled it back when the disk filled.
+        }
+
+        try
+        {
+            transaction.Dispose();
+        }
+        catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
+        {
+            // Nothing is left open either way.
+        }
+    }
+
+    private List<string> PendingKeys()
+    {
+        var keys = _pending.Keys.Order(StringComparer.Ordinal).ToList();
+        if (_pendingDeleteAll)
+        {
+            keys.Insert(0, "(deleting every value)");
+        }
+
+        return keys;
+    }
+
+    /// <summary>Reads every preference from <paramref name="connection"/> into <paramref name="values"/>.</summary>
+    internal static void ReadValues(SqliteConnection connection, Dictionary<string, object> values, DebugLog? log)
+    {
+        using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT key, value, typeof(value) FROM prefs";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
@@ -256,12 +542,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     var l = reader.GetInt64(1);
                     if (l is >= int.MinValue and <= int.MaxValue)
                     {
-                        _values[key] = (int)l;
+                        values[key] = (int)l;
+                    }
+                    else
+                    {
+                        // Written by something else: taken as the nearest whole number the game
+                        // holds, never as 0, and the stored value stays until the key is written.
+                        var nearest = l > 0 ? int.MaxValue : int.MinValue;
+                        log?.Error($"Storage: {LogText.Outside(key, 80)} holds {l.ToString(CultureInfo.InvariantCulture)}, beyond a 32-bit whole number; it reads as {nearest.ToString(CultureInfo.InvariantCulture)}.");
+                        values[key] = nearest;
                     }
 
                     break;
                 case "text":
-                    _values[key] = reader.GetString(1);
+                    values[key] = reader.GetString(1);
                     break;
                 default:
                     // Written by something else (a real, a blob): neither an int nor a string.
@@ -269,6 +563,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
         }
     }
+
+    /// <summary>Why SQLite refused, in words for the player.</summary>
+    internal static string PlayerReason(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        SqliteFull => "the disk is full",
+        SqliteReadOnly or SqliteCantOpen => "the data folder cannot be written",
+        SqliteBusy or SqliteLocked => "the save file is in use by another program",
+        _ => "the disk refused it",
+    };
 
     private static string? ValidatePrefsTable(SqliteConnection connection) =>
         SqliteDatabase.CheckColumns(connection, "prefs", "key", "value");

@@ -59,6 +59,35 @@ public sealed class LevelAchievementTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("1,0,0" + "\n2026-01-01 00:00:00.000 ERROR forged", "1,0,0\\n2026")]
+    [InlineData("\u001b[2J1,0", "\\u001b[2J1,0")]
+    public void A_damaged_record_is_logged_escaped(string stored, string shown)
+    {
+        _game.Preferences.SetString("key_star_5", stored);
+
+        new LevelAchievement().LoadData(5);
+
+        var error = Assert.Single(_game.Errors);
+        Assert.Contains(shown, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain('\u001b', error);
+    }
+
+    [Fact]
+    public void A_damaged_record_of_megabytes_makes_a_short_log_line()
+    {
+        _game.Preferences.SetString("key_star_5", new string('9', 4_000_000));
+
+        var record = new LevelAchievement();
+        record.LoadData(5);
+
+        Assert.Equal([0, 0, 0], record.GetStars());
+        var error = Assert.Single(_game.Errors);
+        Assert.True(error.Length < 400, $"the line is {error.Length} characters");
+        Assert.Contains("(4000000 characters)", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_foreign_record_is_rewritten_in_the_game_s_form_only_when_saved()
     {

@@ -220,6 +220,21 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void Buying_a_song_stores_the_price_and_the_unlock_in_one_write()
+    {
+        var player = Start();
+        player.SetCoin(1500);
+        var before = Store.Transactions.Count;
+
+        player.UnlockSongFor("Rivets", player.GetUnlockCost(4));
+
+        Assert.Equal(-2500, player.GetCoin());
+        Assert.True(player.IsUnlockSong("Rivets"));
+        Assert.Equal(before + 1, Store.Transactions.Count);
+        Assert.Equal([Keys.key_coin, Keys.key_unlocked_song], Store.Transactions[^1]);
+    }
+
+    [Fact]
     public void Selections_live_in_memory_only()
     {
         var player = Start();

@@ -169,7 +169,7 @@ public sealed class DamagedPreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_are_neither_ints_nor_strings_read_as_defaults()
+    public void Values_that_are_neither_ints_nor_strings_read_as_defaults_and_a_number_beyond_32_bits_as_the_nearest_one()
     {
         using (var store = Open())
         {
@@ -184,10 +184,11 @@ public sealed class DamagedPreferenceFileTests : IDisposable
             Assert.Equal(1, store.GetInt("keep"));
             Assert.Equal(-1, store.GetInt("real", -1));
             Assert.Equal("d", store.GetString("blob", "d"));
-            Assert.Equal(-1, store.GetInt("huge", -1));
+            Assert.Equal(int.MaxValue, store.GetInt("huge", -1));
             Assert.Equal(-1, store.GetInt("null", -1));
         }
 
-        Assert.Empty(_logLines.Errors);
+        // Only the number beyond 32 bits is told: it is the one the game would otherwise lose.
+        Assert.Equal(["Storage: huge holds 9000000000, beyond a 32-bit whole number; it reads as 2147483647."], _logLines.Errors);
     }
 }

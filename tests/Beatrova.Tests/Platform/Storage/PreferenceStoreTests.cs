@@ -243,11 +243,14 @@ public sealed class PreferenceStoreTests : IDisposable
 
         using var store = SqlitePreferenceStore.OpenOrInMemory(folders, _log, out var notice);
 
-        Assert.IsType<MemoryPreferenceStore>(store);
+        // Kept in memory, and tried again in case the folder becomes usable.
         Assert.NotNull(notice);
         Assert.Single(_logLines.Errors);
         store.SetInt("key_coin", 5);
         Assert.Equal(5, store.GetInt("key_coin"));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal(1, store.PendingCount);
+        Assert.Equal("not a folder", File.ReadAllText(_folder.File("blocked")));
     }
 
     [Fact]
@@ -259,7 +262,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Throws<IOException>(() => OpenSqlite());
         using var store = SqlitePreferenceStore.OpenOrInMemory(DataFolders.UnderDirectory(_folder.Path), _log, out var notice);
 
-        Assert.IsType<MemoryPreferenceStore>(store);
+        Assert.Equal(0, store.GetInt("key_coin"));
+        Assert.NotNull(store.SaveProblem);
         Assert.NotNull(notice);
         Assert.True(Directory.Exists(DbPath));
         Assert.DoesNotContain(_folder.FileNames(), n => n.Contains("corrupt", StringComparison.Ordinal));
