@@ -13,9 +13,14 @@ public static class SongComposer
 
         var bars = new List<SongBar>();
         var chords = new List<ChordShape>();
+        var lift = LiftFrom(description);
+        var seen = new Dictionary<string, int>();
         for (var si = 0; si < description.Sections.Count; si++)
         {
             var section = description.Sections[si];
+            var occurrence = seen.GetValueOrDefault(section.Name);
+            seen[section.Name] = occurrence + 1;
+            var transpose = si >= lift ? description.Arrangement.Lift : 0;
             var progression = section.Chords ?? description.Chords;
             for (var b = 0; b < section.Bars; b++)
             {
@@ -28,7 +33,7 @@ public static class SongComposer
                     _ => null,
                 };
                 var chord = progression[b % progression.Count];
-                bars.Add(new SongBar(bars.Count, si, section.Name, section.Energy, side, chord));
+                bars.Add(new SongBar(bars.Count, si, section.Name, section.Energy, side, chord, transpose, occurrence));
                 chords.Add(Harmony.ParseChord(chord));
             }
         }
@@ -39,5 +44,13 @@ public static class SongComposer
         new MelodyWriter(description, tonic, scale, barChords).Write(bars, notes, phrases);
         var parts = new ArrangementWriter(description, bars, barChords, tonic, scale).Write();
         return new SongScore(description, bars, notes, phrases, parts);
+    }
+
+    /// <summary>The index of the section the key lifts from: the last return of the lift section, or past the end.</summary>
+    private static int LiftFrom(SongDescription d)
+    {
+        var name = d.Arrangement.LiftSection;
+        var returns = Enumerable.Range(0, d.Sections.Count).Where(i => d.Sections[i].Name == name).ToList();
+        return d.Arrangement.Lift != 0 && returns.Count >= 2 ? returns[^1] : int.MaxValue;
     }
 }

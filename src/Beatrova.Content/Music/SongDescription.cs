@@ -35,6 +35,8 @@ public sealed record SongDescription
 
     public SongGroove Groove { get; init; } = new();
 
+    public SongArrangement Arrangement { get; init; } = new();
+
     public SongVocals Vocals { get; init; } = new();
 
     public required IReadOnlyList<SongSection> Sections { get; init; }

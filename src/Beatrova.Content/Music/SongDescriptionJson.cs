@@ -84,14 +84,24 @@ public static class SongDescriptionJson
         StepPattern.Validate(d.Drums.OpenHat, "xX.", Field("drums.openHat"));
         StepPattern.Validate(d.Bass, "xof-.", Field("bass"));
         StepPattern.Validate(d.Sound.ChordRhythm, "x-.", Field("sound.chordRhythm"), allowEmpty: true);
-        if (d.Sound.Pad is not ("warm" or "bright" or "glass" or "organ"))
+        if (!Synthesis.PadVoice.Styles.Contains(d.Sound.Pad))
         {
             throw new FormatException(Field($"unknown pad '{d.Sound.Pad}'."));
         }
 
-        if (d.Sound.Lead is not ("pluck" or "square" or "saw" or "bell"))
+        if (!Synthesis.LeadVoice.Styles.Contains(d.Sound.Lead))
         {
             throw new FormatException(Field($"unknown lead '{d.Sound.Lead}'."));
+        }
+
+        if (!Synthesis.BassVoice.Styles.Contains(d.Sound.BassVoice))
+        {
+            throw new FormatException(Field($"unknown bass voice '{d.Sound.BassVoice}'."));
+        }
+
+        if (Synthesis.KitDesign.All.All(k => k.Name != d.Sound.Kit))
+        {
+            throw new FormatException(Field($"unknown kit '{d.Sound.Kit}'."));
         }
 
         if (d.Sound.Arp is not ("up" or "down" or "updown" or "none") || d.Sound.ArpRate is not (8 or 16))
@@ -103,6 +113,11 @@ public static class SongDescriptionJson
             || d.Groove.HumanizeMs is < 0 or > 12 || d.Groove.HumanizeVelocity is < 0 or > 0.3)
         {
             throw new FormatException(Field("groove: feel straight, swing or triplet; swing 0.5-0.75; humanizeMs 0-12; humanizeVelocity 0-0.3."));
+        }
+
+        if (d.Arrangement.Lift is < 0 or > 4)
+        {
+            throw new FormatException(Field("arrangement: lift is 0 to 4 semitones."));
         }
 
         if (d.Vocals.PhraseBars is < 1 or > 4 || d.Vocals.Range is < 3 or > 14 || d.Vocals.Density is < 0 or > 1)

@@ -8,4 +8,8 @@ internal enum DrumVoice
     ClosedHat,
     OpenHat,
     Crash,
+    Ride,
+    TomLow,
+    TomMid,
+    TomHigh,
 }

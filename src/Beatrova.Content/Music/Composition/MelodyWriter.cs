@@ -18,6 +18,7 @@ internal sealed class MelodyWriter
     private readonly Dictionary<string, List<PhraseNote>> m_Calls = [];
     private readonly Dictionary<string, List<PhraseNote>> m_Answers = [];
     private SplitMix64 m_Rng;
+    private IReadOnlyList<SongBar> m_Bars = [];
 
     public MelodyWriter(SongDescription description, int tonic, int[] scale, ChordShape[] barChords)
     {
@@ -36,6 +37,7 @@ internal sealed class MelodyWriter
 
     public void Write(IReadOnlyList<SongBar> bars, List<VocalNote> notes, List<VocalPhrase> phrases)
     {
+        m_Bars = bars;
         var bar = 0;
         for (var si = 0; si < m_Description.Sections.Count; si++)
         {
@@ -85,7 +87,6 @@ internal sealed class MelodyWriter
             bar += section.Bars;
         }
 
-        _ = bars;
     }
 
     private List<PhraseNote> NewPhrase()
@@ -174,7 +175,9 @@ internal sealed class MelodyWriter
             }
 
             var step = (startBar * MusicalClock.StepsPerBar) + n.Step;
-            notes.Add(new VocalNote(step, n.Length, map.Midi(degree), side, n.Consonant, n.Vowel, previousEnd == step, index));
+            // A lifted chorus is sung in its new key.
+            var lift = bar < m_Bars.Count ? m_Bars[bar].Transpose : 0;
+            notes.Add(new VocalNote(step, n.Length, map.Midi(degree) + lift, side, n.Consonant, n.Vowel, previousEnd == step, index));
             previousEnd = step + n.Length;
         }
 

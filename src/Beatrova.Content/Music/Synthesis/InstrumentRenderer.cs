@@ -84,18 +84,24 @@ internal static class InstrumentRenderer
         }
 
         var s = d.Sound;
+        var k = kit.Design;
         var settings = new MasterSettings(
-            HighPassHz: 38,
-            TargetRms: 0.12f,
+            HighPassHz: 32,
+            TargetLufs: -17.4f,
             Ceiling: 0.58f,
             MaxGain: 12f,
-            ReverbSize: 1.0f + (float)(0.6 * s.Reverb),
+            ReverbSize: k.ReverbSize + (float)(0.6 * s.Reverb),
             ReverbSeconds: 1.2f + (float)(2.0 * s.Reverb),
-            ReverbDamp: 0.35f,
-            ReverbWet: 0.35f,
-            DelayFrames: (int)clock.FrameAt(3),
+            ReverbDamp: k.ReverbDamp,
+            ReverbWet: 0.4f,
+            DelayFrames: (int)MusicalClock.FramesOf(clock.StepSeconds * 3),
             DelayFeedback: 0.4f,
-            DelayWet: (float)(0.3 + (0.7 * s.Delay)));
+            DelayWet: (float)(0.3 + (0.7 * s.Delay)),
+            LowShelfDb: k.LowShelfDb,
+            PresenceDb: k.PresenceDb,
+            AirHz: 15000,
+            LowShelfHz: k.LowShelfHz,
+            TargetCorrelation: 0.74f);
         return MasterBus.Finish(name, bus, settings, out report);
     }
 
@@ -132,44 +138,57 @@ internal static class InstrumentRenderer
 
         private MusicalClock Clock => score.Clock;
 
+        private long HitFrame(int step, int voice) =>
+            Math.Max(0, Clock.FrameAt(step) + MusicalClock.FramesOf(Humanizer.OffsetMs(score.Description, step, voice) / 1000));
+
         public void Drum(DrumHit hit)
         {
-            var at = Clock.FrameAt(hit.Step);
-            var v = hit.Velocity;
+            var at = HitFrame(hit.Step, (int)hit.Voice);
+            var v = hit.Velocity * Humanizer.Velocity(score.Description, hit.Step, (int)hit.Voice);
+            var w = kit.Design.Width;
             switch (hit.Voice)
             {
                 case DrumVoice.Kick:
-                    bus.AddMono(at, kit.Kick, 1.1f * v, 0f, 0f, 0f, default);
+                    bus.AddMono(at, kit.Kick, 0.85f * v, 0f, 0f, 0f, default);
                     break;
                 case DrumVoice.Snare:
-                    bus.AddMono(at, kit.Snare, 0.55f * v, 0.02f, 0.22f, 0f, default);
+                    bus.AddMono(at, kit.Snare, 0.55f * v, 0.04f * w, 0.25f, 0f, default);
                     break;
                 case DrumVoice.Clap:
-                    bus.AddMono(at, kit.Clap, 0.5f * v, -0.05f, 0.3f, 0.05f, default);
+                    bus.AddMono(at, kit.Clap, 0.5f * kit.Design.ClapLevel * v, -0.15f * w, 0.35f, 0.05f, default);
                     break;
                 case DrumVoice.ClosedHat:
-                    bus.AddMono(at, kit.Hats[hit.Step & 3], 0.3f * v, 0.28f, 0.05f, 0f, default);
+                    bus.AddMono(at, kit.Hats[hit.Step & 3], 0.32f * v, 0.45f * w, 0.06f, 0f, default);
                     break;
                 case DrumVoice.OpenHat:
-                    bus.AddMono(at, kit.OpenHat, 0.26f * v, 0.3f, 0.1f, 0f, default);
+                    bus.AddMono(at, kit.OpenHat, 0.26f * v, -0.4f * w, 0.12f, 0f, default);
                     break;
                 case DrumVoice.Crash:
-                    bus.AddMono(at, kit.Crash, 0.3f * v, -0.3f, 0.2f, 0f, default);
+                    // Two takes of the crash a little apart, one each side: a wide cymbal, not a point.
+                    bus.AddMono(at, kit.Crash, 0.24f * v, -0.75f * w, 0.25f, 0f, default);
+                    bus.AddMono(at + 331, kit.Crash, 0.2f * v, 0.75f * w, 0.25f, 0f, default);
+                    break;
+                case DrumVoice.Ride:
+                    bus.AddMono(at, kit.Ride, 0.3f * v, -0.5f * w, 0.15f, 0f, default);
+                    break;
+                case DrumVoice.TomLow or DrumVoice.TomMid or DrumVoice.TomHigh:
+                    var tom = hit.Voice - DrumVoice.TomLow;
+                    bus.AddMono(at, kit.Toms[tom], 0.55f * v, (tom - 1) * 0.5f * w, 0.3f, 0f, default);
                     break;
             }
         }
 
         public void Bass(ToneNote n)
         {
-            var at = Clock.FrameAt(n.Step);
-            var gate = (int)(Clock.FrameAt(n.Step + n.Length) - at) - (int)(0.01 * MusicalClock.SampleRate);
+            var at = HitFrame(n.Step, 20);
+            var gate = (int)(Clock.FrameAt(n.Step + n.Length) - Clock.FrameAt(n.Step)) - (int)(0.01 * MusicalClock.SampleRate);
             var frames = Math.Min(maxFrames, BassVoice.Frames(Math.Max(gate, 64)));
             var dst = a.AsSpan(0, frames);
             var rng = SplitMix64.ForItem(score.Description.Seed, "bass", n.Step);
-            BassVoice.Render(dst, Osc.Hz(n.Midi), gate, (float)Sound.BassCutoff, (float)Sound.Drive, (float)rng.NextDouble());
+            BassVoice.Render(dst, Osc.Hz(n.Midi), gate, (float)Sound.BassCutoff, (float)Sound.Drive, (float)rng.NextDouble(), Sound.BassVoice);
             var g = gains.AsSpan(0, frames);
             bassDuck.Fill(at, g);
-            bus.AddMono(at, dst, 0.5f * n.Velocity, 0f, 0.02f, 0f, g);
+            bus.AddMono(at, dst, 0.38f * n.Velocity, 0f, 0.02f, 0f, g);
         }
 
         public void Pad(ChordStrike c)
@@ -182,7 +201,7 @@ internal static class InstrumentRenderer
             var r = b.AsSpan(0, frames);
             var rng = SplitMix64.ForItem(score.Description.Seed, "pad", c.Step);
             var stab = Sound.ChordRhythm.Length > 0 && c.Energy > 0;
-            PadVoice.Render(l, r, c.Midis, gate, style, stab, c.Energy == 0 ? 0.65f : 1f, ref rng);
+            PadVoice.Render(l, r, c.Midis, gate, style, stab, c.Energy switch { 0 => 0.65f, 3 => 1.3f, _ => 1f }, ref rng);
             var g = gains.AsSpan(0, frames);
             duck.Fill(at, g);
             var level = c.Energy == 0 ? 0.75f : 0.55f;
@@ -191,8 +210,8 @@ internal static class InstrumentRenderer
 
         public void Lead(ToneNote n, bool arp)
         {
-            var at = Clock.FrameAt(n.Step);
-            var length = (int)(Clock.FrameAt(n.Step + n.Length) - at);
+            var at = HitFrame(n.Step, arp ? 21 : 22);
+            var length = (int)(Clock.FrameAt(n.Step + n.Length) - Clock.FrameAt(n.Step));
             var gate = arp ? (int)(length * 0.6) : length - (int)(0.012 * MusicalClock.SampleRate);
             var style = Sound.Lead;
             var frames = Math.Min(maxFrames, LeadVoice.Frames(style, gate));
@@ -201,8 +220,9 @@ internal static class InstrumentRenderer
             LeadVoice.Render(dst, Osc.Hz(n.Midi), gate, style, (float)rng.NextDouble());
             var g = gains.AsSpan(0, frames);
             lightDuck.Fill(at, g);
-            var pan = arp ? ((n.Step & 2) == 0 ? 0.3f : -0.2f) : -0.05f;
-            bus.AddMono(at, dst, (arp ? 0.22f : 0.32f) * n.Velocity, pan, 0.25f, arp ? 0.35f : 0.3f, g);
+            // The arpeggio walks across the field; the lead sits off the vocals' centre.
+            var pan = arp ? ((n.Step & 3) switch { 0 => -0.55f, 1 => 0.2f, 2 => 0.55f, _ => -0.2f }) : -0.3f;
+            bus.AddMono(at, dst, (arp ? 0.22f : 0.32f) * n.Velocity, pan, 0.3f, arp ? 0.35f : 0.3f, g);
         }
     }
 }

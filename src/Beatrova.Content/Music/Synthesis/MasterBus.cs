@@ -1,11 +1,13 @@
 using System.Runtime.CompilerServices;
+using Beatrova.Content.Music.Analysis;
 using Beatrova.Platform.Audio;
 
 namespace Beatrova.Content.Music.Synthesis;
 
 /// <summary>
-/// Finishes a track: reverb and delay returns, a high-pass, a gain to the loudness target and
-/// a soft clipper, then 16-bit conversion. Every stage runs on fixed chunks of the track in
+/// Finishes a track: reverb and delay returns, a high-pass and the tone filters, a gain to the
+/// loudness target (integrated loudness, as meters read it) and a soft clipper, then 16-bit
+/// conversion. Every stage runs on fixed chunks of the track in
 /// parallel. A feedback effect starts each chunk from fresh state a few seconds early, long
 /// enough for anything older to have decayed below the 16-bit floor; the chunks never depend
 /// on the number of cores, so a render is the same everywhere.
@@ -55,8 +57,16 @@ internal static class MasterBus
             var (start, end) = Range(job / 2, frames);
             var from = Math.Max(0, start - HighPassWarmup);
             var (src, dst) = job % 2 == 0 ? (bus.Left, left) : (bus.Right, right);
-            Biquad.HighPass(s.HighPassHz, 0.707).Process(src.AsSpan(from, end - from), dst.AsSpan(start, end - start), start - from);
+            var span = src.AsSpan(from, end - from);
+            var output = dst.AsSpan(start, end - start);
+            Biquad.HighPass(s.HighPassHz, 0.707).Process(span, output, start - from, Biquad.LowShelf(s.LowShelfHz, s.LowShelfDb), Biquad.Peaking(3200, 0.8, s.PresenceDb), Biquad.LowPass(s.AirHz, 0.6));
         });
+
+        Widen(left, right, s.TargetCorrelation, chunks, frames);
+
+        var energies = new double[2][];
+        Parallel.For(0, 2, c => energies[c] = Loudness.SubBlockEnergy(c == 0 ? left : right));
+        var lufs = Loudness.Integrated(energies);
 
         var blocks = (frames + LoudnessBlock - 1) / LoudnessBlock;
         var power = new double[blocks];
@@ -70,7 +80,7 @@ internal static class MasterBus
         });
 
         var rms = GatedRms(power);
-        var gain = rms > 0 ? MathF.Min(s.MaxGain, s.TargetRms / rms) : 1f;
+        var gain = double.IsFinite(lufs) ? MathF.Min(s.MaxGain, (float)Math.Pow(10, (s.TargetLufs - lufs) / 20)) : 1f;
         var clipper = new SoftClipper(s.Ceiling, 0.6f);
         var clip = AudioClip.Create(name, MusicalClock.SampleRate, 2, frames);
         Parallel.For(0, chunks, c =>
@@ -81,6 +91,63 @@ internal static class MasterBus
 
         report = new MixReport(gain, rms, peaks.Length == 0 ? 0 : peaks.Max() * gain, bad.Sum());
         return clip;
+    }
+
+    /// <summary>Most the side is ever raised: past it, reverb tails and panned hats would come apart from the middle.</summary>
+    private const double MaxWidth = 2.6;
+
+    /// <summary>Least the side is ever lowered to, for a track born wider than its target.</summary>
+    private const double MinWidth = 0.6;
+
+    /// <summary>
+    /// Scales the side (left minus right) of the track by the factor that brings its left/right
+    /// correlation to <paramref name="target"/>, within fixed limits; the middle is untouched, so
+    /// the mono sum (and a centred kick, bass or voice) stays as it was.
+    /// </summary>
+    private static void Widen(float[] left, float[] right, float target, int chunks, int frames)
+    {
+        if (target >= 1)
+        {
+            return;
+        }
+
+        var mid = new double[chunks];
+        var side = new double[chunks];
+        Parallel.For(0, chunks, c =>
+        {
+            var (start, end) = Range(c, frames);
+            double m2 = 0, s2 = 0;
+            for (var i = start; i < end; i++)
+            {
+                double m = left[i] + right[i], d = left[i] - right[i];
+                m2 += m * m;
+                s2 += d * d;
+            }
+
+            mid[c] = m2;
+            side[c] = s2;
+        });
+
+        // Correlation (M² − S²) / (M² + S²): the side-to-middle power that gives the target.
+        var ratio = side.Sum() / Math.Max(mid.Sum(), 1e-30);
+        var wanted = (1 - target) / (1 + target);
+        var width = (float)Math.Clamp(Math.Sqrt(wanted / Math.Max(ratio, 1e-12)), MinWidth, MaxWidth);
+        if (width == 1)
+        {
+            return;
+        }
+
+        Parallel.For(0, chunks, c =>
+        {
+            var (start, end) = Range(c, frames);
+            for (var i = start; i < end; i++)
+            {
+                var m = 0.5f * (left[i] + right[i]);
+                var d = 0.5f * width * (left[i] - right[i]);
+                left[i] = m + d;
+                right[i] = m - d;
+            }
+        });
     }
 
     private static (int Start, int End) Range(int chunk, int frames) => (chunk * Chunk, Math.Min(frames, (chunk + 1) * Chunk));

@@ -4,8 +4,8 @@ using Beatrova.Platform.Audio;
 namespace Beatrova.Content.Music.Synthesis;
 
 /// <summary>
-/// Renders both singers into one vocal track: the opponent in the bright voice a little left,
-/// the player in the low voice a little right. Phrases render in parallel, alternate phrases in
+/// Renders both singers into one vocal track: the opponent in the bright voice to the left,
+/// the player in the low voice to the right, as they stand on the stage. Phrases render in parallel, alternate phrases in
 /// two waves, because a phrase's release may reach into the next phrase but never the one after.
 /// </summary>
 internal static class VoiceRenderer
@@ -43,7 +43,7 @@ internal static class VoiceRenderer
                     var dst = buffer.AsSpan(0, track.Samples);
                     var seed = SplitMix64.ForItem(score.Description.Seed, "voice", phrase.Index).NextSeed32();
                     FormantSynth.Render(track, voice, dst, seed);
-                    bus.AddMono(origin, dst, opponent ? 1f : 1.5f, opponent ? -0.12f : 0.12f, 0.12f, (float)score.Description.Vocals.Echo, default);
+                    bus.AddMono(origin, dst, opponent ? 1f : 1.5f, opponent ? -0.3f : 0.3f, 0.16f, (float)score.Description.Vocals.Echo, default);
                 }
                 finally
                 {
@@ -53,15 +53,18 @@ internal static class VoiceRenderer
         }
 
         var settings = new MasterSettings(
-            HighPassHz: 90,
-            TargetRms: 0.1f,
-            Ceiling: 0.4f,
+            HighPassHz: 110,
+            TargetLufs: -18f,
+            Ceiling: 0.37f,
             MaxGain: 40f,
             ReverbSize: 0.8f,
             ReverbSeconds: 1.3f,
             ReverbDamp: 0.45f,
             ReverbWet: 0.3f,
-            DelayFrames: (int)score.Clock.FrameAt(3),
+            DelayFrames: (int)MusicalClock.FramesOf(score.Clock.StepSeconds * 3),
+            PresenceDb: 2f,
+            AirHz: 14000,
+            TargetCorrelation: 0.85f,
             DelayFeedback: 0.3f,
             DelayWet: 0.6f);
         return MasterBus.Finish(name, bus, settings, out report);

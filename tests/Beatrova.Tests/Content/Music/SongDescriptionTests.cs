@@ -12,7 +12,7 @@ public sealed class SongDescriptionTests
     [InlineData("\"kick\": \"x...x...x...x...\"", "\"kick\": \"x...o...x...x...\"", "drums.kick")]
     [InlineData("\"kick\": \"x...x...x...x...\"", "\"kick\": \"x...x...x...\"", "drums.kick")]
     [InlineData("\"bass\": \"x..x..x.x..x..x.\"", "\"bass\": \"x..x..x.x..x..y.\"", "bass")]
-    [InlineData("\"pad\": \"bright\"", "\"pad\": \"choir\"", "pad")]
+    [InlineData("\"pad\": \"bright\"", "\"pad\": \"harp\"", "pad")]
     [InlineData("\"bars\": 8, \"vocal\": \"call\"", "\"bars\": 6, \"vocal\": \"call\"", "does not fit")]
     [InlineData("\"energy\": 3", "\"energy\": 5", "energy")]
     [InlineData("\"bpm\": 150", "\"bmp\": 150, \"bpm\": 150", "bmp")]

@@ -52,7 +52,7 @@ public sealed class SongRenderTests(RenderedShortSong song) : IClassFixture<Rend
     [Fact]
     public void TracksAreFiniteFullLengthAndNeverReachFullScale()
     {
-        foreach (var (clip, report, ceiling) in new[] { (song.Instrumental, song.InstrumentalReport, 0.58), (song.Voices, song.VoicesReport, 0.4) })
+        foreach (var (clip, report, ceiling) in new[] { (song.Instrumental, song.InstrumentalReport, 0.58), (song.Voices, song.VoicesReport, 0.37) })
         {
             Assert.Equal(0, report.NonFinite);
             Assert.Equal(song.Score.TotalFrames, clip.SampleFrames);
@@ -85,7 +85,9 @@ public sealed class SongRenderTests(RenderedShortSong song) : IClassFixture<Rend
         var high = mono.Select((x, i) => x - low[i]).ToArray();
         var attacks = AudioAnalysis.Onsets(high, riseDb: 6, floorDb: 30);
         var offGrid = attacks.Where(t => !OnGrid(t, clock.StepSeconds)).ToList();
-        Assert.True(attacks.Count >= 40, $"only {attacks.Count} drum attacks found");
+        // Enough attacks for the share off the grid to mean something (the kits' cymbals are
+        // low-passed and played a little loose, so fewer of them stand out than on a machine).
+        Assert.True(attacks.Count >= 30, $"only {attacks.Count} drum attacks found");
         Assert.True(offGrid.Count <= attacks.Count / 10, $"{offGrid.Count} of {attacks.Count} attacks off the grid, at {string.Join(", ", offGrid.Select(o => $"{o:0.000}"))}");
 
         // Every beat of the verse (bars 1 to 8) carries the kick's click.

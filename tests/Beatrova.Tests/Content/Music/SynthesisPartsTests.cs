@@ -53,10 +53,16 @@ public sealed class SynthesisPartsTests
     [InlineData("Db", 1)]
     public void KeysNameTheirTonic(string key, int pitchClass) => Assert.Equal(pitchClass, Harmony.KeyPitchClass(key));
 
-    [Fact]
-    public void TheKickSweepsDownAndDecays()
+    [Theory]
+    [InlineData("pop", 0.006, 300, 520, 0.25)]
+    [InlineData("circuit", 0.006, 150, 300, 0.6)]
+    [InlineData("foundry", 0.006, 120, 330, 0.3)]
+    [InlineData("soft", 0.03, 55, 90, 0.25)]
+    [InlineData("barn", 0.03, 55, 90, 0.25)]
+    public void EveryKitsKickSweepsDownDecaysAndKeepsRoundCrests(string kitName, double earlyUntil, double earlyMinHz, double earlyMaxHz, double decayedBy)
     {
-        var kick = DrumKit.Build(ShortSong.Description with { Sound = ShortSong.Description.Sound with { KickTune = 46 } }).Kick;
+        var d = ShortSong.Description with { Sound = ShortSong.Description.Sound with { KickTune = 46, Kit = kitName, Drive = 1 } };
+        var kick = DrumKit.Build(d).Kick;
         static double Hz(float[] x, double from, double to)
         {
             var crossings = 0;
@@ -68,12 +74,18 @@ public sealed class SynthesisPartsTests
             return crossings / 2.0 / (to - from);
         }
 
-        Assert.InRange(Hz(kick, 0.001, 0.006), 300, 520);
+        Assert.InRange(Hz(kick, 0.001, earlyUntil), earlyMinHz, earlyMaxHz);
         Assert.InRange(Hz(kick, 0.15, 0.3), 40, 60);
         var early = AudioAnalysis.RmsDb(kick, 0.0, 0.03);
-        Assert.True(AudioAnalysis.RmsDb(kick, 0.2, 0.03) < early - 6, "decays over about 0.2 s");
-        Assert.True(AudioAnalysis.RmsDb(kick, 0.45, 0.04) < early - 20, "is all but gone by the end of its one-shot");
+        Assert.True(AudioAnalysis.RmsDb(kick, decayedBy, 0.03) < early - 6, "decays over a few tenths of a second");
+        Assert.True(AudioAnalysis.RmsDb(kick, (kick.Length / 44100.0) - 0.04, 0.04) < early - 20, "is all but gone by the end of its one-shot");
         Assert.True(kick.Max(MathF.Abs) <= 1.1f, "soft saturation keeps it bounded");
+
+        // Even at full drive the body keeps a sine's crests: a flattened wave spends far longer near its peak.
+        var body = kick.AsSpan(2205, 4410).ToArray();
+        var peak = body.Max(MathF.Abs);
+        var nearPeak = body.Count(x => MathF.Abs(x) > 0.9f * peak) / (double)body.Length;
+        Assert.True(nearPeak < 0.4, $"{nearPeak:P0} of the body lies within 10 % of its peak");
     }
 
     [Fact]
