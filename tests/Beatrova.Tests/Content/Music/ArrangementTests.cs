@@ -14,7 +14,7 @@ public sealed class ArrangementTests(ContentFixture content) : IClassFixture<Con
     [Fact]
     public void EachWeekPlaysItsOwnKitAndTheTableUsesEightPadsAndEightLeads()
     {
-        var kits = Catalogue.GroupBy(d => d.WeekID).ToDictionary(g => g.Key, g => g.Select(d => d.Sound.Kit).Distinct().ToList());
+        var kits = Catalogue.GroupBy(d => WeekTable.Weeks.Single(w => w.Songs.Contains(d.SongName)).Id).ToDictionary(g => g.Key, g => g.Select(d => d.Sound.Kit).Distinct().ToList());
         Assert.All(kits, kv => Assert.Single(kv.Value));
         Assert.Equal(kits.Count, kits.Values.Select(k => k[0]).Distinct().Count());
         Assert.True(Catalogue.Select(d => d.Sound.Pad).Distinct().Count() >= 8, "pad designs over the table");
