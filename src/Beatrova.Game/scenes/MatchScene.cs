@@ -166,8 +166,8 @@ public static class MatchScene
         button.m_KeyCode = MatchLayout.LaneKeys[(int)lane];
         button.m_ImageButton = pad;
         var relay = pad.GameObject.AddComponent<PointerPressRelay>();
-        relay.m_OnDown = button.OnPressBeatDown;
-        relay.m_OnUp = button.OnPressBeatUp;
+        relay.m_OnDown = at => button.OnPointer(true, at);
+        relay.m_OnUp = at => button.OnPointer(false, at);
         return button;
     }
 

@@ -3,14 +3,17 @@ using Beatrova.Platform.Ui;
 
 namespace Beatrova.Game.Scenes;
 
-/// <summary>The scene's binding of a control's pointer press and release to two operations, as set up by the scene.</summary>
+/// <summary>
+/// The scene's binding of a control's pointer press and release to two operations, as set up by
+/// the scene; each is handed the moment it happened (seconds on the engine's real-time clock).
+/// </summary>
 public sealed class PointerPressRelay : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public Action? m_OnDown;
+    public Action<double>? m_OnDown;
 
-    public Action? m_OnUp;
+    public Action<double>? m_OnUp;
 
-    public void OnPointerDown(PointerEventData eventData) => m_OnDown?.Invoke();
+    public void OnPointerDown(PointerEventData eventData) => m_OnDown?.Invoke(eventData.Time);
 
-    public void OnPointerUp(PointerEventData eventData) => m_OnUp?.Invoke();
+    public void OnPointerUp(PointerEventData eventData) => m_OnUp?.Invoke(eventData.Time);
 }

@@ -10,6 +10,8 @@ namespace Beatrova.Game.SongPlay;
 /// <summary>
 /// A lane's button: turns its key, a pointer press on its control or an automatic press into a
 /// press on the lane's hit zone. Grey while held down and while switched off, white otherwise.
+/// Key and pointer presses carry their own times; the conductor's press relay hands them over in
+/// the order they happened, once a frame.
 /// </summary>
 public sealed class BeatButton : Behaviour
 {
@@ -98,23 +100,23 @@ public sealed class BeatButton : Behaviour
             OnPressBeatUp();
         }
 
-        ReadKey(m_KeyCode);
-        ReadKey(m_KeyCodeAlt);
     }
 
-    private void ReadKey(Key key)
+    /// <summary>Whether <paramref name="key"/> is one of this lane's keys.</summary>
+    public bool IsLaneKey(Key key) => key != Key.None && (key == m_KeyCode || key == m_KeyCodeAlt);
+
+    /// <summary>The lane's on-screen control went down or up at <paramref name="realTime"/>: handed to the conductor's press relay.</summary>
+    public void OnPointer(bool down, double realTime)
     {
-        if (key == Key.None)
+        if (SongGenerate.InstanceOrNull is { } conductor)
         {
-            return;
+            conductor.QueueMousePress(m_NotePos, down, realTime);
         }
-
-        if (Keyboard.WentDown(key))
+        else if (down)
         {
-            PressDown(PressSource.KEY, SongGenerate.InstanceOrNull?.SongTime ?? 0);
+            OnPressBeatDown();
         }
-
-        if (Keyboard.WentUp(key))
+        else
         {
             OnPressBeatUp();
         }

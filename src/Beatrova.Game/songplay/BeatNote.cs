@@ -1,13 +1,14 @@
 using Beatrova.Game.Core;
+using Beatrova.Platform.Physics;
 using Beatrova.Platform.Scene;
-using Beatrova.Platform.Timing;
 
 namespace Beatrova.Game.SongPlay;
 
 /// <summary>
-/// A lane note. It falls at <see cref="m_Speed"/> from where the conductor placed it; a player's
-/// note is judged by a press on its lane's zone or missed at the miss line, an opponent's note
-/// finishes by itself when it is level with the lane's button.
+/// A lane note. Its height comes from the song clock: it is level with its lane's button exactly
+/// when the song is at <see cref="m_HitTime"/>, and <see cref="m_Speed"/> world units higher for
+/// every second before. A player's note is judged by a press on its lane's zone or missed at the
+/// miss line; an opponent's note finishes by itself when it is level with the lane's button.
 /// </summary>
 public sealed class BeatNote : Behaviour
 {
@@ -41,17 +42,23 @@ public sealed class BeatNote : Behaviour
     /// <summary>Finished: no longer moves or checks anything.</summary>
     public bool IsDone;
 
-    /// <summary>Seconds since set-up, summed from frame times.</summary>
+    /// <summary>Song-clock seconds since the note was due to appear (its time less its travel time).</summary>
     public float m_FlyTime;
 
-    /// <summary>Song-clock seconds at which the note is level with its button (its chart time); NaN for a note placed by hand.</summary>
+    /// <summary>Song-clock seconds at which the note is level with its button (its chart time); NaN for a note that is not launched.</summary>
     public double m_HitTime = double.NaN;
 
-    // The frame of the last set-up. A note spawned during the frame's calls starts to fall in the
-    // next frame whatever its place in the call order, so every note flies exactly its time.
-    private long m_SetupFrame = -1;
+    /// <summary>The world height of its lane's button, where it is at <see cref="m_HitTime"/>.</summary>
+    public float m_LevelY;
 
-    protected override void Awake() => m_Transform = Transform;
+    /// <summary>The note's trigger area, which the hit zones test.</summary>
+    public Collider2D? m_Trigger;
+
+    protected override void Awake()
+    {
+        m_Transform = Transform;
+        m_Trigger = GetComponent<Collider2D>();
+    }
 
     /// <summary>Arms the note for a new flight; a pooled note forgets everything of its last one.</summary>
     public void Setup(NoteType noteType, NotePos notePos, float speed, float length)
@@ -65,7 +72,14 @@ public sealed class BeatNote : Behaviour
         IsDone = false;
         m_GoalBeat = GoalBeat.NONE;
         m_HitTime = double.NaN;
-        m_SetupFrame = Time.FrameCount;
+    }
+
+    /// <summary>Due level with the height <paramref name="levelY"/> at song time <paramref name="hitTime"/>; placed for the song's time now.</summary>
+    public void Launch(double hitTime, float levelY, double songTime)
+    {
+        m_HitTime = hitTime;
+        m_LevelY = levelY;
+        Place(songTime);
     }
 
     public void SetLine(float length)
@@ -83,52 +97,88 @@ public sealed class BeatNote : Behaviour
 
     public void DestroyBeat() => m_Destroy?.Invoke(m_GoalBeat);
 
-    protected override void Update()
+    /// <summary>Whether the note moves with the song clock: launched, still flying and with a speed.</summary>
+    public bool IsFlying => !IsDone && m_Speed != 0 && !double.IsNaN(m_HitTime);
+
+    /// <summary>Where the note is (flying: was, or will be) at song time <paramref name="songTime"/>; a note that does not fly stays where it is.</summary>
+    public float HeightAt(double songTime) =>
+        IsFlying ? (float)(m_LevelY + ((m_HitTime - songTime) * m_Speed)) : m_Transform.Position.Y;
+
+    // The late calls: by then this frame's song clock is read and the frame's presses are judged,
+    // whichever object was made first.
+    protected override void LateUpdate()
     {
-        if (Time.FrameCount != m_SetupFrame)
+        if (SongGenerate.InstanceOrNull is { } conductor)
         {
-            Fly(Time.DeltaTime);
+            Fly(conductor.SongTime);
         }
     }
 
-    /// <summary>One frame of flight.</summary>
-    internal void Fly(float deltaTime)
+    /// <summary>The note's flight at song time <paramref name="songTime"/>: its height, the miss line, and its time reached.</summary>
+    internal void Fly(double songTime)
     {
-        if (IsDone || m_Speed == 0)
+        if (!IsFlying)
         {
             return;
         }
 
-        var position = m_Transform.Position;
-        position.Y -= deltaTime * m_Speed;
-        m_Transform.Position = position;
-
-        if (position.Y <= MissLineY && m_Destroy is not null)
+        Place(songTime);
+        if (m_Transform.Position.Y <= MissLineY && m_Destroy is not null)
         {
-            SongGenerate.InstanceOrNull?.SendMiss(m_NotePos, PressSource.NONE, m_HitTime);
+            // Missed when it reached the line, which may have been a moment before this frame.
+            var missedAt = m_HitTime + ((m_LevelY - MissLineY) / (double)m_Speed);
+            SongGenerate.InstanceOrNull?.SendMiss(m_NotePos, PressSource.NONE, Math.Min(missedAt, songTime), m_HitTime);
             IsDone = true;
             m_GoalBeat = GoalBeat.MISS;
             m_Destroy(GoalBeat.MISS);
             return;
         }
 
-        m_FlyTime += deltaTime;
-        if (m_FlyTime < m_TimeToPerfect)
+        if (songTime < m_HitTime)
         {
             return;
         }
 
         if (m_NoteType == NoteType.ENEMY)
         {
-            m_GoalBeat = GoalBeat.NONE;
-            IsDone = true;
-            m_Destroy?.Invoke(GoalBeat.NONE);
+            Finish();
         }
         else if (SongGenerate.InstanceOrNull is { IsActiveAutoPlay: true } conductor)
         {
-            // Stop here and press: the press judges the first note in the zone, normally this one.
-            IsDone = true;
-            conductor.OnPressBeatButton(m_NotePos, m_HitTime);
+            AutoPress(conductor);
         }
+    }
+
+    /// <summary>An opponent's note finishes level with its button: the conductor picks its judgement.</summary>
+    internal void Finish()
+    {
+        StopAtButton();
+        m_GoalBeat = GoalBeat.NONE;
+        m_Destroy?.Invoke(GoalBeat.NONE);
+    }
+
+    /// <summary>Auto-play stops the note level with its button and presses its lane at the note's own time.</summary>
+    internal void AutoPress(SongGenerate conductor)
+    {
+        var at = m_HitTime;
+        StopAtButton();
+        conductor.OnPressBeatButton(m_NotePos, at);
+    }
+
+    private void StopAtButton()
+    {
+        var position = m_Transform.Position;
+        position.Y = m_LevelY;
+        m_Transform.Position = position;
+        m_FlyTime = m_TimeToPerfect;
+        IsDone = true;
+    }
+
+    private void Place(double songTime)
+    {
+        var position = m_Transform.Position;
+        position.Y = HeightAt(songTime);
+        m_Transform.Position = position;
+        m_FlyTime = (float)(songTime - (m_HitTime - m_TimeToPerfect));
     }
 }

@@ -57,6 +57,9 @@ public sealed class GoalNote : Behaviour
     /// <summary>The notes inside the zone, in order of entry.</summary>
     public List<BeatNote> m_CurrentBeatNotes = new(8);
 
+    /// <summary>The zone's trigger area.</summary>
+    public Collider2D? m_Trigger;
+
     /// <summary>The judgement of a press at vertical distance <paramref name="distance"/> from a note in the zone; never MISS.</summary>
     public static GoalBeat Judge(float distance) =>
         distance < PerfectDistance ? GoalBeat.PERFECT
@@ -67,21 +70,26 @@ public sealed class GoalNote : Behaviour
     /// <summary>A press on this lane now: judges the note that entered first, or counts a miss on an empty zone.</summary>
     public void OnPress() => OnPress(PressSource.KEY, SongGenerate.InstanceOrNull?.SongTime ?? 0);
 
-    /// <summary>A press by <paramref name="source"/> at <paramref name="songTime"/>: judges the note that entered first, or counts a miss on an empty zone.</summary>
+    /// <summary>
+    /// A press by <paramref name="source"/> at <paramref name="songTime"/>: judges, by its distance
+    /// at that moment, the note that entered the zone first of those inside it then, or counts a
+    /// miss on an empty zone.
+    /// </summary>
     public void OnPress(PressSource source, double songTime)
     {
         var conductor = SongGenerate.InstanceOrNull;
-        if (m_CurrentBeatNotes.Count == 0)
+        var note = FirstInsideAt(songTime, conductor);
+        if (note is null)
         {
             conductor?.SendMiss(m_NotePos, source, songTime, double.NaN);
             return;
         }
 
-        var note = m_CurrentBeatNotes[0];
-        var distance = MathF.Abs(Transform.Position.Y - note.Transform.Position.Y);
+        var distance = MathF.Abs(Transform.Position.Y - note.HeightAt(songTime));
         var goalBeat = Judge(distance);
         var noteTime = note.m_HitTime;
-        m_CurrentBeatNotes.RemoveAt(0);
+        m_CurrentBeatNotes.Remove(note);
+        note.IsDone = true;
         note.m_GoalBeat = goalBeat;
         note.m_Destroy?.Invoke(goalBeat);
 
@@ -102,6 +110,57 @@ public sealed class GoalNote : Behaviour
         }
 
         ActiveGoalText(goalBeat);
+    }
+
+    /// <summary>
+    /// The note to judge at <paramref name="songTime"/>: of the notes inside the zone at that moment,
+    /// the one that entered first. The zone's list says who entered when the physics last looked;
+    /// a note that has come in since (its lane's notes fall in time order) entered after them.
+    /// </summary>
+    private BeatNote? FirstInsideAt(double songTime, SongGenerate? conductor)
+    {
+        for (var i = 0; i < m_CurrentBeatNotes.Count; i++)
+        {
+            var note = m_CurrentBeatNotes[i];
+            if (IsInsideAt(note, songTime))
+            {
+                return note;
+            }
+        }
+
+        var lane = conductor?.GetLaneNotes(m_NotePos);
+        if (lane is null)
+        {
+            return null;
+        }
+
+        BeatNote? first = null;
+        for (var i = 0; i < lane.Count; i++)
+        {
+            var note = lane[i];
+            if (note.IsFlying && note.CompareTag(BeatNoteTag) && !m_CurrentBeatNotes.Contains(note) && IsInsideAt(note, songTime)
+                && (first is null || note.m_HitTime < first.m_HitTime))
+            {
+                first = note;
+            }
+        }
+
+        return first;
+    }
+
+    /// <summary>Whether the note's trigger area overlaps the zone's (touching counts, as in the physics) at <paramref name="songTime"/>.</summary>
+    private bool IsInsideAt(BeatNote note, double songTime)
+    {
+        if (m_Trigger is null || note.m_Trigger is not { IsActiveAndEnabled: true } trigger)
+        {
+            // Without areas to compare, the physics' word stands.
+            return m_CurrentBeatNotes.Contains(note);
+        }
+
+        var (zoneMin, zoneMax) = m_Trigger.Bounds;
+        var (min, max) = trigger.Bounds;
+        var dy = note.HeightAt(songTime) - note.m_Transform.Position.Y;
+        return max.X >= zoneMin.X && zoneMax.X >= min.X && max.Y + dy >= zoneMin.Y && zoneMax.Y >= min.Y + dy;
     }
 
     /// <summary>Shows the judgement picture and starts its animation.</summary>
@@ -138,6 +197,8 @@ public sealed class GoalNote : Behaviour
         registry.SpawnPool(s_arrowEffects[lane], p);
         registry.SpawnPool(s_musicNoteEffects[lane], p + new Vector3(0, MusicNoteEffectHeight, 0));
     }
+
+    protected override void Awake() => m_Trigger = GetComponent<Collider2D>();
 
     public void RemoveBeatNote(BeatNote beatNote) => m_CurrentBeatNotes.Remove(beatNote);
 

@@ -31,6 +31,11 @@ internal sealed class NoteSpawner(SongGenerate owner)
 
     private readonly List<GameObject> m_WarmNotes = new(64);
 
+    private readonly List<BeatNote> m_Resolving = new(64);
+
+    // Made once: sorting with a lambda would make one at the end of every song.
+    private static readonly Comparison<BeatNote> s_byHitTime = static (a, b) => a.m_HitTime.CompareTo(b.m_HitTime);
+
     /// <summary>A due event becomes a note <see cref="SongGenerate.m_StartDistance"/> above its lane's button.</summary>
     public void Spawn(NoteType noteType, NotePos notePos, double time)
     {
@@ -60,7 +65,9 @@ internal sealed class NoteSpawner(SongGenerate owner)
 
         note.Setup(noteType, notePos, owner.m_StartDistance / delay, 0);
         note.m_TimeToPerfect = delay;
-        note.m_HitTime = time;
+
+        // Placed for the song's time now: a note handed over late in a long frame starts that much lower.
+        note.Launch(time, p.Y, owner.SongTime);
         note.m_Destroy = noteType == NoteType.ENEMY ? CallbacksOf(note).Enemy : CallbacksOf(note).Player;
         lane.Add(note);
         owner.m_BeatNotes.Add(note);
@@ -105,6 +112,51 @@ internal sealed class NoteSpawner(SongGenerate owner)
     }
 
     /// <summary>
+    /// The song is over at <paramref name="endTime"/>: every note still alive is settled before the
+    /// outcome, in the order of their times, so nothing is judged after it. A note due by the end
+    /// gets what it would have had: an opponent's note finishes, auto-play presses, a player's
+    /// note not pressed is missed. A note due after the end never came into play and goes back
+    /// to its pool unjudged. Stops when a miss ends the match on the way.
+    /// </summary>
+    public void ResolveAtEnd(double endTime)
+    {
+        m_Resolving.Clear();
+        m_Resolving.AddRange(owner.m_BeatNotes);
+        m_Resolving.Sort(s_byHitTime);
+        for (var i = 0; i < m_Resolving.Count && owner.IsStartGame; i++)
+        {
+            var note = m_Resolving[i];
+            if (!note.GameObject.ActiveSelf || !owner.m_BeatNotes.Contains(note))
+            {
+                continue;
+            }
+
+            if (note.IsDone || !(note.m_HitTime <= endTime))
+            {
+                Destroy(note);
+            }
+            else if (note.m_NoteType == NoteType.ENEMY)
+            {
+                note.Finish();
+            }
+            else if (owner.IsActiveAutoPlay)
+            {
+                note.AutoPress(owner);
+            }
+            else
+            {
+                // Back to its pool first: a miss that ends the match clears every note.
+                note.IsDone = true;
+                note.m_GoalBeat = GoalBeat.MISS;
+                note.m_Destroy?.Invoke(GoalBeat.MISS);
+                owner.SendMiss(note.m_NotePos, PressSource.NONE, endTime, note.m_HitTime);
+            }
+        }
+
+        m_Resolving.Clear();
+    }
+
+    /// <summary>
     /// Fills each lane note pool with as many copies as this chart ever has alive at once, each
     /// with its destroy callbacks, so the match itself creates nothing. Runs at set-up.
     /// </summary>
@@ -129,7 +181,8 @@ internal sealed class NoteSpawner(SongGenerate owner)
     {
         var goal = (GoalBeat)Engine.Current.Random.Range((int)GoalBeat.BAD, (int)GoalBeat.GREAT + 1);
         owner.m_MatchStats.SendGoalPointPlayer2(goal);
-        owner.m_Judgements.Publish(new HitJudgement(NoteType.ENEMY, note.m_NotePos, goal, PressSource.NONE, owner.SongTime, note.m_HitTime));
+        var at = double.IsNaN(note.m_HitTime) ? owner.SongTime : note.m_HitTime;
+        owner.m_Judgements.Publish(new HitJudgement(NoteType.ENEMY, note.m_NotePos, goal, PressSource.NONE, at, note.m_HitTime));
         if (owner.m_Player2.IsAlive())
         {
             owner.m_Player2.Attack(note.m_NotePos);

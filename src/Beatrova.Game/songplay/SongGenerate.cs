@@ -6,6 +6,7 @@ using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.Screens;
 using Beatrova.Game.Services;
+using Beatrova.Game.Settings;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
@@ -174,8 +175,8 @@ public sealed class SongGenerate : Behaviour
     /// <summary>Seconds of audio after which the song ends.</summary>
     public float m_SongTime;
 
-    /// <summary>The song clock: seconds of audio played.</summary>
-    public float m_PlayTime;
+    /// <summary>The song clock: seconds of audio played (0 until the audio starts), read once a frame.</summary>
+    public double m_PlayTime;
 
     /// <summary>Seconds by which the audio starts before its place after the count-in, for a device that plays late; from the player's settings.</summary>
     public float m_AudioOffset;
@@ -195,6 +196,22 @@ public sealed class SongGenerate : Behaviour
 
     // Handed to every chart section; made once so arming a match allocates no delegate.
     private readonly SpawnNoteCallback m_SpawnAction;
+
+    // The engine's call once a frame, after the once-a-frame calls and the sequences; made once.
+    private readonly Action m_MatchStep;
+
+    // The count-in waits on its planned times (the steps add up exactly), not on the frames
+    // in which each wait happened to end; made once, so the count-in allocates nothing.
+    private readonly WaitUntil m_CountInStepWait;
+
+    private readonly WaitUntil m_AudioStartWait;
+
+    private double m_CountInStepDue;
+
+    private double m_AudioStartDue;
+
+    // Where the chart's timeline has got to: the song clock plus the travel time.
+    private double m_TimelineAt;
 
     private readonly SongSetup m_SetupFinder;
 
@@ -217,11 +234,19 @@ public sealed class SongGenerate : Behaviour
     // exactly as the count-in's waits do.
     private long m_CountInFrame = -1;
 
+    private double m_CountInStartedAt;
+
+    // The kernel's waits count as elapsed within this margin; the count-in keeps to it.
+    private const double WaitTolerance = 1e-5;
+
     static SongGenerate() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public SongGenerate()
     {
         m_SpawnAction = SpawBeatNote;
+        m_MatchStep = MatchStep;
+        m_CountInStepWait = new WaitUntil(() => CountInTime >= m_CountInStepDue - WaitTolerance);
+        m_AudioStartWait = new WaitUntil(() => CountInTime >= m_AudioStartDue - WaitTolerance);
         m_SetupFinder = new SongSetup(this);
         m_Clock = new SongClock(this);
         m_Spawner = new NoteSpawner(this);
@@ -247,6 +272,16 @@ public sealed class SongGenerate : Behaviour
     /// time since the count-in began less the travel time).
     /// </summary>
     public double SongTime => m_Clock.Now;
+
+    /// <summary>Whether the keys and the mouse press the lanes; a replay turns them off and <see cref="QueuePress"/>es its own.</summary>
+    public bool IsPlayerInput
+    {
+        get => m_Presses.IsPlayerInput;
+        set => m_Presses.IsPlayerInput = value;
+    }
+
+    /// <summary>Game seconds since the count-in began.</summary>
+    public double CountInTime => Time.TimeAsDouble - m_CountInStartedAt;
 
     internal MatchPause Pause { get; }
 
@@ -297,14 +332,38 @@ public sealed class SongGenerate : Behaviour
         }
     }
 
-    protected override void Update()
+    /// <summary>Every press handed to an active lane, in time order, with its song time and source: what a replay recorder keeps.</summary>
+    public event Action<LanePress>? PressRelayed
+    {
+        add => m_Presses.Relayed += value;
+        remove => m_Presses.Relayed -= value;
+    }
+
+    protected override void OnEnable() => Engine.Current.SequencesResumed += m_MatchStep;
+
+    protected override void OnDisable() => Engine.Current.SequencesResumed -= m_MatchStep;
+
+    protected override void Update() => m_SetupFinder.Update();
+
+    /// <summary>The song time of a moment on the engine's real-time clock in the last frames (a press's own time).</summary>
+    public double SongTimeAt(double realTime) => m_Clock.At(realTime);
+
+    /// <summary>Hands a press (a replay's) to the lanes once the song clock has reached its time.</summary>
+    public void QueuePress(in LanePress press) => m_Presses.Queue(press);
+
+    /// <summary>A lane's control went down or up at <paramref name="realTime"/>; judged with the frame's other presses in time order.</summary>
+    public void QueueMousePress(NotePos lane, bool isDown, double realTime) => m_Presses.QueueMouse(lane, isDown, realTime);
+
+    /// <summary>Moves the song clock to <paramref name="songTime"/>, backwards too: for a deliberate seek, with the audio moved there.</summary>
+    public void JumpSongClock(double songTime) => m_Clock.JumpTo(songTime);
+
+    // Once a frame, at a point that does not depend on which object was made first.
+    private void MatchStep()
     {
         if (IsStartGame)
         {
             OnPlaying();
         }
-
-        m_SetupFinder.Update();
     }
 
     // ---- set-up ---------------------------------------------------------------------------
@@ -456,6 +515,7 @@ public sealed class SongGenerate : Behaviour
         m_SongNotes.Clear();
         m_MatchStats.Reset();
         m_Judgements.Clear();
+        m_Presses.Clear();
         m_Spawner.ClearLanes();
         ActiveBeatButton(false);
         if (m_LoseMissText.IsAlive())
@@ -466,24 +526,26 @@ public sealed class SongGenerate : Behaviour
 
     public void PreStart() => m_PreStartRoutine = StartCoroutine(coPreStart());
 
-    /// <summary>The count-in: four steps one interval apart, the buttons on with the last.</summary>
+    /// <summary>
+    /// The count-in: four steps one interval apart, the buttons on with the last. Each step is due
+    /// at its planned time from the count-in's start, so no frame's lateness adds up.
+    /// </summary>
     public IEnumerator coPreStart()
     {
         var delay = GetDelayTime(m_SongMode);
-        var step = Yielders.Get(MathF.Min(0.25f * delay, 1f));
+        var step = (double)MathF.Min(0.25f * delay, 1f);
         IsStartGame = true;
         m_CountInFrame = Time.FrameCount;
+        m_CountInStartedAt = Time.TimeAsDouble;
+        m_TimelineAt = 0;
         m_Clock.StartCountIn();
         PanelIngame.Instance?.ActivePauseButton(false);
-        m_StartingSongRoutine = StartCoroutine(coStartingSong(MathF.Max(0f, delay - m_AudioOffset)));
-        yield return step;
+        m_StartingSongRoutine = StartCoroutine(coStartingSong(AudioOffset.AudioStart(delay, m_AudioOffset)));
         for (var i = 0; i < 4; i++)
         {
+            m_CountInStepDue = (i + 1) * step;
+            yield return m_CountInStepWait;
             CountInStep(i);
-            if (i < 3)
-            {
-                yield return step;
-            }
         }
 
         ActiveBeatButton(true);
@@ -492,7 +554,8 @@ public sealed class SongGenerate : Behaviour
     /// <summary>The audio and the song clock start <paramref name="time"/> seconds after the count-in began.</summary>
     public IEnumerator coStartingSong(float time)
     {
-        yield return Yielders.Get(time);
+        m_AudioStartDue = time;
+        yield return m_AudioStartWait;
         Audio.PlaySong();
 
         // Scripted players and the log reader time the chart from this line's time stamp.
@@ -503,7 +566,11 @@ public sealed class SongGenerate : Behaviour
 
     // ---- per frame ------------------------------------------------------------------------
 
-    /// <summary>One frame of the match: the timeline, the song clock and the miss-credit refill.</summary>
+    /// <summary>
+    /// One frame of the match: the song clock, this frame's presses in the order they happened,
+    /// the end of the song on its clock (every note alive settled first), the chart's timeline and
+    /// the miss-credit refill.
+    /// </summary>
     public void OnPlaying()
     {
         if (Time.FrameCount == m_CountInFrame)
@@ -511,18 +578,30 @@ public sealed class SongGenerate : Behaviour
             return;
         }
 
-        for (var i = 0; i < m_SongNotes.Count; i++)
+        m_Clock.Sample();
+        var isOver = IsStartCountTime && SongTime > m_SongTime;
+        m_Presses.RunFrame(isOver ? m_SongTime : double.PositiveInfinity);
+        if (isOver && IsStartGame)
         {
-            m_SongNotes[i].Update();
-        }
-
-        if (IsStartCountTime)
-        {
-            m_Clock.Step();
-            if (m_PlayTime > m_SongTime)
+            m_Spawner.ResolveAtEnd(m_SongTime);
+            if (IsStartGame)
             {
                 EndGame();
             }
+        }
+
+        if (!IsStartGame)
+        {
+            return;
+        }
+
+        // The timeline runs on the song clock: in the count-in that is game time, then the audio's.
+        var timeline = SongTime + GetDelayTime(m_SongMode);
+        var step = (float)Math.Max(0, timeline - m_TimelineAt);
+        m_TimelineAt = Math.Max(m_TimelineAt, timeline);
+        for (var i = 0; i < m_SongNotes.Count; i++)
+        {
+            m_SongNotes[i].Update(step);
         }
 
         m_MatchStats.Update();

@@ -2,7 +2,9 @@ namespace Beatrova.Platform.Audio;
 
 /// <summary>
 /// Plays nothing but keeps every voice's position on time from a clock (unscaled frame time by
-/// default), so a game without a sound card behaves exactly as one with it.
+/// default), so a game without a sound card behaves exactly as one with it. Like a real device
+/// it can be starved: <see cref="Stall"/> holds every position for a while, after which they
+/// play on from where they stopped.
 /// </summary>
 public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
 {
@@ -15,7 +17,48 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
     // the next play, so switching between them allocates nothing.
     private readonly Dictionary<AudioClip, Voice> _kept = new(MaxKeptVoices, ReferenceEqualityComparer.Instance);
 
+    private double _lost;
+    private double _stallStart;
+    private double _stallEnd;
+
     public bool IsDeviceAvailable => false;
+
+    /// <summary>Seconds the device has played since it started: the clock less the time lost in stalls.</summary>
+    public double DeviceTime
+    {
+        get
+        {
+            var c = clock();
+            if (_stallEnd > _stallStart && c >= _stallStart)
+            {
+                if (c < _stallEnd)
+                {
+                    return _stallStart - _lost;
+                }
+
+                _lost += _stallEnd - _stallStart;
+                _stallStart = _stallEnd = 0;
+            }
+
+            return c - _lost;
+        }
+    }
+
+    /// <summary>From now on, for <paramref name="seconds"/> of the clock, no voice moves on: the device starved.</summary>
+    public void Stall(double seconds)
+    {
+        _ = DeviceTime;
+        var c = clock();
+        if (_stallEnd > _stallStart)
+        {
+            // Still stalled: the stall goes on longer.
+            _stallEnd = Math.Max(_stallEnd, c + seconds);
+            return;
+        }
+
+        _stallStart = c;
+        _stallEnd = c + Math.Max(0, seconds);
+    }
 
     public IAudioVoice CreateVoice(AudioClip clip)
     {
@@ -25,14 +68,14 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
             return voice;
         }
 
-        return new Voice(this, clip, clock);
+        return new Voice(this, clip);
     }
 
     public void Preload(AudioClip clip)
     {
         if (clip.LengthAsDouble <= ReusedClipSeconds && _kept.Count < MaxKeptVoices && !_kept.ContainsKey(clip))
         {
-            _kept.Add(clip, new Voice(this, clip, clock));
+            _kept.Add(clip, new Voice(this, clip));
         }
     }
 
@@ -52,7 +95,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
         }
     }
 
-    private sealed class Voice(VirtualAudioBackend owner, AudioClip clip, Func<double> clock) : IAudioVoice
+    private sealed class Voice(VirtualAudioBackend owner, AudioClip clip) : IAudioVoice
     {
         private bool _released;
         private double _startedAt;
@@ -75,7 +118,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
             get
             {
                 Settle();
-                return _playing ? clock() - _startedAt : _pausedPosition;
+                return _playing ? owner.DeviceTime - _startedAt : _pausedPosition;
             }
 
             set
@@ -83,7 +126,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
                 var p = Math.Clamp(value, 0, clip.LengthAsDouble);
                 if (_playing)
                 {
-                    _startedAt = clock() - p;
+                    _startedAt = owner.DeviceTime - p;
                 }
                 else
                 {
@@ -99,7 +142,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
         public void Play()
         {
             _playing = true;
-            _startedAt = clock();
+            _startedAt = owner.DeviceTime;
         }
 
         public void Pause()
@@ -121,7 +164,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
             }
 
             _playing = true;
-            _startedAt = clock() - _pausedPosition;
+            _startedAt = owner.DeviceTime - _pausedPosition;
         }
 
         public void Stop()
@@ -157,7 +200,7 @@ public sealed class VirtualAudioBackend(Func<double> clock) : IAudioBackend
             }
 
             var len = clip.LengthAsDouble;
-            var p = clock() - _startedAt;
+            var p = owner.DeviceTime - _startedAt;
             if (p < len)
             {
                 return;

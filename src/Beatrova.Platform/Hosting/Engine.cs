@@ -140,6 +140,13 @@ public sealed class Engine : IDisposable
     /// <summary>Raised once a frame after the frame was handed to the window.</summary>
     public event Action? FrameRendered;
 
+    /// <summary>
+    /// Raised once a frame after the once-a-frame calls and the timed sequences they wait on,
+    /// before delayed calls, tweens and the late calls: a point in the frame that does not depend
+    /// on the order in which objects were created.
+    /// </summary>
+    public event Action? SequencesResumed;
+
     /// <summary>Raised when an exception escaped a lifecycle call or a sequence.</summary>
     public event Action<Exception>? ExceptionReported;
 
@@ -182,10 +189,11 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         s_current = this;
         Clock.Advance(realDeltaSeconds);
+        Clock.FrameRealTime = _realTime();
 
         RunPosted();
 
-        Input.BeginFrame(InputSource);
+        Input.BeginFrame(InputSource, Clock.FrameRealTime);
         if (Input.Frame.QuitRequested)
         {
             QuitRequested = true;
@@ -209,6 +217,7 @@ public sealed class Engine : IDisposable
 
         Scenes.RunUpdates();
         Coroutines.ResumeFramePhase();
+        RaiseSequencesResumed();
         DelayedCalls.Run();
         Tweens.Advance();
         Scenes.RunLateUpdates();
@@ -230,6 +239,18 @@ public sealed class Engine : IDisposable
 
         Coroutines.ResumeEndOfFrame();
         Scenes.RunDeferredDestroys();
+    }
+
+    private void RaiseSequencesResumed()
+    {
+        try
+        {
+            SequencesResumed?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            ReportException(null, ex);
+        }
     }
 
     internal void ReportException(Behaviour? where, Exception ex)

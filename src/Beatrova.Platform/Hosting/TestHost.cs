@@ -81,9 +81,10 @@ public sealed class TestHost : IDisposable
         return true;
     }
 
-    public void KeyDown(Key key) => Input.KeyDown(key);
+    /// <summary>A key going down, delivered with the next frame; at <paramref name="time"/> on the host's clock (<see cref="Now"/>), or at that frame's time.</summary>
+    public void KeyDown(Key key, double time = double.NaN) => Input.KeyDown(key, time);
 
-    public void KeyUp(Key key) => Input.KeyUp(key);
+    public void KeyUp(Key key, double time = double.NaN) => Input.KeyUp(key, time);
 
     /// <summary>A key pressed and released within the next frame.</summary>
     public void TapKey(Key key)

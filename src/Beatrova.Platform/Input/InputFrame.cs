@@ -2,11 +2,18 @@ using System.Numerics;
 
 namespace Beatrova.Platform.Input;
 
-/// <summary>A key going down or up, in the order it happened.</summary>
-public readonly record struct KeyEvent(Key Key, bool Down);
+/// <summary>
+/// A key going down or up, in the order it happened, at <paramref name="Time"/>: seconds on the
+/// engine's real-time clock (<see cref="Hosting.Engine.RealTime"/>), or NaN when the source cannot
+/// tell (the frame's time is taken then).
+/// </summary>
+public readonly record struct KeyEvent(Key Key, bool Down, double Time = double.NaN);
 
-/// <summary>A pointer (mouse) button going down or up at a position in canvas space (1280×720, y up).</summary>
-public readonly record struct PointerEvent(Vector2 Position, bool Down);
+/// <summary>
+/// A pointer (mouse) button going down or up at a position in canvas space (1280×720, y up), at
+/// <paramref name="Time"/> on the engine's real-time clock, or NaN when the source cannot tell.
+/// </summary>
+public readonly record struct PointerEvent(Vector2 Position, bool Down, double Time = double.NaN);
 
 /// <summary>What the input source saw since the previous frame. Reused from frame to frame.</summary>
 public sealed class InputFrame
@@ -52,20 +59,21 @@ public sealed class ScriptedInputSource : IInputSource
 
     public bool WindowFocused { get; set; } = true;
 
-    public void KeyDown(Key key) => _pending.KeyEvents.Add(new KeyEvent(key, true));
+    /// <summary>A key going down, at <paramref name="time"/> on the engine's real-time clock (NaN: the next frame's time).</summary>
+    public void KeyDown(Key key, double time = double.NaN) => _pending.KeyEvents.Add(new KeyEvent(key, true, time));
 
-    public void KeyUp(Key key) => _pending.KeyEvents.Add(new KeyEvent(key, false));
+    public void KeyUp(Key key, double time = double.NaN) => _pending.KeyEvents.Add(new KeyEvent(key, false, time));
 
-    public void PointerDown(Vector2 position)
+    public void PointerDown(Vector2 position, double time = double.NaN)
     {
         PointerPosition = position;
-        _pending.PointerEvents.Add(new PointerEvent(position, true));
+        _pending.PointerEvents.Add(new PointerEvent(position, true, time));
     }
 
-    public void PointerUp(Vector2 position)
+    public void PointerUp(Vector2 position, double time = double.NaN)
     {
         PointerPosition = position;
-        _pending.PointerEvents.Add(new PointerEvent(position, false));
+        _pending.PointerEvents.Add(new PointerEvent(position, false, time));
     }
 
     public void Scroll(float wheel) => _pending.Wheel += wheel;

@@ -14,7 +14,18 @@ public sealed class InputState
 
     public InputFrame Frame { get; } = new();
 
+    /// <summary>
+    /// This frame's presses and releases in the order they happened, each with its time on the
+    /// engine's real-time clock (the frame's own time where the source gave none). A key held
+    /// down repeats no press, and a press and release within one frame are both here, so two
+    /// taps in one frame are two presses.
+    /// </summary>
+    public List<KeyEvent> KeyEdges { get; } = new(16);
+
     public Vector2? PointerPosition => Frame.PointerPosition;
+
+    /// <summary>The real time of the frame these events were delivered in.</summary>
+    public double FrameTime { get; private set; }
 
     public float Wheel => Frame.Wheel;
 
@@ -43,14 +54,18 @@ public sealed class InputState
         }
     }
 
-    internal void BeginFrame(IInputSource source)
+    internal void BeginFrame(IInputSource source, double frameTime)
     {
         Array.Clear(_down);
         Array.Clear(_up);
         Frame.Clear();
+        KeyEdges.Clear();
+        FrameTime = frameTime;
         source.Poll(Frame);
-        foreach (var e in Frame.KeyEvents)
+        var events = Frame.KeyEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             var k = (int)e.Key;
             if (e.Down)
             {
@@ -58,6 +73,7 @@ public sealed class InputState
                 if (!_held[k])
                 {
                     _down[k] = true;
+                    KeyEdges.Add(e with { Time = TimeOf(e.Time, frameTime) });
                 }
 
                 _held[k] = true;
@@ -67,9 +83,19 @@ public sealed class InputState
                 if (_held[k])
                 {
                     _up[k] = true;
+                    KeyEdges.Add(e with { Time = TimeOf(e.Time, frameTime) });
                 }
 
                 _held[k] = false;
+            }
+        }
+
+        var pointer = Frame.PointerEvents;
+        for (var i = 0; i < pointer.Count; i++)
+        {
+            if (double.IsNaN(pointer[i].Time))
+            {
+                pointer[i] = pointer[i] with { Time = frameTime };
             }
         }
 
@@ -79,4 +105,7 @@ public sealed class InputState
             Array.Clear(_held);
         }
     }
+
+    // A time from the future (a source's clock a little ahead) is taken as the frame's.
+    private static double TimeOf(double time, double frameTime) => double.IsNaN(time) || time > frameTime ? frameTime : time;
 }

@@ -38,6 +38,12 @@ public sealed class FrameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// The host's real-time clock (<see cref="Hosting.Engine.RealTime"/>) when this frame began:
+    /// the time base of input events and of the song clock.
+    /// </summary>
+    public double FrameRealTime { get; internal set; }
+
     /// <summary>Starts a new frame that took <paramref name="realSeconds"/> of real time.</summary>
     public void Advance(double realSeconds)
     {

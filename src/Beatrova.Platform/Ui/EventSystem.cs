@@ -180,6 +180,7 @@ public sealed partial class EventSystem : IUiEventDispatcher
         {
             var e = events[i];
             MoveTo(e.Position);
+            _pointer.Time = e.Time;
             if (e.Down)
             {
                 Press();
@@ -193,6 +194,7 @@ public sealed partial class EventSystem : IUiEventDispatcher
         if (frame.PointerPosition is { } position)
         {
             MoveTo(position);
+            _pointer.Time = input.FrameTime;
             if (frame.Wheel != 0f)
             {
                 Scroll(frame.Wheel);

@@ -13,6 +13,9 @@ public sealed class PointerEventData : BaseEventData
 
     public Vector2 Position { get; internal set; }
 
+    /// <summary>When the press or release happened, in seconds on the engine's real-time clock.</summary>
+    public double Time { get; internal set; }
+
     /// <summary>Movement since the previous pointer position.</summary>
     public Vector2 Delta { get; internal set; }
 

@@ -107,6 +107,13 @@ public sealed class MatchFixture : IDisposable
         return note;
     }
 
+    /// <summary>A note of <paramref name="type"/> handed over as the timeline would hand over an event due now: level with its button one travel time from now.</summary>
+    public BeatNote SpawnDue(NoteType type, NotePos lane)
+    {
+        Conductor.SpawBeatNote(type, lane, 0, Conductor.SongTime + SongGenerate.GetDelayTime(Conductor.m_SongMode));
+        return Conductor.GetLaneNotes(lane)![^1];
+    }
+
     public void Dispose() => Game.Dispose();
 
     private Template OpponentTemplate(string key) => new(key, () =>

@@ -71,18 +71,21 @@ public sealed class ConductorTimingTests : IDisposable
         Assert.True(_match.Host.StepUntil(() => Conductor.m_UpBeatNotes.Count > 0, 3));
         var note = Conductor.m_UpBeatNotes[0];
 
-        // Due in the first frame the countdown is spent: at most one frame late.
+        // Due in the first frame the countdown is spent, at most one frame late, and placed as
+        // far down as that frame is late: 5 s of fall above its button at 2 s into the count-in.
         const double frame = 0.01 + 1e-6;
         Assert.InRange(_match.Elapsed, 2.0 - 1e-6, 2.0 + frame);
-        var spawnedAt = _match.Elapsed;
-        Assert.Equal(button.Y + MatchLayout.StartDistance, note.Transform.Position.Y, 3);
+        var late = Conductor.SongTime - (2.0 - 5.0);
+        Assert.InRange(late, 0, frame);
+        Assert.Equal(button.Y + MatchLayout.StartDistance - (float)(late * MatchLayout.StartDistance / 5), note.Transform.Position.Y, 4);
         Assert.Equal(button.X, note.Transform.Position.X);
         Assert.Equal(MatchLayout.StartDistance / 5f, note.m_Speed, 4);
         Assert.Equal(5f, note.m_TimeToPerfect);
         Assert.Same(note, Conductor.m_BeatNotes.Single());
 
+        // Level with its button 5 s after it was due, 2 s into the audio.
         Assert.True(_match.Host.StepUntil(() => note.Transform.Position.Y <= button.Y + 1e-3f, 6));
-        Assert.Equal(spawnedAt + 5.0, _match.Elapsed, 3);
+        Assert.InRange(_match.Elapsed, 7.0 - 1e-6, 7.0 + frame);
         Assert.InRange(Conductor.m_AudioInst!.Time, 2.0 - 1e-3, 2.0 + frame + 1e-3);
         Assert.InRange(Conductor.m_PlayTime, 2.0 - 1e-3, 2.0 + frame + 1e-3);
     }
@@ -120,12 +123,14 @@ public sealed class ConductorTimingTests : IDisposable
         var clock = Conductor.m_PlayTime;
         Assert.True(clock > 0);
 
-        Beatrova.Platform.Timing.Time.TimeScale = 0;
+        // As the pause panel does: game time stops and the song's tracks pause.
+        Conductor.OnPause();
+        Conductor.StopIngameMusic();
         _match.Host.StepSeconds(10);
         Assert.Equal(clock, Conductor.m_PlayTime);
         Assert.Empty(Conductor.m_BeatNotes);
 
-        Beatrova.Platform.Timing.Time.TimeScale = 1;
+        Conductor.OnResume();
         Assert.True(_match.Host.StepUntil(() => Conductor.m_BeatNotes.Count == 1, 1));
         Assert.Equal(14.0, _match.Elapsed, 1);
     }

@@ -154,6 +154,7 @@ public sealed class LaneJudgementTests : IDisposable
         Assert.Equal(GoalBeat.NONE, note.m_GoalBeat);
 
         note.m_Speed = 20;
+        note.Launch(Conductor.SongTime, note.Transform.Position.Y, Conductor.SongTime);
         Assert.True(_match.Host.StepUntil(() => note.IsDone, 1));
         Assert.Equal(GoalBeat.MISS, note.m_GoalBeat);
         Assert.Equal(2, Stats.miss);
@@ -161,22 +162,25 @@ public sealed class LaneJudgementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-11.0f, true)]
-    [InlineData(-10.99f, false)]
-    public void A_note_whose_new_height_is_the_miss_line_is_missed_in_that_frame(float from, bool missed)
+    [InlineData(5.75, -11.5f, true)]
+    [InlineData(5.745, -11.49f, false)]
+    public void A_note_whose_new_height_is_the_miss_line_is_missed_in_that_frame(double songTime, float height, bool missed)
     {
-        var note = _match.StillNote(NotePos.UP, from);
+        // Level with height 0 at song time 0, falling 2 units a second.
+        var note = _match.StillNote(NotePos.UP, 0);
         note.m_Speed = 2f;
         note.m_TimeToPerfect = 100f;
+        note.Launch(0, 0, 0);
+        var judged = new List<HitJudgement>();
+        Conductor.m_Judgements.Judged += judged.Add;
 
-        // 2 units a second for a quarter second: exactly half a unit lower.
-        note.Fly(0.25f);
+        note.Fly(songTime);
 
-        Assert.Equal(from - 0.5f, note.Transform.Position.Y);
+        Assert.Equal(height, note.Transform.Position.Y, 4);
         Assert.Equal(missed, note.IsDone);
         Assert.Equal(missed ? GoalBeat.MISS : GoalBeat.NONE, note.m_GoalBeat);
         Assert.Equal(missed ? 1 : 0, Stats.miss);
-        Assert.Equal(missed ? 0.0f : 0.25f, note.m_FlyTime);
+        Assert.Equal(missed ? [(GoalBeat.MISS, PressSource.NONE, 5.75, 0.0)] : [], judged.Select(j => (j.Judgement, j.Source, j.SongTime, j.NoteTime)));
     }
 
     [Fact]
@@ -186,8 +190,9 @@ public sealed class LaneJudgementTests : IDisposable
         note.m_Destroy = null;
         note.m_Speed = 2f;
         note.m_TimeToPerfect = 100f;
+        note.Launch(0, -11.2f, 0);
 
-        note.Fly(0.25f);
+        note.Fly(0.25);
 
         Assert.False(note.IsDone);
         Assert.Equal(0, Stats.miss);
@@ -200,8 +205,7 @@ public sealed class LaneJudgementTests : IDisposable
         var button = _match.Button(NotePos.UP).Transform.Position.Y;
         for (var i = 0; i < 30; i++)
         {
-            Conductor.SpawBeatNote(NoteType.ENEMY, NotePos.UP, 0, 0);
-            var note = Conductor.m_UpBeatNotes[^1];
+            var note = _match.SpawnDue(NoteType.ENEMY, NotePos.UP);
             Assert.DoesNotContain(note, _match.Goal(NotePos.UP).m_CurrentBeatNotes);
             var before = Stats.player1Point;
             var opponentBefore = Stats.player2Point;
@@ -223,8 +227,7 @@ public sealed class LaneJudgementTests : IDisposable
     {
         _match.Host.FrameTime = 0.005f;
         Conductor.IsActiveAutoPlay = true;
-        Conductor.SpawBeatNote(NoteType.PLAYER, NotePos.DOWN, 0, 0);
-        var note = Conductor.m_DownBeatNotes.Single();
+        var note = _match.SpawnDue(NoteType.PLAYER, NotePos.DOWN);
         var button = _match.Button(NotePos.DOWN);
 
         Assert.True(_match.Host.StepUntil(() => note.m_FlyTime >= note.m_TimeToPerfect || note.IsDone, 6));
@@ -248,16 +251,16 @@ public sealed class LaneJudgementTests : IDisposable
     [Fact]
     public void A_pooled_note_spawned_again_starts_fresh()
     {
-        Conductor.SpawBeatNote(NoteType.PLAYER, NotePos.LEFT, 0, 0);
-        var note = Conductor.m_LeftBeatNotes.Single();
+        var note = _match.SpawnDue(NoteType.PLAYER, NotePos.LEFT);
         Assert.True(_match.Host.StepUntil(() => note.IsDone, 10));
         Assert.Equal(GoalBeat.MISS, note.m_GoalBeat);
         Assert.False(note.GameObject.ActiveSelf);
 
         // The pool hands back the copy returned last.
-        Conductor.SpawBeatNote(NoteType.PLAYER, NotePos.LEFT, 0, 0);
-        Assert.Same(note, Conductor.m_LeftBeatNotes.Single());
-        Assert.Equal((0f, GoalBeat.NONE, false), (note.m_FlyTime, note.m_GoalBeat, note.IsDone));
+        Assert.Same(note, _match.SpawnDue(NoteType.PLAYER, NotePos.LEFT));
+        Assert.Single(Conductor.m_LeftBeatNotes);
+        Assert.Equal((GoalBeat.NONE, false), (note.m_GoalBeat, note.IsDone));
+        Assert.Equal(0f, note.m_FlyTime, 4);
         Assert.Equal(MatchLayout.LaneY + MatchLayout.StartDistance, note.Transform.Position.Y, 4);
         Assert.Equal(new Vector3(1, 0, 1), note.m_Line!.LocalScale);
     }

@@ -218,7 +218,7 @@ public sealed class MatchPresentationTests : IDisposable
         _match.Host.StepSeconds(3.1);
 
         _match.StillNote(NotePos.LEFT, MatchLayout.LaneY);
-        Conductor.SpawBeatNote(NoteType.ENEMY, NotePos.UP, 0, 0);
+        _match.SpawnDue(NoteType.ENEMY, NotePos.UP);
         _match.Host.Step();
         _match.Host.TapKey(Key.Left);
         _match.Host.Step();
