@@ -74,12 +74,10 @@ public sealed class GameStartup : IDisposable
         {
             var content = ContentStore.Compose(new ContentStoreOptions { CacheFolder = Folders.CacheFolder, Log = Log });
 
-            // The loading popup's pictures are read from the art cache here, so its first frame
-            // does not wait for them; nothing else asks for art before this is waited for.
-            foreach (var name in BootScene.Pictures)
-            {
-                ArtSprite(content.Resources, name);
-            }
+            // The loading popup's pictures are read from the art cache (or, on a first start,
+            // drawn side by side) here, so its first frame does not wait for them; nothing else
+            // asks for art before this is waited for.
+            Parallel.ForEach(BootScene.Pictures, name => ArtSprite(content.Resources, name));
 
             return content.Resources;
         });
@@ -175,6 +173,12 @@ public sealed class GameStartup : IDisposable
             StartupNotices = Notices,
         });
         BootScene.Load(engine, content);
+
+        // The main scene's content is got on workers once the popup's first frame is up (on a
+        // first start, its art is drawn and its music rendered): the scene, loaded after the
+        // popup's first second, then finds it at hand. Posted twice: the first post runs as the
+        // first frame begins, the second as the next one does.
+        engine.Post(() => engine.Post(content.StartLoading));
     }
 
     public void Dispose()

@@ -9,7 +9,8 @@ namespace Beatrova.Content.Art;
 /// Every picture of the game by name. Pictures are drawn by the game's own code on first use: a
 /// whole atlas group at once (so a screen's small sprites share a few textures), or one picture
 /// on its own texture (stages and full-screen art). With a cache folder the rendered pages are
-/// kept as PNG files and read back on the next start.
+/// kept as PNG files and read back on the next start. Safe to use from several threads: different
+/// sheets are drawn (or read) at the same time, the same sheet once.
 /// </summary>
 public sealed class ArtLibrary
 {
@@ -20,6 +21,10 @@ public sealed class ArtLibrary
     private readonly Dictionary<string, List<SpriteRecipe>> _groups = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, IReadOnlyList<Texture2D>> _sheetTextures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _sheetGates = new(StringComparer.Ordinal);
+
+    // Guards the tables above and the stats; never held while a sheet is drawn or read.
+    private readonly Lock _gate = new();
     private readonly ArtLibraryOptions _options;
     private readonly ArtDiskCache? _cache;
     private readonly List<string> _names;
@@ -84,9 +89,12 @@ public sealed class ArtLibrary
     /// <summary>The sprite of that name, rendering (or reading) its sheet on first use; null for an unknown name.</summary>
     public Sprite? FindSprite(string name)
     {
-        if (_sprites.TryGetValue(name, out var sprite))
+        lock (_gate)
         {
-            return sprite;
+            if (_sprites.TryGetValue(name, out var sprite))
+            {
+                return sprite;
+            }
         }
 
         if (!_recipes.TryGetValue(name, out var recipe))
@@ -95,7 +103,10 @@ public sealed class ArtLibrary
         }
 
         LoadSheet(recipe.Atlas is { } group ? AtlasKey(group) : SingleKey(name), recipe.Atlas is { } g ? _groups[g] : [recipe]);
-        return _sprites.GetValueOrDefault(name);
+        lock (_gate)
+        {
+            return _sprites.GetValueOrDefault(name);
+        }
     }
 
     public Texture2D GetTexture(string name) => GetSprite(name).Texture;
@@ -123,13 +134,25 @@ public sealed class ArtLibrary
     }
 
     /// <summary>Textures created so far (atlas pages and pictures).</summary>
-    public IReadOnlyList<Texture2D> LoadedTextures => _sheetTextures.Values.SelectMany(t => t).Distinct().ToList();
+    public IReadOnlyList<Texture2D> LoadedTextures
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _sheetTextures.Values.SelectMany(t => t).Distinct().ToList();
+            }
+        }
+    }
 
     /// <summary>The textures of an atlas group, loading it if needed.</summary>
     public IReadOnlyList<Texture2D> GroupTextures(string group)
     {
         Preload(group);
-        return _sheetTextures.GetValueOrDefault(AtlasKey(group)) ?? [];
+        lock (_gate)
+        {
+            return _sheetTextures.GetValueOrDefault(AtlasKey(group)) ?? [];
+        }
     }
 
     /// <summary>The opponent record's art for one opponent key (tutorial coach or week opponent).</summary>
@@ -155,7 +178,7 @@ public sealed class ArtLibrary
         var count = 0;
         foreach (var name in _names)
         {
-            var s = _sprites[name];
+            var s = FindSprite(name)!;
             var path = Path.Combine(folder, name.Replace('/', Path.DirectorySeparatorChar) + ".png");
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var (w, h, rgba) = CopyRegion(s);
@@ -165,7 +188,7 @@ public sealed class ArtLibrary
 
         foreach (var group in _groups.Keys)
         {
-            var pages = _sheetTextures[AtlasKey(group)];
+            var pages = GroupTextures(group);
             for (var i = 0; i < pages.Count; i++)
             {
                 File.WriteAllBytes(Path.Combine(folder, $"atlas-{group}-{i}.png"), PngCodec.Encode(pages[i].Width, pages[i].Height, pages[i].Pixels));
@@ -197,11 +220,37 @@ public sealed class ArtLibrary
 
     private void LoadSheet(string key, IReadOnlyList<SpriteRecipe> recipes)
     {
-        if (_sheetTextures.ContainsKey(key))
+        object sheetGate;
+        lock (_gate)
         {
-            return;
+            if (_sheetTextures.ContainsKey(key))
+            {
+                return;
+            }
+
+            if (!_sheetGates.TryGetValue(key, out sheetGate!))
+            {
+                _sheetGates[key] = sheetGate = new object();
+            }
         }
 
+        // One thread draws a sheet; another that asks for it meanwhile waits and finds it made.
+        lock (sheetGate)
+        {
+            lock (_gate)
+            {
+                if (_sheetTextures.ContainsKey(key))
+                {
+                    return;
+                }
+            }
+
+            MakeSheet(key, recipes);
+        }
+    }
+
+    private void MakeSheet(string key, IReadOnlyList<SpriteRecipe> recipes)
+    {
         var sheet = ReadCache(key, recipes) ?? RenderSheet(key, recipes);
         var textures = new List<Texture2D>(sheet.Pages.Count);
         for (var i = 0; i < sheet.Pages.Count; i++)
@@ -213,13 +262,23 @@ public sealed class ArtLibrary
             textures.Add(new Texture2D(sheet.Pages.Count == 1 ? key : $"{key}#{i}", p.Width, p.Height, p.Rgba, reload));
         }
 
-        foreach (var e in sheet.Entries)
+        var sprites = new Sprite[sheet.Entries.Count];
+        for (var i = 0; i < sprites.Length; i++)
         {
+            var e = sheet.Entries[i];
             var pivot = new Vector2(e.PivotPixels.X / e.Width, 1f - (e.PivotPixels.Y / e.Height));
-            _sprites[e.Name] = new Sprite(e.Name, textures[e.Page], new RectF(e.X, e.Y, e.Width, e.Height), pivot, _options.PixelsPerUnit, e.Border);
+            sprites[i] = new Sprite(e.Name, textures[e.Page], new RectF(e.X, e.Y, e.Width, e.Height), pivot, _options.PixelsPerUnit, e.Border);
         }
 
-        _sheetTextures[key] = textures;
+        lock (_gate)
+        {
+            foreach (var sprite in sprites)
+            {
+                _sprites[sprite.Name] = sprite;
+            }
+
+            _sheetTextures[key] = textures;
+        }
     }
 
     /// <summary>
@@ -246,7 +305,10 @@ public sealed class ArtLibrary
 
         var t0 = Now();
         var sheet = _cache.TryLoad(key);
-        Stats.CacheReadSeconds += Now() - t0;
+        lock (_gate)
+        {
+            Stats.CacheReadSeconds += Now() - t0;
+        }
 
         // A sheet is only trusted when it holds exactly the names asked for.
         if (sheet is null || sheet.Entries.Count != recipes.Count || !recipes.All(r => sheet.Entries.Any(e => e.Name == r.Name)))
@@ -254,7 +316,11 @@ public sealed class ArtLibrary
             return null;
         }
 
-        Stats.SheetsFromCache++;
+        lock (_gate)
+        {
+            Stats.SheetsFromCache++;
+        }
+
         return sheet;
     }
 
@@ -277,15 +343,21 @@ public sealed class ArtLibrary
         var sheet = recipes.Count == 1 && recipes[0].Atlas is null
             ? ArtSheet.Single(rendered[0])
             : ArtSheet.Pack(rendered, new AtlasPacker(_options.MaxPageSize));
-        Stats.RenderSeconds += Now() - t0;
-        Stats.SpritesRendered += recipes.Count;
-        Stats.SheetsRendered++;
+        lock (_gate)
+        {
+            Stats.RenderSeconds += Now() - t0;
+            Stats.SpritesRendered += recipes.Count;
+            Stats.SheetsRendered++;
+        }
 
         if (_cache is not null)
         {
             var t1 = Now();
             _cache.Save(key, sheet);
-            Stats.CacheWriteSeconds += Now() - t1;
+            lock (_gate)
+            {
+                Stats.CacheWriteSeconds += Now() - t1;
+            }
         }
 
         return sheet;

@@ -58,6 +58,9 @@ public static class ArtNames
     public const string Coin = "Coin";
     public const string Logo = "Logo";
 
+    /// <summary>The logo again as a picture of its own, for the loading popup: the popup need not wait for the menu's whole sheet.</summary>
+    public const string LoadingLogo = "LoadingLogo";
+
     /// <summary>The in-game score bar: a frame and the two sides' fills (nine-slice).</summary>
     public const string ScoreBarFrame = "ScoreBarFrame";
     public const string ScoreBarPlayer = "ScoreBarPlayer";

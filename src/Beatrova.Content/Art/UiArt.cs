@@ -50,6 +50,7 @@ internal static class UiArt
         yield return SpriteRecipe.Centered(ArtNames.Lock, 128, 150, LockIcon, M);
         yield return SpriteRecipe.Centered(ArtNames.Coin, 112, 112, CoinIcon, M);
         yield return SpriteRecipe.Centered(ArtNames.Logo, 980, 380, Logo, M);
+        yield return SpriteRecipe.Centered(ArtNames.LoadingLogo, 980, 380, Logo, null);
 
         yield return new SpriteRecipe(ArtNames.ScoreBarFrame, new SKRect(-220, -30, 220, 30), ScoreFrame, ArtNames.PlayGroup) { Trim = false, Border = new Vector4(30, 24, 30, 24) };
         yield return new SpriteRecipe(ArtNames.ScoreBarPlayer, new SKRect(-40, -18, 40, 18), c => ScoreFill(c, Palette.Rgb(0x37CFA0)), ArtNames.PlayGroup) { Trim = false, Border = new Vector4(18, 14, 18, 14) };

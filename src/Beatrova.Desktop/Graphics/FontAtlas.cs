@@ -104,17 +104,26 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     /// <summary>Loads a TrueType file as a distance field (or as plain coverage when <paramref name="sdf"/> is false).</summary>
     public static bool TryLoadTrueType(string path, int baseSize, bool sdf, DebugLog log, [NotNullWhen(true)] out FontAtlas? atlas, string? cacheFolder = null)
     {
-        atlas = null;
+        atlas = Prepare(path, baseSize, sdf, log, cacheFolder) is { } data ? Upload(data, log) : null;
+        return atlas is not null;
+    }
+
+    /// <summary>
+    /// The atlas's pixels and glyph table, from the cache or made from the font file: no GL call,
+    /// so it can be done on a worker while the window opens. Null (and an error line) when the
+    /// font cannot be read or does not fit.
+    /// </summary>
+    public static FontAtlasData? Prepare(string path, int baseSize, bool sdf, DebugLog log, string? cacheFolder = null)
+    {
         byte[] data;
         try
         {
-            // A font file is a few megabytes; fontconfig's answer is still only read if it is a regular file.
-            data = RegularFile.ReadAllBytes(path, MaxFontFileBytes);
+            data = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Error($"Font '{path}' could not be read: {ex.Message}");
-            return false;
+            return null;
         }
 
         var codepoints = Codepoints();
@@ -123,38 +132,33 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
         // Making the distance field takes a quarter of a second at start; a saved one loads at once.
         var cacheFile = sdf && cacheFolder is not null ? FontAtlasCache.FileFor(cacheFolder, data, baseSize, padding, codepoints) : null;
-        if (cacheFile is not null)
-        {
-            // A write cut short by a crash or a full disk leaves its temporary file.
-            AtomicFile.RemoveLeftovers(cacheFolder!);
-        }
-
         if (cacheFile is not null && FontAtlasCache.TryRead(cacheFile, out var cachedImage, out var cachedGlyphs))
         {
-            fixed (byte* pixels = cachedImage.Data)
-            {
-                var saved = new Image { Data = pixels, Width = cachedImage.Width, Height = cachedImage.Height, Mipmaps = 1, Format = (PixelFormat)cachedImage.Format };
-                var cachedTexture = Raylib.LoadTextureFromImage(saved);
-                if (cachedTexture.Id != 0)
-                {
-                    Raylib.SetTextureFilter(cachedTexture, TextureFilter.Bilinear);
-                    atlas = new FontAtlas(cachedTexture, baseSize, padding, sdf, cachedGlyphs, path);
-                    return true;
-                }
-            }
+            return new FontAtlasData(path, baseSize, padding, sdf, cachedImage, cachedGlyphs);
         }
 
+        // raylib warns about every glyph taller than the base size (accents, descenders); they are
+        // packed whole anyway. Its log level is the process's: made on a worker while the window
+        // opens (a first start only), the window's own warnings are quiet for that moment too.
         GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* cps = codepoints)
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
         {
-            glyphs = Raylib.LoadFontData(file, data.Length, baseSize, cps, count, sdf ? FontType.Sdf : FontType.Default);
+            fixed (byte* file = data)
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(file, data.Length, baseSize, cps, count, sdf ? FontType.Sdf : FontType.Default);
+            }
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
         if (glyphs is null)
         {
             log.Error($"Font '{path}' could not be loaded.");
-            return false;
+            return null;
         }
 
         Rectangle* recs = null;
@@ -165,7 +169,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             if (image.Data is null || recs is null)
             {
                 log.Error($"Font '{path}' did not fit in a texture.");
-                return false;
+                return null;
             }
 
             if (!sdf)
@@ -173,23 +177,6 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 // Coverage is drawn like any picture: premultiplied, with mipmaps for small sizes.
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                 Raylib.ImageAlphaPremultiply(ref image);
-            }
-
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (texture.Id == 0)
-            {
-                log.Error($"Font '{path}': the atlas texture could not be made.");
-                return false;
-            }
-
-            if (sdf)
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-            else
-            {
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             }
 
             var table = new Glyph[count];
@@ -200,14 +187,14 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
                 table[i] = new Glyph(g.Value, r.X, r.Y, r.Width, r.Height, g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : r.Width);
             }
 
+            var bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            var pixels = new FontAtlasCache.Pixels(image.Width, image.Height, (int)image.Format, new ReadOnlySpan<byte>(image.Data, bytes).ToArray());
             if (cacheFile is not null)
             {
-                var bytes = Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
-                FontAtlasCache.Write(cacheFile, new FontAtlasCache.Pixels(image.Width, image.Height, (int)image.Format, new ReadOnlySpan<byte>(image.Data, bytes).ToArray()), table, log);
+                FontAtlasCache.Write(cacheFile, pixels, table, log);
             }
 
-            atlas = new FontAtlas(texture, baseSize, padding, sdf, table, path);
-            return true;
+            return new FontAtlasData(path, baseSize, padding, sdf, pixels, table);
         }
         finally
         {
@@ -219,6 +206,36 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             Raylib.UnloadImage(image);
             Raylib.UnloadFontData(glyphs, count);
         }
+    }
+
+    /// <summary>Puts a prepared atlas on the GPU (the window's thread); null (and an error line) when the texture could not be made.</summary>
+    public static FontAtlas? Upload(FontAtlasData data, DebugLog log)
+    {
+        var p = data.Pixels;
+        Texture2D texture;
+        fixed (byte* pixels = p.Data)
+        {
+            var image = new Image { Data = pixels, Width = p.Width, Height = p.Height, Mipmaps = 1, Format = (PixelFormat)p.Format };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        if (texture.Id == 0)
+        {
+            log.Error($"Font '{data.Source}': the atlas texture could not be made.");
+            return null;
+        }
+
+        if (data.IsSdf)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+
+        return new FontAtlas(texture, data.BaseSize, data.Padding, data.IsSdf, data.Glyphs, data.Source);
     }
 
     /// <summary>raylib's built-in pixel font, copied into a premultiplied texture.</summary>
@@ -256,6 +273,9 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
             _texture = default;
         }
     }
+
+    /// <summary>An atlas made but not yet on the GPU: its pixels (in a raylib pixel format) and glyphs.</summary>
+    internal sealed record FontAtlasData(string Source, int BaseSize, int Padding, bool IsSdf, FontAtlasCache.Pixels Pixels, Glyph[] Glyphs);
 
     /// <summary>A glyph at the atlas's base size: its rectangle in the atlas, where it sits from the pen, and the pen's advance.</summary>
     internal readonly record struct Glyph(int Codepoint, float X, float Y, float Width, float Height, float OffsetX, float OffsetY, float Advance);

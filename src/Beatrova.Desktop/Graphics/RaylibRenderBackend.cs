@@ -68,11 +68,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     /// <param name="log">Where load failures and saved screenshots are reported.</param>
     /// <param name="fontPath">A TrueType font; null finds DejaVu Sans Bold through fontconfig.</param>
     /// <param name="fontCacheFolder">Where the font's distance field is kept between runs; null makes it at every start.</param>
-    public RaylibRenderBackend(DebugLog log, string? fontPath = null, string? fontCacheFolder = null)
+    /// <param name="preparedFont">The font's distance field made ahead (<see cref="PrepareFont"/>), to be put on the GPU.</param>
+    public RaylibRenderBackend(DebugLog log, string? fontPath = null, string? fontCacheFolder = null, Task<PreparedFont?>? preparedFont = null)
     {
         _log = log;
         _fontCacheFolder = fontCacheFolder;
-        _font = LoadFont(fontPath ?? FindFontFile());
+        _font = LoadFont(preparedFont?.Result?.Path ?? fontPath ?? FindFontFile(), preparedFont?.Result);
+    }
+
+    /// <summary>
+    /// Makes the font's distance field (or reads it from the cache) without the window, on a
+    /// worker while the window opens; null when there is no font or it cannot be made.
+    /// </summary>
+    public static PreparedFont? PrepareFont(DebugLog log, string? fontPath = null, string? fontCacheFolder = null)
+    {
+        var path = fontPath ?? FindFontFile();
+        if (path is null)
+        {
+            return null;
+        }
+
+        // Only a font made afresh talks to raylib's log (a warning for every tall glyph); one from the cache does not.
+        return FontAtlas.Prepare(path, FontBaseSize, sdf: true, log, fontCacheFolder) is { } data ? new PreparedFont(path, data) : null;
     }
 
     /// <summary>Where the design space sat in the window in the last frame.</summary>
@@ -249,13 +266,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         }
     }
 
-    private FontAtlas LoadFont(string? path)
+    private FontAtlas LoadFont(string? path, PreparedFont? prepared)
     {
         // raylib warns about every glyph taller than the base size (accents, descenders); they are packed whole anyway.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            return LoadFontQuietly(path);
+            return LoadFontQuietly(path, prepared);
         }
         finally
         {
@@ -263,13 +280,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         }
     }
 
-    private FontAtlas LoadFontQuietly(string? path)
+    private FontAtlas LoadFontQuietly(string? path, PreparedFont? prepared)
     {
         if (path is not null)
         {
-            if (TryLoadDistanceFieldShader() && FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf, _fontCacheFolder))
+            if (TryLoadDistanceFieldShader())
             {
-                return sdf;
+                if (prepared is not null && FontAtlas.Upload(prepared.Data, _log) is { } ready)
+                {
+                    return ready;
+                }
+
+                if (FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: true, _log, out var sdf, _fontCacheFolder))
+                {
+                    return sdf;
+                }
             }
 
             if (FontAtlas.TryLoadTrueType(path, FontBaseSize, sdf: false, _log, out var plain))

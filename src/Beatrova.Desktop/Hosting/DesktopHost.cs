@@ -48,6 +48,11 @@ public sealed class DesktopHost
             return ExitNoDisplay;
         }
 
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The font's distance field is made (or read from its cache) while the window opens.
+        var fontCache = Path.Combine(_options.DataDirectory, "cache", "font");
+        var font = Task.Run(() => RaylibRenderBackend.PrepareFont(_log, fontCacheFolder: fontCache));
         if (!OpenWindow())
         {
             Console.Error.WriteLine("Beatrova could not open a window on this display.");
@@ -60,7 +65,7 @@ public sealed class DesktopHost
         RaylibInputSource? input = null;
         try
         {
-            renderer = new RaylibRenderBackend(_log, fontCacheFolder: Path.Combine(_options.DataDirectory, "cache", "font"));
+            renderer = new RaylibRenderBackend(_log, fontCacheFolder: fontCache, preparedFont: font);
             renderer.LayersEnabled = _options.ReuseDrawing;
             renderer.SkipUnchangedFrames = _options.ReuseDrawing;
             var display = new RaylibDisplayControl(renderer, _options.VSync, _options.TargetFps);
@@ -115,7 +120,6 @@ public sealed class DesktopHost
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
         {

@@ -21,7 +21,10 @@ public static class BootScene
     public const int SortOrder = 500;
 
     /// <summary>The art the popup shows, got ahead by the app while its window opens.</summary>
-    public static readonly string[] Pictures = ["LoadingBackground", "Logo"];
+    public static readonly string[] Pictures = ["LoadingBackground", LogoPicture];
+
+    /// <summary>The logo as a picture of its own, so the popup never waits for the menus' sheet.</summary>
+    public const string LogoPicture = "LoadingLogo";
 
     public const string Tip = "Tip: press a lane's key (arrows or D, F, J, K) as its note meets the moon, drop, star or bolt.";
 
@@ -39,7 +42,7 @@ public static class BootScene
         canvas.KeyboardNavigation = false;
         var root = canvas.RectTransform!;
         style.Screen(root, "Background", style.LoadingBackground);
-        style.Logo(root, new Vector2(0f, 110f), new Vector2(760f, 160f));
+        style.Logo(root, new Vector2(0f, 110f), new Vector2(760f, 160f), LogoPicture);
 
         // Left-aligned from a fixed edge, so the word stays put as the dots come.
         var loading = style.Label(root, "TextLoading", PopupLoading.LoadingText(0), Anchors.Center, new Vector2(40f, -92f), new Vector2(260f, 50f), MenuStyle.HeadingSize, MenuStyle.TextColor, TextAlign.MiddleLeft, outline: true);

@@ -1,9 +1,11 @@
+using Beatrova.Game.Ads;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
+using Beatrova.Platform.Log;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Storage;
@@ -73,40 +75,67 @@ public sealed class MainSceneContent
 
     private int m_WorkerSteps;
 
+    private Task? m_Work;
+
+    private List<List<Action>>? m_Chains;
+
+    private List<Action>? m_OnMain;
+
+    private double m_LoadStarted;
+
+    /// <summary>Workers the loading work runs on at most (fewer on a machine with fewer cores).</summary>
+    public const int MaxLoadingWorkers = 6;
+
     private float Progress(int done) => StepCount == 0 ? 0f : done / (StepCount + 1f);
 
     /// <summary>The art's picture by name, or null.</summary>
     public Sprite? Sprite(string name) => Style.Art(name);
 
     /// <summary>
+    /// Starts the loading work of the worker threads now, ahead of <see cref="Preload"/>, which then
+    /// waits for this same work: the app starts it as soon as the engine exists, so a first start
+    /// draws its art and renders its music while the popup's first second passes. Nothing of the
+    /// scene is made before <see cref="Preload"/> runs.
+    /// </summary>
+    public void StartLoading()
+    {
+        if (m_Work is not null)
+        {
+            return;
+        }
+
+        (m_Chains, m_OnMain) = Steps();
+        m_LoadStarted = Platform.Hosting.Engine.Current.RealTime();
+        var chains = m_Chains;
+        m_Work = Task.Run(() => RunChains(chains));
+    }
+
+    /// <summary>
     /// The loading work, with its progress from 0 to 1. Drawing, composing and reading happen on
-    /// a worker thread, one step after another, while the popup keeps animating; the steps that
+    /// worker threads, several steps at once, while the popup keeps animating; the steps that
     /// make scene objects (the filled pools) follow on the main thread. The whole of the progress
     /// is reached only at the end, so a load with work left never looks finished.
     /// </summary>
     public IEnumerable<float> Preload()
     {
-        var (work, onMain) = Steps();
-        StepCount = work.Count + onMain.Count;
+        StartLoading();
+        var (chains, onMain, worker) = (m_Chains!, m_OnMain!, m_Work!);
+        var workSteps = chains.Sum(c => c.Count);
+        StepCount = workSteps + onMain.Count;
         StepsDone = 0;
-        var worker = Task.Run(() =>
-        {
-            foreach (var step in work)
-            {
-                step();
-                Interlocked.Increment(ref m_WorkerSteps);
-            }
-        });
-        // Each frame gives the worker the engine's loading budget of real time before drawing.
-        var budget = TimeSpan.FromSeconds(Math.Max(0.001, Platform.Hosting.Engine.Current.LoadBudgetSeconds));
+        var engine = Platform.Hosting.Engine.Current;
+        // Each frame gives the workers the engine's loading budget of real time before drawing.
+        var budget = TimeSpan.FromSeconds(Math.Max(0.001, engine.LoadBudgetSeconds));
         while (!Finished(worker, budget))
         {
             yield return Progress(Volatile.Read(ref m_WorkerSteps));
             yield return WaitForNextFrame;
         }
 
-
-        StepsDone = work.Count;
+        // The next load, if there is one, does the work again.
+        m_Work = null;
+        var loaded = engine.RealTime();
+        StepsDone = workSteps;
         foreach (var step in onMain)
         {
             step();
@@ -120,7 +149,29 @@ public sealed class MainSceneContent
         }
 
         IsPreloaded = true;
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Main scene content loaded in {engine.RealTime() - m_LoadStarted:0.00} s ({workSteps} steps on workers in {loaded - m_LoadStarted:0.00} s, {onMain.Count} on the main thread)"));
         yield return 1f;
+    }
+
+    /// <summary>
+    /// Runs the chains of steps on several workers at once (each chain's steps in order): drawing
+    /// the art, making the singers and rendering the music on a first start take seconds on one
+    /// thread, and the popup holds only three.
+    /// </summary>
+    private void RunChains(List<List<Action>> chains)
+    {
+        var workers = Math.Clamp(Environment.ProcessorCount - 1, 1, MaxLoadingWorkers);
+        Parallel.ForEach(
+            System.Collections.Concurrent.Partitioner.Create(chains, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = workers },
+            chain =>
+            {
+                foreach (var step in chain)
+                {
+                    step();
+                    Interlocked.Increment(ref m_WorkerSteps);
+                }
+            });
     }
 
     /// <summary>Waits up to <paramref name="budget"/> for the worker; its failure is the load's, as it was thrown.</summary>
@@ -150,40 +201,99 @@ public sealed class MainSceneContent
         }
     }
 
-    /// <summary>The steps of the worker thread, then those of the main thread.</summary>
-    private (List<Action> Work, List<Action> OnMain) Steps()
+    /// <summary>
+    /// The work of the worker threads, in chains that may run side by side (the steps of one chain
+    /// run in order: the opponents' portraits need their records), the longest first; then the
+    /// steps of the main thread.
+    /// </summary>
+    private (List<List<Action>> Chains, List<Action> OnMain) Steps()
     {
         Music.Clear();
         Voices.Clear();
+        Music.AddRange(new AudioClip?[MusicPaths.Length]);
+        Voices.AddRange(new AudioClip?[VoicePaths.Length]);
         m_WorkerSteps = 0;
         var onMain = new List<Action>();
-        var steps = new List<Action>
+        var chains = new List<List<Action>>();
+        void Chain(params Action[] steps) => chains.Add([.. steps]);
+
+        // A player who has never won a single song starts in the tutorial: its chart and audio are
+        // got now rather than after the popup has gone.
+        if (m_Preferences.GetInt(Keys.key_first_match_pass, 0) == 0)
         {
-            () => ConfigTexts = ReadData.LoadSongConfigTexts(m_Resources),
-            () =>
+            Chain(() => m_Resources.Load<AudioClip>("Sounds/" + WeekTable.TutorialSong + "/Inst"),
+                () => m_Resources.Load<AudioClip>("Sounds/" + WeekTable.TutorialSong + "/Voices"));
+            Chain(() => m_Resources.Load<TextAsset>(ReadData.GetChartPath(WeekTable.TutorialSong, SongMode.NORMAL)));
+        }
+
+        for (var i = 0; i < MusicPaths.Length; i++)
+        {
+            var (index, path) = (i, MusicPaths[i]);
+            Chain(() => Music[index] = m_Resources.Load<AudioClip>(path));
+        }
+
+        for (var i = 0; i < VoicePaths.Length; i++)
+        {
+            var (index, path) = (i, VoicePaths[i]);
+            Chain(() => Voices[index] = m_Resources.Load<AudioClip>(path));
+        }
+
+        // The singers (they share one sheet of the art), then the opponents' records and portraits.
+        foreach (var key in new[] { WeekTable.PlayerKey, WeekTable.CompanionKey })
+        {
+            Chain(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + key));
+        }
+
+        foreach (var key in WeekTable.AllOpponentKeys)
+        {
+            var opponent = key;
+            Chain(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + opponent));
+
+            // Each stage is a picture of its own: drawn side by side before the records ask for them.
+            Chain(() => Sprite("Stage_" + opponent));
+        }
+
+        var records = new List<Action> { () => BossRecords = OpponentRecords.Build(Sprite) };
+        foreach (var key in WeekTable.AllOpponentKeys.Append(WeekTable.CompanionKey))
+        {
+            var opponent = key;
+            records.Add(() => Portrait(opponent));
+        }
+
+        chains.Add(records);
+
+        Chain(() => ConfigTexts = ReadData.LoadSongConfigTexts(m_Resources));
+        Chain(() =>
+        {
+            foreach (var _ in Shapes.All())
             {
-                foreach (var _ in Shapes.All())
-                {
-                }
-            },
-        };
+            }
+        });
 
         foreach (var name in MenuSprites)
         {
-            steps.Add(() => Sprite(name));
+            Chain(() => Sprite(name));
         }
 
         foreach (var week in WeekTable.Weeks)
         {
             var id = week.Id;
-            steps.Add(() => _ = Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id])));
+            Chain(() => _ = Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id])));
         }
 
-        // The match's pictures: the lanes' sheet, then each stage.
-        steps.Add(() => Sprite(MatchArt.PlayerNotes[0]));
+        // The ads' pictures, which the ad network reads when the scene starts.
+        foreach (var week in WeekTable.Weeks.Where(w => w.Id != 0))
+        {
+            var id = week.Id;
+            Chain(() => m_Resources.Load<Sprite>(HouseAdCatalogue.PicturePath(id)));
+            Chain(() => m_Resources.Load<Sprite>(HouseAdCatalogue.BannerPath(id)));
+        }
+
+        // The match's pictures: the lanes' sheet, then the count-in.
+        Chain(() => Sprite(MatchArt.PlayerNotes[0]));
         foreach (var name in MatchArt.CountIn)
         {
-            steps.Add(() => Sprite(name));
+            Chain(() => Sprite(name));
         }
 
         onMain.Add(() => Templates = MatchTemplates.All(Sprite));
@@ -193,41 +303,7 @@ public sealed class MainSceneContent
             onMain.Add(() => SimplePool.Preload(Array.Find(Templates, t => t?.Name == name), amount, name));
         }
 
-        steps.Add(() => BossRecords = OpponentRecords.Build(Sprite));
-        foreach (var key in new[] { WeekTable.PlayerKey, WeekTable.CompanionKey })
-        {
-            steps.Add(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + key));
-        }
-
-        foreach (var key in WeekTable.AllOpponentKeys)
-        {
-            var opponent = key;
-            steps.Add(() => m_Resources.Load<Template>(PrefabManager.CharacterFolder + opponent));
-            steps.Add(() => Portrait(opponent));
-        }
-
-        steps.Add(() => Portrait(WeekTable.CompanionKey));
-
-        foreach (var path in MusicPaths)
-        {
-            steps.Add(() => Music.Add(m_Resources.Load<AudioClip>(path)));
-        }
-
-        foreach (var path in VoicePaths)
-        {
-            steps.Add(() => Voices.Add(m_Resources.Load<AudioClip>(path)));
-        }
-
-        // A player who has never won a single song starts in the tutorial: its chart and audio are
-        // got now rather than after the popup has gone.
-        if (m_Preferences.GetInt(Keys.key_first_match_pass, 0) == 0)
-        {
-            steps.Add(() => m_Resources.Load<TextAsset>(ReadData.GetChartPath(WeekTable.TutorialSong, SongMode.NORMAL)));
-            steps.Add(() => m_Resources.Load<AudioClip>("Sounds/" + WeekTable.TutorialSong + "/Inst"));
-            steps.Add(() => m_Resources.Load<AudioClip>("Sounds/" + WeekTable.TutorialSong + "/Voices"));
-        }
-
-        return (steps, onMain);
+        return (chains, onMain);
     }
 
     /// <summary>The art's animated portrait of the opponent, or one made on its avatar.</summary>

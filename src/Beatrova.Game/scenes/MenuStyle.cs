@@ -88,16 +88,21 @@ public sealed class MenuStyle
     /// <summary>The art's picture of that name, or null.</summary>
     public Sprite? Art(string name)
     {
-        // The loading work asks from its worker thread; the screens, later, from the main thread.
+        // The loading work asks from its worker threads; the screens, later, from the main thread.
+        // The store hands every thread the same picture, so two that ask at once both keep it.
         lock (m_Art)
         {
-            if (!m_Art.TryGetValue(name, out var sprite))
+            if (m_Art.TryGetValue(name, out var kept))
             {
-                sprite = m_Resources.Load<Sprite>(SpriteFolder + name);
-                m_Art[name] = sprite;
+                return kept;
             }
+        }
 
-            return sprite;
+        var sprite = m_Resources.Load<Sprite>(SpriteFolder + name);
+        lock (m_Art)
+        {
+            m_Art.TryAdd(name, sprite);
+            return m_Art[name];
         }
     }
 
@@ -289,10 +294,10 @@ public sealed class MenuStyle
         return image;
     }
 
-    /// <summary>The game's logo: the art's picture, else the name in bold lettering.</summary>
-    public GameObject Logo(Transform parent, Vector2 position, Vector2 size)
+    /// <summary>The game's logo: the art's picture (<paramref name="artName"/>), else the name in bold lettering.</summary>
+    public GameObject Logo(Transform parent, Vector2 position, Vector2 size, string artName = "Logo")
     {
-        if (Art("Logo") is { } logo)
+        if (Art(artName) is { } logo)
         {
             return Picture(parent, "Logo", logo, Anchors.Center, position, size).GameObject;
         }

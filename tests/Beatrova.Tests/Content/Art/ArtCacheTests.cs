@@ -84,6 +84,31 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void Many_threads_asking_at_once_get_the_same_sprites_and_every_sheet_is_drawn_once()
+    {
+        var art = Library();
+        string[] names = ["BeatUp", "BeatLeft", "Stage_Moth", "Stage_Vela", "Stage_Moth", "LoadingLogo", "BeatDown", "Stage_Vela"];
+        var found = new Sprite?[names.Length * 4];
+        using var start = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, found.Length).Select(i => new Thread(() =>
+        {
+            start.Wait();
+            found[i] = art.FindSprite(names[i % names.Length]);
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        start.Set();
+        threads.ForEach(t => t.Join());
+
+        // The lanes' sheet, two stages and the popup's logo: four sheets, each drawn by one thread.
+        Assert.Equal(4, art.Stats.SheetsRendered);
+        for (var i = 0; i < found.Length; i++)
+        {
+            Assert.NotNull(found[i]);
+            Assert.Same(art.GetSprite(names[i % names.Length]), found[i]);
+        }
+    }
+
+    [Fact]
     public void Pngs_round_trip_straight_alpha_exactly()
     {
         var rgba = new byte[] { 255, 0, 0, 128, 10, 20, 30, 0, 1, 2, 3, 255, 200, 100, 50, 7 };

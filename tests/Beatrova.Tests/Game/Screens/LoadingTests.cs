@@ -1,5 +1,7 @@
 using Beatrova.Game.Scenes;
 using Beatrova.Game.Screens;
+using Beatrova.Platform.Audio;
+using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
 
 namespace Beatrova.Tests.Game.Screens;
@@ -48,6 +50,49 @@ public sealed class LoadingTests
         fixture.Host.Step();
         Assert.False(popup.GameObject.ActiveSelf);
         Assert.Contains("Change Scene Success", fixture.Host.Log.Lines);
+    }
+
+    [Fact]
+    public void Content_got_ahead_of_the_load_is_got_once_and_makes_nothing_of_the_scene_before_it()
+    {
+        using var fixture = new MenuFixture(boot: false);
+        var store = new CountingStore(fixture.Resources);
+        var content = new MainSceneContent(store, fixture.Preferences);
+        BootScene.Load(fixture.Host.Engine, content);
+        content.StartLoading();
+
+        // The workers get the music while the popup's first second passes, before the load begins.
+        SpinWait.SpinUntil(() => MainSceneContent.MusicPaths.All(store.WasAsked), TimeSpan.FromSeconds(20));
+
+        Assert.All(MainSceneContent.MusicPaths, p => Assert.True(store.WasAsked(p), p + " was not got ahead"));
+        fixture.Host.StepSeconds(0.5);
+        Assert.Null(PopupLoading.Instance!.asyncLoad);
+        Assert.Null(PanelMenu.Instance);
+
+        fixture.Host.StepUntil(() => PanelMenu.Instance is not null, 10);
+        Assert.NotNull(PanelMenu.Instance);
+        Assert.All(MainSceneContent.MusicPaths.Concat(MainSceneContent.VoicePaths), p => Assert.Equal(1, store.Count(p)));
+        for (var i = 0; i < MainSceneContent.MusicPaths.Length; i++)
+        {
+            Assert.Same(fixture.Resources.Load<AudioClip>(MainSceneContent.MusicPaths[i]), content.Music[i]);
+        }
+    }
+
+    /// <summary>A store that counts how often each path is asked for.</summary>
+    private sealed class CountingStore(IResourceStore inner) : IResourceStore
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _asked = new(StringComparer.OrdinalIgnoreCase);
+
+        public T? Load<T>(string path)
+            where T : class
+        {
+            _asked.AddOrUpdate(path, 1, (_, n) => n + 1);
+            return inner.Load<T>(path);
+        }
+
+        public bool WasAsked(string path) => _asked.ContainsKey(path);
+
+        public int Count(string path) => _asked.GetValueOrDefault(path);
     }
 
     [Fact]
