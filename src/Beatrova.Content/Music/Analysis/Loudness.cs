@@ -22,9 +22,27 @@ public static class Loudness
     /// </summary>
     public static double[] SubBlockEnergy(ReadOnlySpan<float> channel)
     {
-        var (shelf, highPass) = KWeighting();
         var result = new double[channel.Length / SubBlock];
-        for (var b = 0; b < result.Length; b++)
+        SubBlockEnergy(channel, 0, result.Length, 0, result);
+        return result;
+    }
+
+    /// <summary>
+    /// The same for <paramref name="count"/> sub-blocks from sub-block <paramref name="first"/>,
+    /// into <paramref name="into"/> at the same indices, the filters first run over up to
+    /// <paramref name="warmup"/> samples before it; stretches of a track measured this way in
+    /// parallel read as the whole track read in one go, once the filters' memory has faded.
+    /// </summary>
+    public static void SubBlockEnergy(ReadOnlySpan<float> channel, int first, int count, int warmup, double[] into)
+    {
+        var (shelf, highPass) = KWeighting();
+        var start = first * SubBlock;
+        for (var i = Math.Max(0, start - warmup); i < start; i++)
+        {
+            highPass.Process(shelf.Process(channel[i]));
+        }
+
+        for (var b = first; b < first + count; b++)
         {
             double sum = 0;
             var block = channel.Slice(b * SubBlock, SubBlock);
@@ -34,10 +52,8 @@ public static class Loudness
                 sum += y * y;
             }
 
-            result[b] = sum;
+            into[b] = sum;
         }
-
-        return result;
     }
 
     /// <summary>Integrated loudness in LUFS of channels whose sub-block energies are given (all of equal length).</summary>

@@ -52,7 +52,19 @@ internal sealed class ArrangementWriter
     private int Quarter(int bar) => BarInSection(bar) / 4;
 
     /// <summary>A number that differs between the four-bar stretches of a section and between its returns.</summary>
-    private int Variant(int bar) => (m_Bars[bar].Occurrence * 4) + Quarter(bar);
+    private int Variant(int bar) => (m_Bars[bar].Occurrence * 4) + Quarter(bar) + NameSalt(m_Bars[bar].SectionName);
+
+    /// <summary>A small number of a section's name, so a verse and a chorus on one progression still voice it apart.</summary>
+    private static int NameSalt(string name)
+    {
+        var h = 0;
+        foreach (var c in name)
+        {
+            h = ((h * 31) + c) % 997;
+        }
+
+        return h % 5;
+    }
 
     private bool IsIntro(int bar) => m_Bars[bar].Section == 0 && m_Bars[bar].Side is null && m_LastSection > 0;
 
@@ -203,6 +215,11 @@ internal sealed class ArrangementWriter
                         Add(s, DrumVoice.Ride, s % 4 == 0 ? 0.6f : 0.4f);
                     }
                 }
+                else if (h != '.' && q % 2 == 1 && e >= 2 && s % 4 == 2)
+                {
+                    // The second four bars open the off-beat hats.
+                    Add(s, DrumVoice.OpenHat, Vel(h, 0.45f));
+                }
                 else if (h != '.')
                 {
                     Add(s, DrumVoice.ClosedHat, Vel(h, e == 1 ? 0.5f : 0.7f));
@@ -318,6 +335,9 @@ internal sealed class ArrangementWriter
 
                 var midi = c switch { 'o' => root + 12, 'f' => fifth, _ => root };
 
+                // The second four bars of eight climb: the bass moves up an octave.
+                var climb = q % 2 == 1 && bar.Energy >= 2 && m_SectionBars[bar.Section] >= 8 ? 12 : 0;
+
                 // The second bar of four answers on the fifth, the third climbs to the octave;
                 // the second four bars jump their late roots up an octave.
                 var bi = BarInSection(i) % 4;
@@ -331,7 +351,7 @@ internal sealed class ArrangementWriter
                     };
                 }
 
-                notes.Add(new ToneNote(b0 + s, length, midi, bar.Energy == 1 ? 0.8f : 1f));
+                notes.Add(new ToneNote(b0 + s, length, midi + (midi + climb <= 64 ? climb : 0), bar.Energy == 1 ? 0.8f : 1f));
             }
         }
 

@@ -257,7 +257,9 @@ internal sealed class DrumKit
                 case MetalModel.Fm:
                     pc = Osc.Wrap(pc + (kit.HatHz * 0.62f / Sr));
                     pm = Osc.Wrap(pm + (kit.HatHz * 0.62f * 1.4142f / Sr));
-                    x = (MathF.Sin((Osc.TwoPi * pc) + (4.5f * MathF.Sin(Osc.TwoPi * pm))) * 0.7f) + (0.3f * noise.Next());
+                    // The index falls as the metal rings, so its partials smear instead of standing as tones.
+                    var index = 2.5f + (4f * MathF.Exp(-t / 0.02f));
+                    x = (MathF.Sin((Osc.TwoPi * pc) + (index * MathF.Sin(Osc.TwoPi * pm))) * 0.5f) + (0.5f * noise.Next());
                     break;
                 default:
                     x = noise.Next();
@@ -288,7 +290,8 @@ internal sealed class DrumKit
             p1 = Osc.Wrap(p1 + (bell / Sr));
             p2 = Osc.Wrap(p2 + (bell * 1.51f / Sr));
             p3 = Osc.Wrap(p3 + (bell * 2.37f / Sr));
-            var tone = (MathF.Sin(Osc.TwoPi * p1) + (0.7f * MathF.Sin(Osc.TwoPi * p2)) + (0.5f * MathF.Sin(Osc.TwoPi * p3))) * 0.25f * MathF.Exp(-t / 0.35f);
+            // The bell only pings: a held tone under every beat would whistle through the outro.
+            var tone = (MathF.Sin(Osc.TwoPi * p1) + (0.7f * MathF.Sin(Osc.TwoPi * p2)) + (0.5f * MathF.Sin(Osc.TwoPi * p3))) * 0.12f * MathF.Exp(-t / 0.12f);
             var wash = hp.Process(noise.Next()) * 0.5f * MathF.Exp(-t / 0.3f);
             var fade = Math.Clamp((seconds - t) / 0.1f, 0f, 1f);
             shot[n] = lp.Process(tone + wash) * MathF.Min(1f, t * 6000f) * fade;

@@ -99,7 +99,7 @@ internal static class InstrumentRenderer
             DelayWet: (float)(0.3 + (0.7 * s.Delay)),
             LowShelfDb: k.LowShelfDb,
             PresenceDb: k.PresenceDb,
-            AirHz: 15000,
+            AirHz: 16500,
             LowShelfHz: k.LowShelfHz,
             TargetCorrelation: 0.74f);
         return MasterBus.Finish(name, bus, settings, out report);

@@ -64,8 +64,18 @@ internal static class MasterBus
 
         Widen(left, right, s.TargetCorrelation, chunks, frames);
 
-        var energies = new double[2][];
-        Parallel.For(0, 2, c => energies[c] = Loudness.SubBlockEnergy(c == 0 ? left : right));
+        // Chunks are whole sub-blocks long, so each job measures its own stretch after a warm-up.
+        var energies = new[] { new double[frames / Loudness.SubBlock], new double[frames / Loudness.SubBlock] };
+        const int perChunk = Chunk / Loudness.SubBlock;
+        Parallel.For(0, chunks * 2, job =>
+        {
+            var first = job / 2 * perChunk;
+            var count = Math.Min(perChunk, energies[0].Length - first);
+            if (count > 0)
+            {
+                Loudness.SubBlockEnergy(job % 2 == 0 ? left : right, first, count, HighPassWarmup, energies[job % 2]);
+            }
+        });
         var lufs = Loudness.Integrated(energies);
 
         var blocks = (frames + LoudnessBlock - 1) / LoudnessBlock;

@@ -4,7 +4,7 @@ namespace Beatrova.Content.Music.Synthesis;
 
 /// <summary>
 /// Chords, spread across the stereo field. Nine designs: warm (two detuned saws), bright (a
-/// supersaw: five saws in unison, detuned and fanned out left to right), glass (detuned squares),
+/// supersaw: four saws in unison, detuned and fanned out left to right), glass (detuned squares),
 /// organ (drawbar sines), strings (an ensemble of slowly wavering saws), wavetable (a sine bent
 /// toward a saw and back by a slow sweep), pwm (pulses whose width breathes), epiano (an FM
 /// tine with a stereo tremolo) and choir (saws through the formants of an open vowel).
@@ -14,7 +14,8 @@ internal static class PadVoice
     public static readonly string[] Styles = ["warm", "bright", "glass", "organ", "strings", "wavetable", "pwm", "epiano", "choir"];
 
     private const int Sr = MusicalClock.SampleRate;
-    private const int Unison = 5;
+    private const int Unison = 4;
+    private const int ControlHop = 32;
     private const int Glass = 2;
     private const int Organ = 3;
     private const int Strings = 4;
@@ -72,8 +73,8 @@ internal static class PadVoice
         Span<float> dt = stackalloc float[oscs];
         Span<float> gainL = stackalloc float[oscs];
         Span<float> gainR = stackalloc float[oscs];
-        var unison = style switch { "bright" or "strings" => Unison, "organ" or "epiano" => 1, _ => 2 };
-        ReadOnlySpan<float> spread = unison == Unison ? [-1f, -0.5f, 0f, 0.5f, 1f] : unison == 2 ? [-1f, 1f] : [0f];
+        var unison = style switch { "bright" => Unison, "strings" => 3, "organ" or "epiano" => 1, _ => 2 };
+        ReadOnlySpan<float> spread = unison switch { Unison => [-1f, -0.33f, 0.33f, 1f], 3 => [-1f, 0f, 1f], 2 => [-1f, 1f], _ => [0f] };
         var detune = style switch { "bright" => 0.011f, "strings" => 0.006f, "warm" => 0.0045f, "glass" => 0.004f, _ => 0.003f };
         var count = 0;
         for (var v = 0; v < voices; v++)
@@ -96,27 +97,61 @@ internal static class PadVoice
         var kind = Math.Max(0, Array.IndexOf(Styles, style));
         var lfoRate = (0.15f + (0.3f * (float)rng.NextDouble())) / Sr;
         var lfo = (float)rng.NextDouble();
+        Span<float> baseDt = stackalloc float[oscs];
+        Span<float> width = stackalloc float[oscs];
+        dt[..count].CopyTo(baseDt);
+        var m = 0.5f;
+        var index = 0f;
+        var tine = 0f;
+        var decay = 1f;
+        var trem = 0f;
         for (var n = 0; n < left.Length; n++)
         {
-            var t = n / (float)Sr;
-            lfo = Osc.Wrap(lfo + lfoRate);
-            var sweep = MathF.Sin(Osc.TwoPi * lfo);
-            if (stab && n % 32 == 0)
+            if (n % ControlHop == 0)
             {
-                var cut = baseCut * (0.6f + (1.6f * MathF.Exp(-t / 0.12f)));
-                fl.Set(cut, 0.8f);
-                fr.Set(cut, 0.8f);
+                // Slow things move at a control rate: the filter, the ensemble's waver, the pulse widths, the tine's index.
+                var t = n / (float)Sr;
+                lfo = Osc.Wrap(lfo + (lfoRate * ControlHop));
+                var sweep = MathF.Sin(Osc.TwoPi * lfo);
+                if (stab)
+                {
+                    var cut = baseCut * (0.6f + (1.6f * MathF.Exp(-t / 0.12f)));
+                    fl.Set(cut, 0.8f);
+                    fr.Set(cut, 0.8f);
+                }
+
+                decay = kind is Glass or Epiano || stab ? 0.45f + (0.55f * MathF.Exp(-t / (kind == Epiano ? 0.8f : 0.35f))) : 1f;
+                trem = kind == Epiano ? 0.25f * MathF.Sin(Osc.TwoPi * 4.5f * t) : 0f;
+                switch (kind)
+                {
+                    case Strings:
+                        for (var o = 0; o < count; o++)
+                        {
+                            dt[o] = baseDt[o] * (1f + (0.0025f * MathF.Sin((Osc.TwoPi * lfo * (1f + (0.37f * o))) + o)));
+                        }
+
+                        break;
+                    case Pwm:
+                        for (var o = 0; o < count; o++)
+                        {
+                            width[o] = 0.5f + (0.35f * MathF.Sin((Osc.TwoPi * lfo) + (o * 1.7f)));
+                        }
+
+                        break;
+                    case Wavetable:
+                        m = 0.45f + (0.4f * sweep);
+                        break;
+                    case Epiano:
+                        index = 1.6f * MathF.Exp(-t / 0.25f);
+                        tine = 0.12f * MathF.Exp(-t / 0.03f);
+                        break;
+                }
             }
 
             float a = 0, b = 0;
             for (var o = 0; o < count; o++)
             {
                 var d = dt[o];
-                if (kind == Strings)
-                {
-                    d *= 1f + (0.0025f * MathF.Sin((Osc.TwoPi * lfo * (1f + (0.37f * o))) + o));
-                }
-
                 var p = Osc.Wrap(phase[o] + d);
                 phase[o] = p;
                 float x;
@@ -130,18 +165,20 @@ internal static class PadVoice
                         break;
                     case Wavetable:
                         // Phase distortion: the sine's rising half squeezed as the sweep deepens, toward a saw.
-                        var m = 0.45f + (0.4f * sweep);
                         var q = p < m ? p / m * 0.5f : 0.5f + ((p - m) / (1f - m) * 0.5f);
                         x = MathF.Sin(Osc.TwoPi * q);
                         break;
                     case Pwm:
-                        var w = 0.5f + (0.35f * MathF.Sin((Osc.TwoPi * lfo) + (o * 1.7f)));
-                        var shifted = p + w;
+                        var shifted = p + width[o];
                         x = Osc.Saw(p, d) - Osc.Saw(shifted >= 1f ? shifted - 1f : shifted, d);
                         break;
                     case Epiano:
-                        var index = 1.6f * MathF.Exp(-t / 0.25f);
-                        x = MathF.Sin((Osc.TwoPi * p) + (index * MathF.Sin(Osc.TwoPi * p))) + (0.12f * MathF.Sin(14f * Osc.TwoPi * p) * MathF.Exp(-t / 0.03f));
+                        x = MathF.Sin((Osc.TwoPi * p) + (index * MathF.Sin(Osc.TwoPi * p)));
+                        if (tine > 0.001f)
+                        {
+                            x += tine * MathF.Sin(14f * Osc.TwoPi * p);
+                        }
+
                         break;
                     default:
                         x = Osc.Saw(p, d);
@@ -152,11 +189,7 @@ internal static class PadVoice
                 b += x * gainR[o];
             }
 
-            var env = MathF.Min(1f, n / attack);
-            if (kind is Glass or Epiano || stab)
-            {
-                env *= 0.45f + (0.55f * MathF.Exp(-n / ((kind == Epiano ? 0.8f : 0.35f) * Sr)));
-            }
+            var env = MathF.Min(1f, n / attack) * decay;
 
             if (n >= gate)
             {
@@ -167,7 +200,6 @@ internal static class PadVoice
             var mixB = b * scale * env;
             if (kind == Epiano)
             {
-                var trem = 0.25f * MathF.Sin(Osc.TwoPi * 4.5f * t);
                 mixA *= 1f + trem;
                 mixB *= 1f - trem;
             }
