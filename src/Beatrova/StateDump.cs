@@ -5,6 +5,7 @@ using Beatrova.Game.Progress;
 using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Sdk.Ads;
@@ -29,6 +30,7 @@ public sealed class StateDump
     private readonly ArrayBufferWriter<byte> m_Buffer = new(64 * 1024);
     private readonly List<string> m_PathParts = new();
     private double m_NextAt;
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, object> m_Peaks = new();
     private bool m_IsFailed;
 
     private StateDump(Engine engine, string path)
@@ -133,7 +135,7 @@ public sealed class StateDump
         w.WriteEndObject();
     }
 
-    private static void WriteMatch(Utf8JsonWriter w)
+    private void WriteMatch(Utf8JsonWriter w)
     {
         if (!SongGenerate.HasInstance)
         {
@@ -173,8 +175,45 @@ public sealed class StateDump
         }
 
         w.WriteEndArray();
+        w.WriteStartObject("audio");
+        WriteTrack(w, "inst", c.m_AudioInst);
+        WriteTrack(w, "voices", c.m_AudioVoice);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
+
+    /// <summary>
+    /// A song track as it plays: the clip, its length and loudest sample (so a reader can tell
+    /// rendered music from silence), and the source's state and position.
+    /// </summary>
+    private void WriteTrack(Utf8JsonWriter w, string name, AudioSource? source)
+    {
+        if (source?.Clip is not { } clip)
+        {
+            w.WriteNull(name);
+            return;
+        }
+
+        w.WriteStartObject(name);
+        w.WriteString("clip", clip.Name);
+        w.WriteNumber("length", Math.Round(clip.LengthAsDouble, 3));
+        w.WriteNumber("peak", Math.Round(Peak(clip), 4));
+        w.WriteBoolean("playing", source.IsPlaying);
+        w.WriteNumber("time", Math.Round(source.TimeAsDouble, 3));
+        w.WriteEndObject();
+    }
+
+    /// <summary>The clip's loudest sample (0 to 1), worked out once per clip.</summary>
+    private double Peak(AudioClip clip) => (double)m_Peaks.GetValue(clip, static c =>
+    {
+        var peak = 0;
+        foreach (var sample in c.Samples)
+        {
+            peak = Math.Max(peak, Math.Abs((int)sample));
+        }
+
+        return peak / 32768.0;
+    });
 
     private static void WriteStory(Utf8JsonWriter w)
     {

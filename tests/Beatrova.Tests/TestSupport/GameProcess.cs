@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Beatrova.Tests.TestSupport;
 
-/// <summary>The real game (Beatrova.dll beside the tests) in a child process, its output lines collected as they come.</summary>
+/// <summary>The real game (Beatrova.dll beside the tests, or another build of it) in a child process, its output lines collected as they come.</summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -11,8 +11,13 @@ public sealed class GameProcess : IDisposable
     private readonly Task<string> _errors;
 
     public GameProcess(string display, params string[] args)
+        : this(Path.Combine(AppContext.BaseDirectory, "Beatrova.dll"), display, args)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "Beatrova.dll");
+    }
+
+    /// <summary>The game of <paramref name="app"/> (a Beatrova.dll anywhere), started with <paramref name="args"/>.</summary>
+    public GameProcess(string app, string display, string[] args)
+    {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
         {
