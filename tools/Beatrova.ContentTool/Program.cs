@@ -14,6 +14,8 @@ const string Usage = """
                                        to WAV files and print their levels and spectrum
       time   [--content DIR]           render every song once and print the speed
       stats  FILE.wav                  levels and spectrum of a WAV file
+      icons  --out DIR [--name NAME]   draw the app icon in every hicolor size as
+                                       DIR/hicolor/<n>x<n>/apps/NAME.png (NAME: beatrova)
       measure [--song NAME]... [--content DIR]
                                        render every song (or those named) and print each
                                        figure beside its bound; exit 1 where one misses
@@ -35,6 +37,7 @@ string? Option(string name)
 
 var content = Option("--content") ?? ContentPaths.FindContentRoot(Environment.CurrentDirectory) ?? ContentPaths.FindContentRoot();
 var outDir = Option("--out") ?? Environment.CurrentDirectory;
+var iconName = Option("--name");
 var songs = new List<string>();
 while (Option("--song") is { } named)
 {
@@ -45,6 +48,16 @@ if (rest.Count == 0)
 {
     Console.WriteLine(Usage);
     return 2;
+}
+
+if (rest[0] == "icons" && rest.Count == 1)
+{
+    foreach (var file in Beatrova.Content.Art.AppIconArt.WriteHicolor(outDir, iconName ?? "beatrova"))
+    {
+        Console.WriteLine(file);
+    }
+
+    return 0;
 }
 
 if (rest[0] == "stats" && rest.Count == 2)

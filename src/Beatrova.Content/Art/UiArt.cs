@@ -301,7 +301,7 @@ internal static class UiArt
         Pen.StrokePath(c, wp, Palette.Gold, 6);
     }
 
-    private static void AppIcon(SKCanvas c, float size)
+    internal static void AppIcon(SKCanvas c, float size)
     {
         var k = size / 256f;
         c.Save();
