@@ -1,9 +1,12 @@
 namespace Beatrova.Tests.TestSupport;
 
-/// <summary>Finds the repository's content folder from the test binaries.</summary>
+/// <summary>Finds the repository (and its content folder) from the test binaries.</summary>
 public static class RepoContent
 {
-    public static string Folder
+    public static string Folder => Path.Combine(Root, "content");
+
+    /// <summary>The repository's top folder, the one holding Beatrova.slnx.</summary>
+    public static string Root
     {
         get
         {
@@ -11,7 +14,7 @@ public static class RepoContent
             {
                 if (File.Exists(Path.Combine(dir.FullName, "Beatrova.slnx")))
                 {
-                    return Path.Combine(dir.FullName, "content");
+                    return dir.FullName;
                 }
             }
 
