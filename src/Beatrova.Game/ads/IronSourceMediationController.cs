@@ -33,19 +33,19 @@ public sealed class IronSourceMediationController : AdsMediationController
     private bool m_WasFocused = true;
 
     /// <summary>The network this adapter talks to (the engine's, created on first use).</summary>
-    public AdNetwork Network => m_Network ??= AdNetwork.For(Engine.Current);
+    public AdNetwork Network => m_Network ??= AdNetwork.For(Engine);
 
     protected override void Start()
     {
         // iPhone builds are registered with the network under their own key.
-        var isIPhone = Engine.Current.Device.Platform == PlatformKind.IPhone;
+        var isIPhone = Engine.Device.Platform == PlatformKind.IPhone;
         m_ApplicationKey = isIPhone ? IOS_Key : Android_Key;
         Debug.Log("Mediation start called");
 
         // The network serves the game's own weeks unless it was given other house ads.
         if (Network.Settings.HouseAds.Count == 0)
         {
-            Network.Settings.HouseAds.AddRange(HouseAdCatalogue.Build(Engine.Current.Resources));
+            Network.Settings.HouseAds.AddRange(HouseAdCatalogue.Build(Engine.Resources));
         }
 
         Network.SetClientSideCallbacks(true);
@@ -55,7 +55,7 @@ public sealed class IronSourceMediationController : AdsMediationController
         Network.ValidateIntegration();
         Debug.Log("Plugin version : " + AdNetwork.PluginVersion);
         Debug.Log("Mediation init begins");
-        Network.SetUserId(Engine.Current.Device.DeviceId);
+        Network.SetUserId(Engine.Device.DeviceId);
         Network.Init(m_ApplicationKey, AdUnit.RewardedVideo, AdUnit.Interstitial, AdUnit.Banner);
         Subscribe();
         Network.LoadBanner(BannerSize.Standard, BannerPosition.Bottom);
@@ -65,7 +65,7 @@ public sealed class IronSourceMediationController : AdsMediationController
 
     protected override void Update()
     {
-        var focused = Engine.Current.Input.WindowFocused;
+        var focused = Engine.Input.WindowFocused;
         if (focused != m_WasFocused)
         {
             m_WasFocused = focused;
@@ -207,7 +207,7 @@ public sealed class IronSourceMediationController : AdsMediationController
         m_IsWatchSuccess = true;
 
         // Phones pay as soon as the network grants the reward; elsewhere the close pays.
-        var platform = Engine.Current.Device.Platform;
+        var platform = Engine.Device.Platform;
         if ((platform == PlatformKind.Android || platform == PlatformKind.IPhone) && m_WatchVideoSuccessCallback is not null)
         {
             Debug.Log("Watch video Success Callback!");

@@ -62,7 +62,7 @@ public static class BootScene
         var version = style.Label(root, "TextVersion", "", Anchors.BottomRight, new Vector2(-22f, 14f), new Vector2(300f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleRight);
 
         var popup = canvas.GameObject.AddComponent<PopupLoading>();
-        ScreenRegistry.For(Engine.Current).Register(popup, PopupLoading.ScreenName, PopupLoading.ScreenOrder);
+        ScreenRegistry.For(popup.Engine).Register(popup, PopupLoading.ScreenName, PopupLoading.ScreenOrder);
         popup.m_TextLoading = loading;
         popup.m_TextVersion = version;
         popup.m_ProgressFill = fill;

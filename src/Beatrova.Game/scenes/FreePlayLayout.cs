@@ -68,7 +68,7 @@ public static class FreePlayLayout
         var addCoinPanel = BuildAddCoin(root, style, out var watch, out var closeAddCoin);
 
         var panel = root.GameObject.AddComponent<PanelFreePlay>();
-        var screens = ScreenRegistry.For(Engine.Current);
+        var screens = ScreenRegistry.For(panel.Engine);
         screens.Register(panel, PanelFreePlay.ScreenName, PanelFreePlay.ScreenOrder);
         screens.Register(PanelFreePlay.PreStartScreen, PanelFreePlay.PreStartScreenOrder, () => panel.m_PanelPreStart);
         screens.Register(PanelFreePlay.AddCoinScreen, PanelFreePlay.AddCoinScreenOrder, () => panel.m_PanelAddCoin);

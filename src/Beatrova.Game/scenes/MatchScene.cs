@@ -243,7 +243,7 @@ public static class MatchScene
         canvas.KeyboardNavigation = false;
         var rt = canvas.RectTransform!;
         var panel = canvas.GameObject.AddComponent<PanelIngame>();
-        var screens = ScreenRegistry.For(Engine.Current);
+        var screens = ScreenRegistry.For(panel.Engine);
         screens.Register(PanelIngame.MatchScreen, PanelIngame.MatchScreenOrder, () => panel.IsAlive() && panel.IsMatchUp);
         screens.Register(PanelIngame.LoadingAdsScreen, PanelIngame.LoadingAdsScreenOrder, () => panel.IsAlive() ? panel.m_PanelLoadingAds : null);
 

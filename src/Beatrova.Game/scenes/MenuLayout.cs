@@ -52,7 +52,7 @@ public static class MenuLayout
         style.Label(root, "Hint", "Arrow keys and Enter to choose  \u2022  Esc to go back", Anchors.Bottom, new Vector2(0f, MenuStyle.BannerStrip + 14f), new Vector2(760f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
 
         var menu = root.GameObject.AddComponent<PanelMenu>();
-        ScreenRegistry.For(Engine.Current).Register(menu, PanelMenu.ScreenName, PanelMenu.ScreenOrder);
+        ScreenRegistry.For(menu.Engine).Register(menu, PanelMenu.ScreenName, PanelMenu.ScreenOrder);
         menu.m_PanelStoryMode = story;
         menu.m_PanelFreePlay = freePlay;
         menu.m_ButtonStoryMode = storyButton;

@@ -153,7 +153,7 @@ public static class ResultPanels
         Label(card, "Hint", "Esc to resume", 20f, TextSoft, new Vector2(0f, -196f), new Vector2(440f, 30f));
 
         var pause = panel.GameObject.AddComponent<PanelPause>();
-        ScreenRegistry.For(Engine.Current).Register(pause, PanelPause.ScreenName, PanelPause.ScreenOrder);
+        ScreenRegistry.For(pause.Engine).Register(pause, PanelPause.ScreenName, PanelPause.ScreenOrder);
         pause.m_AutoPlay = autoPlay;
         pause.m_ButtonResume = resume;
         pause.m_ButtonQuit = quit;
@@ -201,7 +201,7 @@ public static class ResultPanels
         var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, WideButtonSize, new Vector2(150f, -218f));
 
         var win = panel.GameObject.AddComponent<PanelWin>();
-        ScreenRegistry.For(Engine.Current).Register(win, PanelWin.ScreenName, PanelWin.ScreenOrder);
+        ScreenRegistry.For(win.Engine).Register(win, PanelWin.ScreenName, PanelWin.ScreenOrder);
         win.m_TextCoin = coin;
         win.m_TextGoalPerfect = counts[0];
         win.m_TextGoalGreat = counts[1];
@@ -256,7 +256,7 @@ public static class ResultPanels
         var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, WideButtonSize, new Vector2(150f, -218f));
 
         var lose = panel.GameObject.AddComponent<PanelLose>();
-        var screens = ScreenRegistry.For(Engine.Current);
+        var screens = ScreenRegistry.For(lose.Engine);
         screens.Register(lose, PanelLose.ScreenName, PanelLose.ScreenOrder);
         screens.Register(PanelLose.MissTooMuchScreen, PanelLose.MissTooMuchScreenOrder, () => lose.IsAlive() ? lose.m_PanelMissTooMuch : null);
         lose.m_ButtonRetry = retry;
@@ -353,7 +353,7 @@ public static class ResultPanels
         var deny = WideButton(card, "ButtonDeny", art, "NO, THANKS", "Grey", Grey, new Vector2(200f, 58f), new Vector2(112f, -196f), 24f);
 
         var popup = panel.GameObject.AddComponent<PopupRate>();
-        ScreenRegistry.For(Engine.Current).Register(popup, PopupRate.ScreenName, PopupRate.ScreenOrder);
+        ScreenRegistry.For(popup.Engine).Register(popup, PopupRate.ScreenName, PopupRate.ScreenOrder);
         popup.linkRate = linkRate;
         SongGenerate.AddClick(rateButton, popup.OnRate);
         SongGenerate.AddClick(later, popup.OnLater);

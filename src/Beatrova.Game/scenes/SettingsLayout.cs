@@ -76,7 +76,7 @@ public static class SettingsLayout
         var panelRt = root;
         style.Screen(root, "Background");
         var panel = root.GameObject.AddComponent<PanelSettings>();
-        ScreenRegistry.For(Engine.Current).Register(panel, PanelSettings.ScreenName, PanelSettings.ScreenOrder);
+        ScreenRegistry.For(panel.Engine).Register(panel, PanelSettings.ScreenName, PanelSettings.ScreenOrder);
         panel.m_OnClosed = onClosed;
         (panel.m_KeySprite, panel.m_KeyColor) = Face(style, KeyTone);
         (panel.m_CapturingSprite, panel.m_CapturingColor) = Face(style, CapturingTone);
@@ -191,7 +191,7 @@ public static class SettingsLayout
         var rt = UiBuilder.Element(parent, CalibrationName);
         style.Screen(rt, "Background");
         var panel = rt.GameObject.AddComponent<PanelCalibration>();
-        ScreenRegistry.For(Engine.Current).Register(panel, PanelCalibration.ScreenName, PanelCalibration.ScreenOrder);
+        ScreenRegistry.For(panel.Engine).Register(panel, PanelCalibration.ScreenName, PanelCalibration.ScreenOrder);
         Title(style, rt, "AUDIO OFFSET CALIBRATION");
         var text = UiBuilder.Text(rt, "CalibrationHelp", "A steady beat is playing. Tap Space or a lane key on every beat you hear — listen rather than watch. After 16 taps the average tells how late your sound arrives.", 23f, Label);
         text.OutlineColor = MenuStyle.Outline;

@@ -99,7 +99,7 @@ public static class StoryLayout
         }
 
         var panel = root.GameObject.AddComponent<PanelStoryMode>();
-        ScreenRegistry.For(Engine.Current).Register(panel, PanelStoryMode.ScreenName, PanelStoryMode.ScreenOrder);
+        ScreenRegistry.For(panel.Engine).Register(panel, PanelStoryMode.ScreenName, PanelStoryMode.ScreenOrder);
         panel.m_ImageBG = background;
         panel.m_TextBossName = weekName;
         panel.m_TextWeekTitle = weekTitle;

@@ -113,7 +113,7 @@ public sealed class PanelCalibration : Behaviour
 
     protected override void Update()
     {
-        var input = Engine.Current.Input;
+        var input = Engine.Input;
         var now = Time.UnscaledTime;
         if (input.WentDown(Key.Escape))
         {

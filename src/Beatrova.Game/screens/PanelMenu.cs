@@ -82,7 +82,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     protected override void Start()
     {
-        Engine.Current.Device.SleepTimeout = -1;
+        Engine.Device.SleepTimeout = -1;
         if (m_StartSong is not null)
         {
             if (!StartSong(m_StartSong, m_StartSongMode))
@@ -161,7 +161,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         ScreenFocus.Select(m_ButtonQuit, force: true);
     }
 
-    public void OnQuit() => Engine.Current.QuitRequested = true;
+    public void OnQuit() => Engine.QuitRequested = true;
 
     private bool StartTutorial()
     {

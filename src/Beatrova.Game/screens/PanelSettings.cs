@@ -183,7 +183,7 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
     protected override void Update()
     {
         // Esc outside a rebinding reaches the screen as a cancel (OnCancel).
-        if (m_Capturing is { } slot && Time.FrameCount != m_CaptureFrame && Platform.Hosting.Engine.Current.Input.FirstKeyDown is var key && key != Key.None)
+        if (m_Capturing is { } slot && Time.FrameCount != m_CaptureFrame && Engine.Input.FirstKeyDown is var key && key != Key.None)
         {
             OnCapturedKey(slot, key);
         }

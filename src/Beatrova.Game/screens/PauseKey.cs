@@ -44,7 +44,7 @@ public sealed class PauseKey : Behaviour
 
         // Away counts once the window has had the focus: a window that never got it (a display
         // without a window manager) is not one the player left.
-        var focused = Engine.Current.Input.WindowFocused;
+        var focused = Engine.Input.WindowFocused;
         IsWindowSeenFocused |= focused;
         var away = !focused && IsWindowSeenFocused;
         if ((pressed || away) && m_PanelIngame.CanPause && !m_PanelIngame.IsShowingPanel)

@@ -64,7 +64,7 @@ public sealed class PopupLoading : Behaviour
         ProcessInstance.ClaimLatest(ref m_PopupLoading, this);
         if (m_TextVersion.IsAlive())
         {
-            m_TextVersion.Value = "Version " + Engine.Current.Device.ApplicationVersion;
+            m_TextVersion.Value = "Version " + Engine.Device.ApplicationVersion;
         }
     }
 
@@ -76,7 +76,7 @@ public sealed class PopupLoading : Behaviour
 
     protected override void Start()
     {
-        Engine.Current.Scenes.SceneLoaded += SceneManager_activeSceneChanged;
+        Engine.Scenes.SceneLoaded += SceneManager_activeSceneChanged;
         m_IsSubscribed = true;
         StartCoroutine(OnLoadingMainMenu(MainSceneName));
     }
@@ -107,7 +107,7 @@ public sealed class PopupLoading : Behaviour
         // The scene manager outlives the popup; a later load must not reach a destroyed one.
         if (m_IsSubscribed && Engine.HasCurrent)
         {
-            Engine.Current.Scenes.SceneLoaded -= SceneManager_activeSceneChanged;
+            Engine.Scenes.SceneLoaded -= SceneManager_activeSceneChanged;
             m_IsSubscribed = false;
         }
     }
@@ -121,7 +121,7 @@ public sealed class PopupLoading : Behaviour
         yield return Yielders.Get(LoadStartDelay);
         try
         {
-            asyncLoad = Engine.Current.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+            asyncLoad = Engine.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
         }
         catch (InvalidOperationException ex)
         {

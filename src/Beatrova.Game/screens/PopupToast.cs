@@ -69,7 +69,7 @@ public sealed class PopupToast : Behaviour
         }
 
         // A reminder that comes due while the game is open shows here.
-        m_Notifications = Engine.Current.GetService<NotificationService>();
+        m_Notifications = Engine.GetService<NotificationService>();
         if (m_Notifications is not null)
         {
             m_Notifications.Delivered += OnNotificationDelivered;
@@ -117,7 +117,7 @@ public sealed class PopupToast : Behaviour
             return;
         }
 
-        var age = Engine.Current.Clock.UnscaledTime - m_Shown;
+        var age = Engine.Clock.UnscaledTime - m_Shown;
         if (age >= ShowSeconds)
         {
             Next();
@@ -135,7 +135,7 @@ public sealed class PopupToast : Behaviour
     private void Next()
     {
         m_Current = m_Queue.Count > 0 ? m_Queue.Dequeue() : null;
-        m_Shown = Engine.Current.Clock.UnscaledTime;
+        m_Shown = Engine.Clock.UnscaledTime;
         if (m_TextMessage.IsAlive())
         {
             m_TextMessage.Value = m_Current ?? "";

@@ -59,7 +59,7 @@ public sealed class FirebaseManager : Behaviour
     public void Init()
     {
         m_Instance = this;
-        var engine = Engine.Current;
+        var engine = Engine;
         m_Engine = engine;
         m_Log = engine.Log;
         m_FirebaseAnalyticsManager ??= new FirebaseAnalyticsManager(engine);

@@ -83,7 +83,7 @@ public sealed class PushNotificationManager : Behaviour
         var messages = new List<string>(Messages);
         for (var day = 1; day <= Days; day++)
         {
-            var index = Engine.Current.Random.Range(0, messages.Count);
+            var index = Engine.Random.Range(0, messages.Count);
             ScheduleNotification(ChannelId(day), Title, messages[index], day * DayMilliseconds);
         }
     }
@@ -100,7 +100,7 @@ public sealed class PushNotificationManager : Behaviour
                     Text = description,
                     SmallIcon = "icon_0",
                     LargeIcon = "icon_1",
-                    FireTime = Engine.Current.Device.LocalNow.AddMilliseconds(time),
+                    FireTime = Engine.Device.LocalNow.AddMilliseconds(time),
                 },
                 channelID);
         }

@@ -54,7 +54,7 @@ public sealed class SettingsManager : Behaviour
             return;
         }
 
-        var engine = Engine.Current;
+        var engine = Engine;
         var store = engine.GetService<SettingsStore>();
         if (store is null)
         {
@@ -179,7 +179,7 @@ public sealed class SettingsManager : Behaviour
 
     private void ApplyAudio()
     {
-        var mixer = AudioMixer.For(Engine.Current);
+        var mixer = AudioMixer.For(Engine);
         mixer.SetVolume(AudioGroup.Music, Settings.MusicVolume / (float)GameSettings.VolumeMax);
         mixer.SetVolume(AudioGroup.Vocals, Settings.VocalsVolume / (float)GameSettings.VolumeMax);
         mixer.SetVolume(AudioGroup.Effects, Settings.EffectsVolume / (float)GameSettings.VolumeMax);

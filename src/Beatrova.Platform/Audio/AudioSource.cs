@@ -126,7 +126,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The effective volume handed to the backend (volume × group × master, 0 when muted).</summary>
     public float OutputVolume => _mute ? 0f : _volume * Mixer.EffectiveVolume(_group);
 
-    private AudioMixer Mixer => _mixer ??= AudioMixer.For(Engine.Current);
+    private AudioMixer Mixer => _mixer ??= AudioMixer.For(Engine);
 
     /// <summary>Plays the clip from the beginning. Nothing happens without a clip or while disabled.</summary>
     public void Play()
@@ -205,7 +205,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_voice is null && _clip is not null)
         {
-            _voice = Engine.Current.Audio.CreateVoice(_clip);
+            _voice = Engine.Audio.CreateVoice(_clip);
             _voice.Loop = _loop;
             _appliedMixerVersion = -1;
             ApplyVolume();

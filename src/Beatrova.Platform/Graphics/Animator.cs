@@ -93,7 +93,7 @@ public sealed partial class Animator : Behaviour
             if (!_ignored.Contains(name))
             {
                 _ignored.Add(name);
-                Engine.Current.Log.Line($"Animator on '{Name}': trigger '{name}' is unknown to controller '{_controller?.Name ?? "(none)"}' and was ignored.");
+                Engine.Log.Line($"Animator on '{Name}': trigger '{name}' is unknown to controller '{_controller?.Name ?? "(none)"}' and was ignored.");
             }
 
             return;
@@ -125,7 +125,7 @@ public sealed partial class Animator : Behaviour
         var state = _controller?.GetState(stateName);
         if (state is null)
         {
-            Engine.Current.Log.Line($"Animator on '{Name}': no state '{stateName}' to play.");
+            Engine.Log.Line($"Animator on '{Name}': no state '{stateName}' to play.");
             return;
         }
 
@@ -143,7 +143,7 @@ public sealed partial class Animator : Behaviour
         var state = _controller?.GetState(stateName);
         if (state is null)
         {
-            Engine.Current.Log.Line($"Animator on '{Name}': no state '{stateName}' to blend into.");
+            Engine.Log.Line($"Animator on '{Name}': no state '{stateName}' to blend into.");
             return;
         }
 
@@ -250,7 +250,7 @@ public sealed partial class Animator : Behaviour
 
     protected internal override void LateUpdate()
     {
-        var clock = Engine.Current.Clock;
+        var clock = Engine.Clock;
         Evaluate(UpdateMode == AnimatorUpdateMode.Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 
@@ -398,7 +398,7 @@ public sealed partial class Animator : Behaviour
             }
             catch (Exception ex)
             {
-                Engine.Current.ReportException(this, ex);
+                Engine.ReportException(this, ex);
             }
         }
     }
@@ -454,7 +454,7 @@ public sealed partial class Animator : Behaviour
         var found = Transform.Find(path);
         if (found is null)
         {
-            Engine.Current.Log.Line($"Animator on '{Name}': no child '{path}' to animate.");
+            Engine.Log.Line($"Animator on '{Name}': no child '{path}' to animate.");
         }
 
         return found;

@@ -21,9 +21,9 @@ public abstract class Collider2D : Behaviour
     /// <summary>World-space bounds (min, max).</summary>
     public abstract (Vector2 Min, Vector2 Max) Bounds { get; }
 
-    protected internal override void OnEnable() => Engine.Current.Physics.Add(this);
+    protected internal override void OnEnable() => Engine.Physics.Add(this);
 
-    protected internal override void OnDisable() => Engine.Current.Physics.Remove(this);
+    protected internal override void OnDisable() => Engine.Physics.Remove(this);
 
     protected Vector2 WorldCenter(out Vector2 scale)
     {

@@ -36,7 +36,7 @@ public abstract class Behaviour : Component
             }
 
             _enabled = value;
-            Engine.Current.Scenes.OnEnabledChanged(this);
+            Engine.Scenes.OnEnabledChanged(this);
         }
     }
 
@@ -89,13 +89,13 @@ public abstract class Behaviour : Component
     /// Starts a timed sequence. It runs at once up to its first yield, then resumes as its yields
     /// say. The sequences of an object end when the object is deactivated or destroyed.
     /// </summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Engine.Current.Coroutines.Stop(coroutine);
+            Engine.Coroutines.Stop(coroutine);
         }
     }
 
@@ -103,22 +103,22 @@ public abstract class Behaviour : Component
     {
         if (routine is not null)
         {
-            Engine.Current.Coroutines.Stop(this, routine);
+            Engine.Coroutines.Stop(this, routine);
         }
     }
 
-    public void StopAllCoroutines() => Engine.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => Engine.Coroutines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time.</summary>
-    public void Invoke(Action action, float seconds) => Engine.Current.DelayedCalls.Schedule(this, action, seconds, repeat: 0);
+    public void Invoke(Action action, float seconds) => Engine.DelayedCalls.Schedule(this, action, seconds, repeat: 0);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="repeat"/> seconds.</summary>
     public void InvokeRepeating(Action action, float seconds, float repeat) =>
-        Engine.Current.DelayedCalls.Schedule(this, action, seconds, repeat);
+        Engine.DelayedCalls.Schedule(this, action, seconds, repeat);
 
-    public void CancelInvoke() => Engine.Current.DelayedCalls.CancelAll(this);
+    public void CancelInvoke() => Engine.DelayedCalls.CancelAll(this);
 
-    public void CancelInvoke(Action action) => Engine.Current.DelayedCalls.Cancel(this, action);
+    public void CancelInvoke(Action action) => Engine.DelayedCalls.Cancel(this, action);
 
-    public bool IsInvoking() => Engine.Current.DelayedCalls.HasAny(this);
+    public bool IsInvoking() => Engine.DelayedCalls.HasAny(this);
 }

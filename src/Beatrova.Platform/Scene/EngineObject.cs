@@ -30,7 +30,7 @@ public abstract class EngineObject
             return;
         }
 
-        Hosting.Engine.Current.Scenes.QueueDestroy(obj);
+        EngineOf(obj).Scenes.QueueDestroy(obj);
     }
 
     /// <summary>Destroys the object now.</summary>
@@ -41,7 +41,7 @@ public abstract class EngineObject
             return;
         }
 
-        Hosting.Engine.Current.Scenes.DestroyNow(obj);
+        EngineOf(obj).Scenes.DestroyNow(obj);
     }
 
     /// <summary>Keeps a root object (or the root of a component's object) alive across scene loads.</summary>
@@ -58,8 +58,16 @@ public abstract class EngineObject
             return;
         }
 
-        Hosting.Engine.Current.Scenes.MoveToPersistent(go.Transform.Root.GameObject);
+        go.Engine.Scenes.MoveToPersistent(go.Transform.Root.GameObject);
     }
+
+    /// <summary>The engine an object lives in: its own for a scene object or a component, else the current one.</summary>
+    private static Hosting.Engine EngineOf(EngineObject obj) => obj switch
+    {
+        GameObject go => go.Engine,
+        Component { HasOwner: true } c => c.Engine,
+        _ => Hosting.Engine.Current,
+    };
 }
 
 public static class EngineObjectExtensions

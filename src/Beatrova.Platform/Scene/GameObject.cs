@@ -28,12 +28,16 @@ public sealed class GameObject : EngineObject
     {
         _name = name;
         _activeSelf = active;
+        Engine = Engine.Current;
         Transform = rectTransform ? new RectTransform() : new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
-        Scene = Engine.Current.Scenes.SceneForNewObjects;
+        Scene = Engine.Scenes.SceneForNewObjects;
         Scene.AddRoot(this);
     }
+
+    /// <summary>The engine the object was made in; its components reach it through <see cref="Component.Engine"/>.</summary>
+    public Engine Engine { get; }
 
     public override string Name
     {
@@ -98,11 +102,11 @@ public sealed class GameObject : EngineObject
 
         if (value)
         {
-            Engine.Current.Scenes.PropagateActivation(this);
+            Engine.Scenes.PropagateActivation(this);
         }
         else
         {
-            Engine.Current.Scenes.PropagateDeactivation(this);
+            Engine.Scenes.PropagateDeactivation(this);
         }
     }
 
@@ -122,7 +126,7 @@ public sealed class GameObject : EngineObject
         var component = new T();
         component.Attach(this);
         _components.Add(component);
-        Engine.Current.Scenes.OnComponentAdded(component);
+        Engine.Scenes.OnComponentAdded(component);
         return component;
     }
 

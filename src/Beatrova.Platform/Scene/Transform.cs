@@ -254,7 +254,7 @@ public class Transform : Component
         Parent = parent;
         if (parent is null)
         {
-            var scene = Engine.Current.Scenes.SceneForNewObjects;
+            var scene = Engine.Scenes.SceneForNewObjects;
             scene.AddRoot(GameObject);
             SetSceneRecursive(scene);
         }
@@ -280,11 +280,11 @@ public class Transform : Component
         {
             if (isActive)
             {
-                Engine.Current.Scenes.PropagateActivation(GameObject);
+                Engine.Scenes.PropagateActivation(GameObject);
             }
             else
             {
-                Engine.Current.Scenes.PropagateDeactivation(GameObject);
+                Engine.Scenes.PropagateDeactivation(GameObject);
             }
         }
     }

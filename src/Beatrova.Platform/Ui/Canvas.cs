@@ -82,7 +82,7 @@ public sealed class Canvas : Behaviour
         if (RectTransform is null && !_warned)
         {
             _warned = true;
-            Engine.Current.Log.Error($"Canvas '{Name}' needs a rect transform; create its object with rectTransform: true.");
+            Engine.Log.Error($"Canvas '{Name}' needs a rect transform; create its object with rectTransform: true.");
         }
     }
 

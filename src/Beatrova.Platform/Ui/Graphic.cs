@@ -32,7 +32,7 @@ public abstract class Graphic : Behaviour
         if (GameObject.RectTransform is null && !_warned)
         {
             _warned = true;
-            Engine.Current.Log.Error($"UI element '{Name}' needs a rect transform; it will not be drawn.");
+            Engine.Log.Error($"UI element '{Name}' needs a rect transform; it will not be drawn.");
         }
     }
 

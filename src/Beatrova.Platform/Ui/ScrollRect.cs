@@ -220,7 +220,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             return;
         }
 
-        var dt = Engine.Current.Clock.UnscaledDeltaTime;
+        var dt = Engine.Clock.UnscaledDeltaTime;
         LayoutContent();
         if (IsDragging)
         {

@@ -115,7 +115,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         _tintedGraphic = null;
     }
 
-    protected internal override void Update() => RefreshVisual(Engine.Current.Clock.UnscaledDeltaTime, instant: false);
+    protected internal override void Update() => RefreshVisual(Engine.Clock.UnscaledDeltaTime, instant: false);
 
     /// <summary>Shows the pressed state briefly, for presses that come and go within a frame (keyboard submit).</summary>
     protected void Flash() => _flash = FlashSeconds;

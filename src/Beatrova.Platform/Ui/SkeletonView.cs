@@ -95,7 +95,7 @@ public sealed class SkeletonView : Graphic
         var animation = SkeletonData?.FindAnimation(name);
         if (animation is null || Skeleton is null)
         {
-            Engine.Current.Log.Line($"Skeleton view '{Name}': no animation '{name}' in '{SkeletonData?.Name ?? "(no data)"}'.");
+            Engine.Log.Line($"Skeleton view '{Name}': no animation '{name}' in '{SkeletonData?.Name ?? "(no data)"}'.");
             return false;
         }
 
@@ -152,7 +152,7 @@ public sealed class SkeletonView : Graphic
 
     protected internal override void Update()
     {
-        var clock = Engine.Current.Clock;
+        var clock = Engine.Clock;
         Advance(UnscaledTime ? clock.UnscaledDeltaTime : clock.DeltaTime);
     }
 

@@ -60,7 +60,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            var m = Engine.Current.TextMeasurer;
+            var m = Engine.TextMeasurer;
             if (ReferenceEquals(_preferredText, Value) && _preferredFontSize == FontSize && _preferredLineSpacing == LineSpacing && ReferenceEquals(_preferredMeasurer, m))
             {
                 return _preferred;
@@ -113,7 +113,7 @@ public sealed class Text : Graphic
 
     private float Fit()
     {
-        var measurer = Engine.Current.TextMeasurer;
+        var measurer = Engine.TextMeasurer;
         var box = GameObject.RectTransform?.Size ?? Vector2.Zero;
         if (ReferenceEquals(_fitText, Value) && _fitFontSize == FontSize && _fitMin == MinFontSize && _fitBox == box
             && _fitWrap == Wrap && _fitLineSpacing == LineSpacing && ReferenceEquals(_fitMeasurer, measurer))

@@ -178,7 +178,7 @@ public sealed class DisplayFixture : IDisposable
     private static extern int SendSignal(int pid, int signal);
 }
 
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
 {
     public const string Name = "Window";

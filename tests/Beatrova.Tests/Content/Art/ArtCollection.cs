@@ -1,6 +1,6 @@
 namespace Beatrova.Tests.Content.Art;
 
-[CollectionDefinition(Name)]
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ArtCollection : ICollectionFixture<ArtFixture>
 {
     public const string Name = "Art";

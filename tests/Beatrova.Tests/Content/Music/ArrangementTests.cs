@@ -5,6 +5,8 @@ using Beatrova.Game.SongData;
 namespace Beatrova.Tests.Content.Music;
 
 /// <summary>How the catalogue's songs are dressed: palettes per week, feels, grooves, and forms that do not repeat themselves.</summary>
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(ArrangementTests))]
 public sealed class ArrangementTests(ContentFixture content) : IClassFixture<ContentFixture>
 {
     public static TheoryData<string> Songs => [.. WeekTable.SongNames];

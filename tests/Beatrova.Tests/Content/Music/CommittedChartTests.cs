@@ -4,6 +4,8 @@ using Beatrova.Game.SongData;
 namespace Beatrova.Tests.Content.Music;
 
 /// <summary>Checks every committed chart against its song's score and against the game's rules for charts.</summary>
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(CommittedChartTests))]
 public sealed class CommittedChartTests(ContentFixture content) : IClassFixture<ContentFixture>
 {
     /// <summary>The game drops a player event closer than this to an earlier one on its lane in its section.</summary>

@@ -4,6 +4,8 @@ using Beatrova.Game.SongData;
 namespace Beatrova.Tests.Content.Music;
 
 /// <summary>The configuration texts are made from the week table, and the check says where the content left it.</summary>
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(SongConfigFilesTests))]
 public sealed class SongConfigFilesTests : IDisposable
 {
     private readonly TempFolder _content = new();

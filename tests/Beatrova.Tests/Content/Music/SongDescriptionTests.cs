@@ -2,6 +2,8 @@ using Beatrova.Content.Music;
 
 namespace Beatrova.Tests.Content.Music;
 
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(SongDescriptionTests))]
 public sealed class SongDescriptionTests
 {
     [Theory]

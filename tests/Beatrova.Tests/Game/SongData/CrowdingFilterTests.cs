@@ -9,6 +9,8 @@ namespace Beatrova.Tests.Game.SongData;
 /// short cut while a lane's events come in time order and switches to an ordered set of kept
 /// times once one does not; whatever the order, it must keep exactly what the rule keeps.
 /// </summary>
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(CrowdingFilterTests))]
 public sealed class CrowdingFilterTests
 {
     private const int Sections = 3000;

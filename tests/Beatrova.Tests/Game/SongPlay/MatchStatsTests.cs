@@ -3,6 +3,8 @@ using Beatrova.Game.SongPlay;
 
 namespace Beatrova.Tests.Game.SongPlay;
 
+// No engine and no process-wide instance: runs beside the other tests.
+[Collection(nameof(MatchStatsTests))]
 public sealed class MatchStatsTests
 {
     private static MatchStats Started(int startPoints)
