@@ -49,7 +49,7 @@ internal sealed class DrumKit
         var hats = new float[4][];
         for (var i = 0; i < hats.Length; i++)
         {
-            hats[i] = BuildMetal(k, k.HatDecay * (0.85f + (0.1f * i)), 0.12f, rng.NextSeed32(), 1f);
+            hats[i] = BuildMetal(k, k.HatDecay * (0.85f + (0.1f * i)), 0.12f, rng.NextSeed32(), 1f, 0.94f + (0.04f * i));
         }
 
         return new DrumKit(
@@ -222,8 +222,12 @@ internal sealed class DrumKit
         return shot;
     }
 
-    /// <summary>A hat or a cymbal of the kit's metal, <paramref name="decay"/> seconds, at <paramref name="bright"/> of its top.</summary>
-    private static float[] BuildMetal(KitDesign kit, float decay, float seconds, uint seed, float bright)
+    /// <summary>
+    /// A hat or a cymbal of the kit's metal, <paramref name="decay"/> seconds, at <paramref name="bright"/>
+    /// of its top; the hat variants each sit at their own <paramref name="pitch"/>, so a run of
+    /// hats does not ring one steady set of tones.
+    /// </summary>
+    private static float[] BuildMetal(KitDesign kit, float decay, float seconds, uint seed, float bright, float pitch = 1f)
     {
         var shot = new float[(int)(seconds * Sr)];
         var noise = new NoiseSource(seed);
@@ -236,7 +240,7 @@ internal sealed class DrumKit
         // Square bank ratios of a classic analogue hat, around the kit's metal pitch.
         ReadOnlySpan<float> ratios = [1f, 1.4471f, 1.6170f, 1.9265f, 2.5028f, 2.6637f];
         Span<float> phases = stackalloc float[6];
-        var baseHz = kit.HatHz * 0.055f;
+        var baseHz = kit.HatHz * 0.055f * pitch;
         float pc = 0, pm = 0;
         for (var n = 0; n < shot.Length; n++)
         {
@@ -255,11 +259,11 @@ internal sealed class DrumKit
                     x = (x * 0.8f) + (0.25f * noise.Next());
                     break;
                 case MetalModel.Fm:
-                    pc = Osc.Wrap(pc + (kit.HatHz * 0.62f / Sr));
-                    pm = Osc.Wrap(pm + (kit.HatHz * 0.62f * 1.4142f / Sr));
+                    pc = Osc.Wrap(pc + (kit.HatHz * 0.62f * pitch / Sr));
+                    pm = Osc.Wrap(pm + (kit.HatHz * 0.62f * pitch * 1.4142f / Sr));
                     // The index falls as the metal rings, so its partials smear instead of standing as tones.
                     var index = 2.5f + (4f * MathF.Exp(-t / 0.02f));
-                    x = (MathF.Sin((Osc.TwoPi * pc) + (index * MathF.Sin(Osc.TwoPi * pm))) * 0.5f) + (0.5f * noise.Next());
+                    x = (MathF.Sin((Osc.TwoPi * pc) + (index * MathF.Sin(Osc.TwoPi * pm))) * 0.4f) + (0.6f * noise.Next());
                     break;
                 default:
                     x = noise.Next();
