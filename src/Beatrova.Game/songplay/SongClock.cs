@@ -24,13 +24,26 @@ internal sealed class SongClock(SongGenerate owner)
     /// <summary>The least distance, in seconds, from the followed clock that counts as a jump or a stall.</summary>
     public const double MinJump = 0.002;
 
-    /// <summary>Seconds per second by which the followed clock may drift down towards a device that runs slow.</summary>
-    public const double Leak = 0.001;
+    /// <summary>
+    /// Seconds of the device's reports the followed clock is taken from. A report lags the
+    /// device by the time since its last step; the least-lagging report of the last two seconds
+    /// gives the device's place within a fraction of a step, while a device running a few
+    /// hundred parts per million off moves it by a fraction of a millisecond in that time.
+    /// </summary>
+    public const double WindowSeconds = 2.0;
 
     // Seconds in which the remembered report step halves when the device's steps get finer.
     private const double JitterHalfLife = 1.0;
 
     private const int HistoryLength = 16;
+
+    private const int WindowLength = 256;
+
+    // The device's recent reports, as report less real time, oldest first from m_WindowStart.
+    private readonly double[] m_WindowReal = new double[WindowLength];
+    private readonly double[] m_WindowOffset = new double[WindowLength];
+    private int m_WindowStart;
+    private int m_WindowCount;
 
     private readonly double[] m_HistoryReal = new double[HistoryLength];
     private readonly double[] m_HistorySong = new double[HistoryLength];
@@ -43,6 +56,7 @@ internal sealed class SongClock(SongGenerate owner)
     private double m_Real;
     private double m_Scaled;
     private bool m_IsFollowing;
+    private bool m_IsAnchored;
     private double m_Offset;
     private double m_Jitter = InitialJitter;
     private long m_SampledFrame = -1;
@@ -187,35 +201,78 @@ internal sealed class SongClock(SongGenerate owner)
 
     private void Follow(double reported, double real, double realStep)
     {
+        var offset = reported - real;
         if (!m_IsFollowing)
         {
             m_IsFollowing = true;
-            m_Offset = reported - real;
+            Anchor(real, offset);
         }
         else
         {
-            var deviation = reported - (real + m_Offset);
+            var deviation = offset - m_Offset;
             var jump = Math.Max(MinJump, JumpInSteps * m_Jitter);
             m_Jitter *= Math.Pow(0.5, realStep / JitterHalfLife);
             if (Math.Abs(deviation) > jump)
             {
                 // A stall, a seek, a resume or a restarted device: the device's word is taken as it is.
-                m_Offset = reported - real;
+                Anchor(real, offset);
             }
-            else if (deviation > 0)
+            else if (m_IsAnchored && deviation < 0)
             {
-                // The device is a little ahead (a step of its reports): followed at once.
-                m_Offset += deviation;
+                // Still stopped, or getting going again, after it was taken at its word: the latest
+                // report is the best until one is ahead of it.
+                Anchor(real, offset);
             }
             else
             {
-                // A little behind: the report steps of a real device, or a device that runs slow.
+                // Within the steps of its reports: the least-lagging report of the last second.
+                m_IsAnchored = false;
                 m_Jitter = Math.Max(m_Jitter, -deviation);
-                m_Offset -= Math.Min(Leak * realStep, -deviation);
+                Keep(real, offset);
+                m_Offset = WindowMax(real);
             }
         }
 
         m_Now = Math.Max(m_Now, real + m_Offset);
+    }
+
+    private void Anchor(double real, double offset)
+    {
+        m_IsAnchored = true;
+        m_WindowCount = 0;
+        Keep(real, offset);
+        m_Offset = offset;
+    }
+
+    private void Keep(double real, double offset)
+    {
+        if (m_WindowCount == WindowLength)
+        {
+            m_WindowStart = (m_WindowStart + 1) % WindowLength;
+            m_WindowCount--;
+        }
+
+        var at = (m_WindowStart + m_WindowCount) % WindowLength;
+        m_WindowReal[at] = real;
+        m_WindowOffset[at] = offset;
+        m_WindowCount++;
+    }
+
+    private double WindowMax(double real)
+    {
+        while (m_WindowCount > 1 && m_WindowReal[m_WindowStart] < real - WindowSeconds)
+        {
+            m_WindowStart = (m_WindowStart + 1) % WindowLength;
+            m_WindowCount--;
+        }
+
+        var max = double.NegativeInfinity;
+        for (var i = 0; i < m_WindowCount; i++)
+        {
+            max = Math.Max(max, m_WindowOffset[(m_WindowStart + i) % WindowLength]);
+        }
+
+        return max;
     }
 
     private void Publish() => owner.m_PlayTime = owner.IsStartCountTime ? Math.Max(0, m_Now) : 0;

@@ -12,9 +12,9 @@ namespace Beatrova.Tests.TestSupport;
 /// <summary>A headless engine with in-memory resources and preferences, and builders for the managers as a scene would set them up.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(MemoryPreferenceStore? preferences = null)
+    public GameFixture(MemoryPreferenceStore? preferences = null, Func<EngineOptions, EngineOptions>? configure = null)
     {
-        Host = new TestHost();
+        Host = new TestHost(configure: configure);
         Resources = new MemoryResourceStore();
         Preferences = preferences ?? new MemoryPreferenceStore();
         Host.Engine.Resources = Resources;

@@ -15,9 +15,9 @@ namespace Beatrova.Tests.TestSupport;
 /// </summary>
 public sealed class MatchFixture : IDisposable
 {
-    public MatchFixture(float frameTime = 1f / 60f)
+    public MatchFixture(float frameTime = 1f / 60f, Func<Beatrova.Platform.Hosting.EngineOptions, Beatrova.Platform.Hosting.EngineOptions>? configure = null)
     {
-        Game = new GameFixture();
+        Game = new GameFixture(configure: configure);
         Host.FrameTime = frameTime;
         foreach (var key in WeekTable.AllOpponentKeys)
         {

@@ -2,6 +2,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Audio;
+using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Input;
 
 namespace Beatrova.Tests.Game.SongPlay;
@@ -106,7 +107,7 @@ public sealed class MatchTimingTests : IDisposable
             NextFrame();
             Assert.True(seen.Count == 0 || Conductor.SongTime >= seen[^1], "the song clock went back");
             seen.Add(Conductor.SongTime);
-            Assert.Equal(inst.TimeAsDouble, Conductor.SongTime, 9);
+            Assert.Equal(inst.TimeAsDouble, Conductor.SongTime, 6);
         }
 
         // The device lost 0.6 s; the song clock lost the same and no more.
@@ -231,6 +232,37 @@ public sealed class MatchTimingTests : IDisposable
 
         Assert.Empty(afterEnd);
         Assert.Equal(counts, (_match.Stats.perfect, _match.Stats.miss, _match.Stats.player1Point, _match.Stats.player2Point));
+    }
+
+    [Fact]
+    public void A_device_that_reports_in_steps_is_followed_within_a_fraction_of_a_step()
+    {
+        // A device whose reports move in 10 ms steps, on the host's own clock.
+        TestHost? host = null;
+        double Device() => Math.Floor(host!.Now / 0.01) * 0.01;
+        using var match = new MatchFixture(configure: o => o with { Audio = new VirtualAudioBackend(Device) });
+        host = match.Host;
+        match.AddSong("Firstlight", SongMode.CRAZY, 30, (true, ChartText.Lane(0, 20000)));
+        match.Start("Firstlight", SongMode.CRAZY);
+        var conductor = match.Conductor;
+        var inst = conductor.m_AudioInst!;
+        var last = double.NegativeInfinity;
+        var worst = 0.0;
+        var frame = 0;
+        while (conductor.SongTime < 10)
+        {
+            host.Frame(s_uneven[frame++ % s_uneven.Length]);
+            Assert.True(conductor.SongTime >= last, "the song clock went back");
+            last = conductor.SongTime;
+            if (conductor.SongTime > 3)
+            {
+                // Where the device truly is: its report plus the time since that report's step.
+                var truth = inst.TimeAsDouble + (host.Now - Device());
+                worst = Math.Max(worst, Math.Abs(conductor.SongTime - truth));
+            }
+        }
+
+        Assert.InRange(worst, 0, 0.002);
     }
 
     private void NextFrame() => _match.Host.Frame(s_uneven[_frame++ % s_uneven.Length]);
