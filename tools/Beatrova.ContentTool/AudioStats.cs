@@ -1,4 +1,4 @@
-using System.Numerics;
+using Beatrova.Content.Music.Analysis;
 using Beatrova.Platform.Audio;
 
 namespace Beatrova.ContentTool;
@@ -57,67 +57,31 @@ internal static class AudioStats
         var bands = new double[s_Bands.Length];
         var s = clip.Samples;
         var frames = clip.SampleFrames;
-        var buffer = new Complex[n];
+        var frame = new float[n];
+        var re = new double[n];
+        var im = new double[n];
+        var power = new double[(n / 2) + 1];
         for (var start = 0; start + n <= frames; start += n * 4)
         {
             for (var i = 0; i < n; i++)
             {
-                var w = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / n));
-                var x = clip.Channels == 2 ? (s[2 * (start + i)] + s[(2 * (start + i)) + 1]) * 0.5 : s[start + i];
-                buffer[i] = new Complex(x * w / 32768.0, 0);
+                frame[i] = (clip.Channels == 2 ? (s[2 * (start + i)] + s[(2 * (start + i)) + 1]) * 0.5f : s[start + i]) / 32768f;
             }
 
-            Fft(buffer);
+            Fft.PowerSpectrum(frame, re, im, power);
             for (var k = 1; k < n / 2; k++)
             {
                 var hz = k * (double)clip.SampleRate / n;
-                var p = buffer[k].Magnitude * buffer[k].Magnitude;
                 for (var b = 0; b < s_Bands.Length; b++)
                 {
                     if (hz >= s_Bands[b] / Math.Sqrt(2) && hz < s_Bands[b] * Math.Sqrt(2))
                     {
-                        bands[b] += p;
+                        bands[b] += power[k];
                     }
                 }
             }
         }
 
         return bands;
-    }
-
-    private static void Fft(Complex[] a)
-    {
-        var n = a.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            var bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1)
-            {
-                j ^= bit;
-            }
-
-            j ^= bit;
-            if (i < j)
-            {
-                (a[i], a[j]) = (a[j], a[i]);
-            }
-        }
-
-        for (var len = 2; len <= n; len <<= 1)
-        {
-            var w = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-            for (var i = 0; i < n; i += len)
-            {
-                var wk = Complex.One;
-                for (var k = 0; k < len / 2; k++)
-                {
-                    var u = a[i + k];
-                    var v = a[i + k + (len / 2)] * wk;
-                    a[i + k] = u + v;
-                    a[i + k + (len / 2)] = u - v;
-                    wk *= w;
-                }
-            }
-        }
     }
 }
