@@ -9,10 +9,7 @@ public sealed class AtlasPacker
 {
     public AtlasPacker(int maxPageSize = 2048, int padding = 2)
     {
-        if (maxPageSize < 16)
-        {
-            throw new ArgumentOutOfRangeException(nameof(maxPageSize));
-        }
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPageSize, 16);
 
         MaxPageSize = maxPageSize;
         Padding = padding;

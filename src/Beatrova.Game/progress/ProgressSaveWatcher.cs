@@ -17,6 +17,8 @@ public sealed class ProgressSaveWatcher : Behaviour
 
     public const string NotSavingNotice = "Your progress is not being saved right now ({0}); the game keeps trying.";
 
+    private static readonly System.Text.CompositeFormat s_NotSaving = System.Text.CompositeFormat.Parse(NotSavingNotice);
+
     public const string SavedAgainNotice = "Your progress is saved again.";
 
     /// <summary>Shows one line to the player (the toast); set in the scene. Without it the line is only logged.</summary>
@@ -54,7 +56,7 @@ public sealed class ProgressSaveWatcher : Behaviour
         }
 
         _toldProblem = problem;
-        Show(problem is null ? SavedAgainNotice : string.Format(System.Globalization.CultureInfo.InvariantCulture, NotSavingNotice, problem));
+        Show(problem is null ? SavedAgainNotice : string.Format(System.Globalization.CultureInfo.InvariantCulture, s_NotSaving, problem));
     }
 
     private void Show(string line)

@@ -3,7 +3,7 @@ namespace Beatrova.Platform.Scene;
 public enum LoadSceneMode
 {
     /// <summary>Unloads every scene but the kept objects, then loads.</summary>
-    Single = 0,
+    Replace = 0,
 
     /// <summary>Loads beside the scenes already loaded.</summary>
     Additive = 1,

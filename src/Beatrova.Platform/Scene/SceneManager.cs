@@ -60,7 +60,7 @@ public sealed partial class SceneManager
     }
 
     /// <summary>Loads a scene now: its loading work and its objects, in this call.</summary>
-    public GameScene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    public GameScene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Replace)
     {
         var def = GetDefinition(name);
         if (def.PreloadAction is not null)
@@ -119,7 +119,7 @@ public sealed partial class SceneManager
 
     private GameScene BuildScene(SceneDefinition def, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
+        if (mode == LoadSceneMode.Replace)
         {
             foreach (var s in _scenes.ToArray())
             {
@@ -131,7 +131,7 @@ public sealed partial class SceneManager
 
         var scene = new GameScene(def.Name);
         _scenes.Add(scene);
-        if (mode == LoadSceneMode.Single || ActiveScene.Name == "Untitled")
+        if (mode == LoadSceneMode.Replace || ActiveScene.Name == "Untitled")
         {
             ActiveScene = scene;
         }

@@ -87,7 +87,7 @@ public sealed partial class EventSystem : IUiEventDispatcher
     public IReadOnlyList<Key> CancelKeys { get; set; } = [Key.Escape];
 
     /// <summary>The pointer as last seen.</summary>
-    public PointerEventData Pointer => _pointer;
+    public PointerEventData LastPointer => _pointer;
 
     /// <summary>The selectable whose frame is drawn this frame, if any.</summary>
     public Selectable? HighlightedSelectable

@@ -70,7 +70,8 @@ internal static class Harmony
 
             var written = s[..numeral.Length];
             var upper = written.ToString() == numeral;
-            var lower = written.ToString() == numeral.ToLowerInvariant();
+            var lowerNumeral = numeral.ToLowerInvariant();
+            var lower = written.ToString() == lowerNumeral;
             if (!upper && !lower)
             {
                 break;

@@ -6,21 +6,21 @@ public sealed class AnalyticsParameter
     public AnalyticsParameter(string name, string value)
     {
         Name = name;
-        Kind = AnalyticsParameterKind.String;
+        Kind = AnalyticsParameterKind.Text;
         StringValue = value;
     }
 
     public AnalyticsParameter(string name, long value)
     {
         Name = name;
-        Kind = AnalyticsParameterKind.Long;
+        Kind = AnalyticsParameterKind.WholeNumber;
         LongValue = value;
     }
 
     public AnalyticsParameter(string name, double value)
     {
         Name = name;
-        Kind = AnalyticsParameterKind.Double;
+        Kind = AnalyticsParameterKind.Number;
         DoubleValue = value;
     }
 
@@ -36,8 +36,8 @@ public sealed class AnalyticsParameter
 
     public override string ToString() => Kind switch
     {
-        AnalyticsParameterKind.String => $"{Name}={StringValue}",
-        AnalyticsParameterKind.Long => $"{Name}={LongValue}",
+        AnalyticsParameterKind.Text => $"{Name}={StringValue}",
+        AnalyticsParameterKind.WholeNumber => $"{Name}={LongValue}",
         _ => $"{Name}={DoubleValue.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
     };
 }

@@ -2,7 +2,7 @@ namespace Beatrova.Platform.Sdk.Analytics;
 
 public enum AnalyticsParameterKind
 {
-    String = 0,
-    Long = 1,
-    Double = 2,
+    Text = 0,
+    WholeNumber = 1,
+    Number = 2,
 }

@@ -136,11 +136,11 @@ public sealed class AnalyticsService
                 CheckName(p.Name, "parameter");
                 switch (p.Kind)
                 {
-                    case AnalyticsParameterKind.String:
+                    case AnalyticsParameterKind.Text:
                         var s = p.StringValue ?? throw new ArgumentException($"Parameter '{p.Name}' has a null value.", nameof(parameters));
                         w.WriteString(p.Name, s.Length > MaxStringValueLength ? s[..MaxStringValueLength] : s);
                         break;
-                    case AnalyticsParameterKind.Long:
+                    case AnalyticsParameterKind.WholeNumber:
                         w.WriteNumber(p.Name, p.LongValue);
                         break;
                     default:
