@@ -14,10 +14,14 @@ public sealed class ArrangementTests(ContentFixture content) : IClassFixture<Con
     private IEnumerable<SongDescription> Catalogue => WeekTable.SongNames.Select(content.Library.Get);
 
     [Fact]
-    public void EachWeekPlaysItsOwnKitAndTheTableUsesEightPadsAndEightLeads()
+    public void EachWeekPlaysItsOwnKitAndBassAndTheTableUsesEightPadsAndEightLeads()
     {
-        var kits = Catalogue.GroupBy(d => WeekTable.Weeks.Single(w => w.Songs.Contains(d.SongName)).Id).ToDictionary(g => g.Key, g => g.Select(d => d.Sound.Kit).Distinct().ToList());
+        var weeks = Catalogue.GroupBy(d => WeekTable.Weeks.Single(w => w.Songs.Contains(d.SongName)).Id).ToList();
+        var kits = weeks.ToDictionary(g => g.Key, g => g.Select(d => d.Sound.Kit).Distinct().ToList());
         Assert.All(kits, kv => Assert.Single(kv.Value));
+
+        // A week's family: one kit and one kind of bass under its songs' pads and leads.
+        Assert.All(weeks, g => Assert.Single(g.Select(d => d.Sound.BassVoice).Distinct()));
         Assert.Equal(kits.Count, kits.Values.Select(k => k[0]).Distinct().Count());
         Assert.True(Catalogue.Select(d => d.Sound.Pad).Distinct().Count() >= 8, "pad designs over the table");
         Assert.True(Catalogue.Select(d => d.Sound.Lead).Distinct().Count() >= 8, "lead designs over the table");
