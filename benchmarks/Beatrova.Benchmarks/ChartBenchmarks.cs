@@ -15,7 +15,7 @@ namespace Beatrova.Benchmarks;
 /// parsed by JsonDocument alone (for reference).
 /// </summary>
 [MemoryDiagnoser]
-public class ChartBenchmarks
+public class ChartBenchmarks : IDisposable
 {
     private Engine? _engine;
     private ReadData? _readData;
@@ -52,7 +52,14 @@ public class ChartBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _engine?.Dispose();
+    public void Cleanup() => Dispose();
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        _engine = null;
+        GC.SuppressFinalize(this);
+    }
 
     public int ChartCount => _charts.Length;
 

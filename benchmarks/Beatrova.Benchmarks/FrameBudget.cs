@@ -12,10 +12,12 @@ public sealed record FrameBudget(int Quads, int Textures, int TextRuns)
 {
     public const string FileName = "frame-budget.json";
 
+    private static readonly JsonSerializerOptions s_readOptions = new() { PropertyNameCaseInsensitive = true };
+
     public static FrameBudget Load()
     {
         var path = Path.Combine(AppContext.BaseDirectory, FileName);
-        var budget = JsonSerializer.Deserialize<FrameBudget>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+        var budget = JsonSerializer.Deserialize<FrameBudget>(File.ReadAllText(path), s_readOptions);
         return budget ?? throw new InvalidOperationException("No frame budget in " + path);
     }
 

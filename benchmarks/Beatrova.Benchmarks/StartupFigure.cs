@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Beatrova.Game.Progress;
 using Beatrova.Platform.Storage;
 
@@ -88,7 +89,7 @@ public static class StartupFigure
     private static Figure Median(string name, List<double> starts, double goal, string goalText)
     {
         var m = Stats.Median(starts);
-        return new Figure(name, $"{m:0.000} s", goalText, m <= goal, $"median of {starts.Count} starts: {string.Join(", ", starts.Select(v => v.ToString("0.000")))} s");
+        return new Figure(name, $"{m:0.000} s", goalText, m <= goal, $"median of {starts.Count} starts: {string.Join(", ", starts.Select(v => v.ToString("0.000", CultureInfo.InvariantCulture)))} s");
     }
 
     private static string Shown(double seconds) => double.IsNaN(seconds) ? "never" : $"{seconds:0.000} s";

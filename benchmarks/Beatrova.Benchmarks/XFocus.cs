@@ -9,10 +9,10 @@ public static partial class XFocus
     private const int RevertToNone = 0;
 
     /// <summary>Gives the focus to <paramref name="window"/>; false when the display cannot be opened.</summary>
-    public static bool FocusWindow(nint window) => WithDisplay(d => XSetInputFocus(d, window, RevertToPointerRoot, 0));
+    public static bool FocusWindow(nint window) => WithDisplay(d => _ = XSetInputFocus(d, window, RevertToPointerRoot, 0));
 
     /// <summary>Takes the focus away from every window (none has it), as when another program's window is chosen.</summary>
-    public static bool FocusNothing() => WithDisplay(d => XSetInputFocus(d, 0, RevertToNone, 0));
+    public static bool FocusNothing() => WithDisplay(d => _ = XSetInputFocus(d, 0, RevertToNone, 0));
 
     private static bool WithDisplay(Action<nint> act)
     {
@@ -25,12 +25,13 @@ public static partial class XFocus
         try
         {
             act(d);
-            XSync(d, 0);
+            // The X calls report errors through the error handler, not their results.
+            _ = XSync(d, 0);
             return true;
         }
         finally
         {
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
         }
     }
 

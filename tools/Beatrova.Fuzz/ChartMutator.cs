@@ -332,7 +332,7 @@ public sealed class ChartMutator
 
     private int Roll(int n) => _random.Range(0, n);
 
-    private JsonNode Raw(string text)
+    private JsonValue Raw(string text)
     {
         var key = $"@@RAW{_raw.Count}@@";
         _raw[key] = text;
