@@ -316,8 +316,7 @@ public sealed class AppCommandLine
         options.VSync || saved.VSync);
 
     /// <summary>The data folder used when --data-dir is not given.</summary>
-    public static string DefaultDataDirectory() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Beatrova");
+    public static string DefaultDataDirectory() => DataFolders.ForCurrentUser().DataFolder;
 
     private AppOptions ToOptions(ParseResult parsed)
     {

@@ -22,6 +22,7 @@ public sealed class GameStartup : IDisposable
 {
     private readonly AppOptions m_Options;
     private FileLogSink? m_FileLog;
+    private DataFolderLock? m_FolderLock;
     private SdkServices? m_Sdk;
 
     public GameStartup(AppOptions options)
@@ -29,8 +30,15 @@ public sealed class GameStartup : IDisposable
         m_Options = options;
         Log = new DebugLog();
         Log.AddSink(new ConsoleLogSink());
-        Folders = DataFolders.Resolve(options.IsDataDirectoryGiven ? options.DataDirectory : null);
+        Folders = DataFolders.ResolveUsable(options.IsDataDirectoryGiven ? options.DataDirectory : null, Log, out var folderNotice);
+        if (folderNotice is not null)
+        {
+            Notices.Add(folderNotice);
+        }
     }
+
+    /// <summary>The exit code of a second copy started on a data folder a running game holds.</summary>
+    public const int ExitAlreadyRunning = 3;
 
     public DebugLog Log { get; }
 
@@ -47,6 +55,18 @@ public sealed class GameStartup : IDisposable
     /// <summary>Opens the window, calls <paramref name="start"/> with the new engine and runs until the end; returns the exit code.</summary>
     public int Run(Action<Engine> start)
     {
+        // Before anything in the folder is written (the log's rotation first of all): a second
+        // copy on the same folder would overwrite the first one's progress.
+        switch (DataFolderLock.TryTake(Folders.DataFolder, out m_FolderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.HeldByAnother:
+                Console.Error.WriteLine($"Beatrova is already running on the data folder {Folders.DataFolder}; close it first, or start this one with --data-dir DIR on another folder.");
+                return ExitAlreadyRunning;
+            case DataFolderLock.Outcome.Unavailable:
+                Log.Error($"Storage: the data folder {Folders.DataFolder} cannot be locked ({lockProblem}); a second copy of the game would not be stopped.");
+                break;
+        }
+
         try
         {
             Folders.EnsureCreated();
@@ -185,8 +205,12 @@ public sealed class GameStartup : IDisposable
     {
         m_Sdk?.Dispose();
         m_Sdk = null;
+        // Lines held back as repeats are counted in the file before it closes.
+        Log.FlushRepeats();
         m_FileLog?.Dispose();
         m_FileLog = null;
+        m_FolderLock?.Dispose();
+        m_FolderLock = null;
     }
 
     /// <summary>The sprite of that art name, through the engine's resource store.</summary>

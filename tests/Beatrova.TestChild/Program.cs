@@ -22,7 +22,12 @@ public static class Program
             return OpenUrl(args[1], args[2]);
         }
 
-        Console.Error.WriteLine("usage: prefs-burst <db file> <key prefix> <count> | open-url <data folder> <url>");
+        if (args.Length == 2 && args[0] == "prefs-show")
+        {
+            return PrefsShow(args[1]);
+        }
+
+        Console.Error.WriteLine("usage: prefs-burst <db file> <key prefix> <count> | open-url <data folder> <url> | prefs-show <data folder>");
         return 2;
     }
 
@@ -53,5 +58,22 @@ public static class Program
         var opened = new DesktopDeviceServices(DataFolders.UnderDirectory(dataFolder), log).OpenUrl(url);
         Console.Out.WriteLine(opened ? "opened ." : "not opened .");
         return opened ? 0 : 1;
+    }
+
+    /// <summary>Opens the store as the game does, shows what it read and tries one write.</summary>
+    private static int PrefsShow(string dataFolder)
+    {
+        var log = new DebugLog();
+        log.AddSink(new ConsoleLogSink());
+        using (var store = SqlitePreferenceStore.OpenOrInMemory(DataFolders.UnderDirectory(dataFolder), log, out var notice))
+        {
+            Console.Out.WriteLine($"coins {store.GetInt("key_coin")} .");
+            Console.Out.WriteLine($"stars {store.GetString("key_star_3", "none")} .");
+            Console.Out.WriteLine($"notice {notice ?? "none"} .");
+            store.SetInt("key_coin", store.GetInt("key_coin") + 1);
+            Console.Out.WriteLine($"saved {(store.SaveProblem is null ? "yes" : "no: " + store.SaveProblem)} .");
+        }
+
+        return 0;
     }
 }

@@ -89,7 +89,7 @@ public sealed class PopupRate : Behaviour, ICancelHandler
     {
         if (!IsOpenableLink(link))
         {
-            Debug.LogError("Rate link not opened, it is not an http or https address: " + link);
+            Debug.LogError("Rate link not opened, it is not an http or https address: " + LogText.Outside(link));
             return;
         }
 
@@ -97,7 +97,7 @@ public sealed class PopupRate : Behaviour, ICancelHandler
         {
             if (!Engine.Current.Device.OpenUrl(link!))
             {
-                Debug.LogError("Rate link could not be opened: " + link);
+                Debug.LogError("Rate link could not be opened: " + LogText.Outside(link));
             }
         }
         catch (Exception ex)

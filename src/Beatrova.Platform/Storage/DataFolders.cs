@@ -1,3 +1,5 @@
+using Beatrova.Platform.Log;
+
 namespace Beatrova.Platform.Storage;
 
 /// <summary>
@@ -39,9 +41,11 @@ public sealed class DataFolders
     /// </summary>
     public static DataFolders ForCurrentUser()
     {
-        // Without Create an absent base folder comes back as "" on Linux.
-        var dataBase = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        var configBase = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        // Without Create an absent base folder comes back as "" on Linux; a base folder that
+        // cannot be made (a read-only home) is named anyway, and its making fails later, where
+        // a fallback is chosen.
+        var dataBase = BaseFolder(Environment.SpecialFolder.LocalApplicationData);
+        var configBase = BaseFolder(Environment.SpecialFolder.ApplicationData);
         if (string.IsNullOrEmpty(dataBase) || string.IsNullOrEmpty(configBase))
         {
             // No home folder at all (a bare service account): keep the files beside the game.
@@ -71,12 +75,95 @@ public sealed class DataFolders
     public static DataFolders Resolve(string? overrideDirectory) =>
         string.IsNullOrWhiteSpace(overrideDirectory) ? ForCurrentUser() : UnderDirectory(overrideDirectory);
 
+    /// <summary>
+    /// The folders to run with: the command line's data directory when one was given (made here,
+    /// or logged when it cannot be), else the per-user folders, else, when those cannot be made,
+    /// the first of <paramref name="fallbacks"/> that can (by default a folder beside the game,
+    /// then one in the temporary folder). <paramref name="notice"/> tells the player when the
+    /// progress lands somewhere it may not be kept.
+    /// </summary>
+    public static DataFolders ResolveUsable(string? overrideDirectory, DebugLog? log, out string? notice, IReadOnlyList<string>? fallbacks = null)
+    {
+        notice = null;
+        var wanted = Resolve(overrideDirectory);
+        if (wanted.TryMake(out var problem))
+        {
+            return wanted;
+        }
+
+        if (!string.IsNullOrWhiteSpace(overrideDirectory))
+        {
+            // The player named this folder: nothing else is used in its place.
+            log?.Error($"Storage: the data folder {wanted.DataFolder} cannot be made ({problem}).");
+            return wanted;
+        }
+
+        fallbacks ??= DefaultFallbacks();
+        for (var i = 0; i < fallbacks.Count; i++)
+        {
+            var fallback = UnderDirectory(fallbacks[i]);
+            if (!fallback.TryMake(out var fallbackProblem))
+            {
+                log?.Error($"Storage: the fallback folder {fallback.DataFolder} cannot be made either ({fallbackProblem}).");
+                continue;
+            }
+
+            log?.Error($"Storage: {wanted.DataFolder} or {wanted.ConfigFolder} cannot be made ({problem}); using {fallback.DataFolder} instead.");
+            if (i == fallbacks.Count - 1 && fallbacks.Count > 1)
+            {
+                notice = $"Your progress is kept in a temporary folder ({fallback.DataFolder}), because your own folders cannot be written; it may be lost when the computer restarts.";
+            }
+
+            return fallback;
+        }
+
+        // Nothing can be made: the store says that progress cannot be kept.
+        log?.Error($"Storage: no data folder can be made ({problem}); progress is kept in memory only.");
+        return wanted;
+    }
+
+    /// <summary>Where the files go when the per-user folders cannot be made: beside the game, then the temporary folder.</summary>
+    public static IReadOnlyList<string> DefaultFallbacks() =>
+    [
+        Path.Combine(AppContext.BaseDirectory, "userdata"),
+        Path.Combine(Path.GetTempPath(), AppFolderName + "-" + Environment.UserName),
+    ];
+
     /// <summary>Creates the three folders if they are missing.</summary>
     public void EnsureCreated()
     {
         Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(ConfigFolder);
         Directory.CreateDirectory(CacheFolder);
+    }
+
+    /// <summary>Makes the data and config folders (the cache is optional: what needs it copes without); false with the reason when one cannot be made.</summary>
+    public bool TryMake(out string problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+            Directory.CreateDirectory(ConfigFolder);
+            problem = "";
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    private static string BaseFolder(Environment.SpecialFolder folder)
+    {
+        try
+        {
+            return Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        }
     }
 
     public override string ToString() => $"data {DataFolder}, config {ConfigFolder}, cache {CacheFolder}";

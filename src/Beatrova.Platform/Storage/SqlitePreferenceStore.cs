@@ -137,7 +137,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException or ArgumentException or NotSupportedException)
         {
-            var reason = ex is SqliteException sqlite ? PlayerReason(sqlite) : ex is UnauthorizedAccessException ? "the data folder cannot be written" : "the data folder cannot hold it";
+            var reason = (ex as SqliteException ?? ex.InnerException as SqliteException) is { } sqlite ? PlayerReason(sqlite)
+                : ex is UnauthorizedAccessException ? "the data folder cannot be written" : "the data folder cannot hold it";
             var values = PreferenceSnapshot.TryRead(path, log, out var how);
             if (values is not null)
             {
@@ -426,6 +427,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             EnsurePrefsTable(connection);
+            ProbeWritable(connection);
         }
         catch
         {
@@ -443,6 +445,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         _connection?.Dispose();
         _connection = null;
         _database = null;
+    }
+
+    /// <summary>
+    /// Fails (SQLITE_READONLY) when the file can be read but not written: a read-only folder or
+    /// mount lets SQLite open it, and only the first write would tell. A lock another connection
+    /// holds for a moment says nothing about that and is not waited for.
+    /// </summary>
+    private static void ProbeWritable(SqliteConnection connection)
+    {
+        // A file SQLite could open only for reading (no write permission, a read-only mount).
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+        {
+            throw new SqliteException("attempt to write a readonly database", SqliteReadOnly);
+        }
+
+        SqliteDatabase.Execute(connection, "PRAGMA busy_timeout=0");
+        try
+        {
+            SqliteDatabase.Execute(connection, "BEGIN IMMEDIATE; ROLLBACK;");
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            // In use, so writable.
+        }
+        finally
+        {
+            SqliteDatabase.Execute(connection, "PRAGMA busy_timeout=5000");
+        }
     }
 
     /// <summary>A prefs table dropped by hand (or by another program) is made again, not left to fail every write.</summary>

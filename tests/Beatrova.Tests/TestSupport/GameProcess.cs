@@ -17,6 +17,17 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>The game of <paramref name="app"/> (a Beatrova.dll anywhere), started with <paramref name="args"/>.</summary>
     public GameProcess(string app, string display, string[] args)
+        : this(app, display, new Dictionary<string, string?>(), args)
+    {
+    }
+
+    /// <summary>The game beside the tests with <paramref name="environment"/>'s variables set (null removes one).</summary>
+    public GameProcess(string display, IReadOnlyDictionary<string, string?> environment, params string[] args)
+        : this(Path.Combine(AppContext.BaseDirectory, "Beatrova.dll"), display, environment, args)
+    {
+    }
+
+    private GameProcess(string app, string display, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
@@ -33,6 +44,18 @@ public sealed class GameProcess : IDisposable
 
         info.Environment.Remove("WAYLAND_DISPLAY");
         info.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(name);
+            }
+            else
+            {
+                info.Environment[name] = value;
+            }
+        }
+
         _process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
         _errors = _process.StandardError.ReadToEndAsync();
         _reader = Task.Run(async () =>

@@ -277,6 +277,7 @@ public sealed class SettingsFileTests : IDisposable
         ("display.fullscreen", v => $"{{\"display\": {{\"fullscreen\": {v}}}}}"),
         ("display.frameCap", v => $"{{\"display\": {{\"frameCap\": {v}}}}}"),
         ("display.showFps", v => $"{{\"display\": {{\"showFps\": {v}}}}}"),
+        ("rateLink", v => $"{{\"rateLink\": {v}}}"),
     ];
 
     /// <summary>A value of every JSON type, and numbers no field takes.</summary>

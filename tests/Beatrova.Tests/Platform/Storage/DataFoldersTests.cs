@@ -78,4 +78,74 @@ public sealed class DataFoldersTests : IDisposable
         Assert.False(DataFolders.Resolve("  ").IsOverride);
         Assert.Throws<ArgumentException>(() => DataFolders.UnderDirectory(""));
     }
+
+    [Fact]
+    public void A_home_where_nothing_can_be_made_falls_back_and_never_throws()
+    {
+        // A file where the home folder should be: nothing can be made under it, not even by root.
+        var home = _folder.File("home-is-a-file");
+        File.WriteAllText(home, "x");
+        using var env = new EnvironmentScope().Set("HOME", home).Set("XDG_DATA_HOME", null).Set("XDG_CONFIG_HOME", null);
+        var log = new Beatrova.Platform.Log.DebugLog();
+        var lines = new Beatrova.Platform.Log.MemoryLogSink();
+        log.AddSink(lines);
+        var besideGame = Path.Combine(home, "userdata");
+        var temporary = _folder.File("tmp-fallback");
+
+        var folders = DataFolders.ResolveUsable(null, log, out var notice, [besideGame, temporary]);
+
+        Assert.Equal(temporary, folders.DataFolder);
+        Assert.True(Directory.Exists(folders.DataFolder));
+        Assert.True(Directory.Exists(folders.ConfigFolder));
+        Assert.NotNull(notice);
+        Assert.Contains(temporary, notice, StringComparison.Ordinal);
+        Assert.Contains(lines.Errors, e => e.Contains("using " + temporary, StringComparison.Ordinal));
+        Assert.Equal("x", File.ReadAllText(home));
+        Assert.Equal(Path.Combine(home, ".local", "share", "Beatrova"), Beatrova.AppCommandLine.DefaultDataDirectory());
+    }
+
+    [Fact]
+    public void The_folder_beside_the_game_is_used_quietly_before_the_temporary_one()
+    {
+        using var env = new EnvironmentScope().Set("XDG_DATA_HOME", _folder.File("file")).Set("XDG_CONFIG_HOME", _folder.File("config"));
+        File.WriteAllText(_folder.File("file"), "x");
+
+        var folders = DataFolders.ResolveUsable(null, null, out var notice, [_folder.File("beside"), _folder.File("tmp")]);
+
+        Assert.Equal(_folder.File("beside"), folders.DataFolder);
+        Assert.Null(notice);
+        Assert.False(Directory.Exists(_folder.File("tmp")));
+    }
+
+    [Fact]
+    public void A_data_directory_given_on_the_command_line_is_kept_even_when_it_cannot_be_made()
+    {
+        File.WriteAllText(_folder.File("file"), "x");
+        var wanted = Path.Combine(_folder.File("file"), "data");
+
+        var folders = DataFolders.ResolveUsable(wanted, null, out var notice, [_folder.File("other")]);
+
+        Assert.Equal(wanted, folders.DataFolder);
+        Assert.Null(notice);
+        Assert.False(Directory.Exists(_folder.File("other")));
+    }
+
+    [Fact]
+    public void One_holder_of_a_data_folder_at_a_time_and_the_folder_is_free_once_it_lets_go()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(_folder.Path, out var first, out _));
+        var before = Beatrova.Platform.Resources.RegularFile.ReadAllBytes(first!.FilePath, 1024);
+
+        Assert.Equal(DataFolderLock.Outcome.HeldByAnother, DataFolderLock.TryTake(_folder.Path, out var second, out _));
+        Assert.Null(second);
+
+        first.Dispose();
+        Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(_folder.Path, out var third, out _));
+        third!.Dispose();
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(_folder.Path, DataFolderLock.FileName)));
+
+        File.WriteAllText(_folder.File("a-file"), "x");
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryTake(_folder.File("a-file"), out _, out var problem));
+        Assert.NotEmpty(problem);
+    }
 }
