@@ -35,6 +35,7 @@ public sealed class SoakRunner : IDisposable
     private readonly List<string> _exceptions = new();
     private readonly SongGenerate _conductor;
     private readonly Dictionary<SimplePool.Pool, PoolWatch> _pools = new();
+    private readonly Dictionary<string, int> _warmed = new();
     private readonly ScriptedInputSource _input = new();
     private readonly List<string> _menusOpened = new();
     private double _now;
@@ -159,6 +160,7 @@ public sealed class SoakRunner : IDisposable
 
         var song = ReadData.Instance.GetSongFromData(songName, mode);
         var bound = NotesOnScreenBound(song, mode);
+        NoteWarmUp(song, mode);
         if (startedByNext)
         {
             if (!_conductor.IsStartGame || !ReferenceEquals(_conductor.m_Song, song))
@@ -241,8 +243,10 @@ public sealed class SoakRunner : IDisposable
         foreach (var (pool, watch) in _pools)
         {
             // Preloaded copies count as made; beyond those a pool makes a copy only when all its others are out.
+            // The count is taken between frames, and within one a note can be handed over before another is
+            // taken back, so one more than the count may have been out.
             var made = pool.nextId - 1;
-            var allowed = Math.Max(watch.Preloaded, watch.MostActive);
+            var allowed = Math.Max(Math.Max(watch.Preloaded, watch.MostActive + 1), _warmed.GetValueOrDefault(pool.prefab.Name));
             if (made > allowed)
             {
                 Problems.Add($"pool {pool.prefab.Name} made {made} copies, but at most {watch.MostActive} were ever out at once ({watch.Preloaded} preloaded)");
@@ -338,6 +342,39 @@ public sealed class SoakRunner : IDisposable
         }
 
         return most;
+    }
+
+    /// <summary>
+    /// The copies the conductor's warm-up asks of each note pool for this chart (as many as the
+    /// chart has alive in one and a half travel times), which count as made though never out at once.
+    /// </summary>
+    private void NoteWarmUp(Song song, SongMode mode)
+    {
+        var window = SongGenerate.GetDelayTime(mode) * 1.5 * 1000;
+        void Need(string pool, IEnumerable<double> times)
+        {
+            var sorted = times.Order().ToArray();
+            var most = 0;
+            for (int first = 0, last = 0; last < sorted.Length; last++)
+            {
+                while (sorted[last] - sorted[first] >= window)
+                {
+                    first++;
+                }
+
+                most = Math.Max(most, last - first + 1);
+            }
+
+            _warmed[pool] = Math.Max(_warmed.GetValueOrDefault(pool), most);
+        }
+
+        var player = song.notes.Where(n => n.mustHitSection).SelectMany(n => n.sectionNotes).ToList();
+        for (var lane = 0; lane < 4; lane++)
+        {
+            Need(MatchTemplates.PlayerNoteNames[lane], player.Where(e => (int)e.GetNotePos() == lane).Select(e => e.time));
+        }
+
+        Need(MatchTemplates.EnemyNoteName, song.notes.Where(n => !n.mustHitSection).SelectMany(n => n.sectionNotes).Select(e => e.time));
     }
 
     private void Frame()

@@ -39,6 +39,11 @@ public sealed record SongDescription
 
     public SongVocals Vocals { get; init; } = new();
 
+    /// <summary>The sung words (see <see cref="Beatrova.Content.Music.Lyrics.LyricSheet"/>); kept in a file of their own beside the description.</summary>
+    public string? Lyrics { get; init; }
+
+    public SongChart Chart { get; init; } = new();
+
     public required IReadOnlyList<SongSection> Sections { get; init; }
 
     /// <summary>Seconds of audio after the last bar, for the reverb and delay to ring out.</summary>

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Beatrova.Content.Music.Composition;
+using Beatrova.Content.Music.Lyrics;
 
 namespace Beatrova.Content.Music;
 
@@ -20,6 +21,13 @@ public static class SongDescriptionJson
     /// <summary>Parses and checks a description; a bad field raises <see cref="FormatException"/> naming it.</summary>
     public static SongDescription Read(string json)
     {
+        var description = ReadUnchecked(json);
+        Validate(description);
+        return description;
+    }
+
+    private static SongDescription ReadUnchecked(string json)
+    {
         SongDescription? description;
         try
         {
@@ -30,17 +38,35 @@ public static class SongDescriptionJson
             throw new FormatException($"Song description is not valid: {e.Message}", e);
         }
 
-        if (description is null)
-        {
-            throw new FormatException("Song description is empty.");
-        }
-
-        Validate(description);
-        return description;
+        return description ?? throw new FormatException("Song description is empty.");
     }
 
     /// <summary>A description is a few kilobytes; a file far larger is not one.</summary>
     public static SongDescription ReadFile(string path) => Read(Beatrova.Platform.Resources.RegularFile.ReadAllText(path, 1024 * 1024));
+
+    /// <summary>Extension of the file beside a description that holds its words.</summary>
+    public const string LyricsExtension = ".lyrics";
+
+    /// <summary>Reads a description and takes its words from the .lyrics file beside it, when there is one.</summary>
+    public static SongDescription ReadFileWithLyrics(string path)
+    {
+        var lyricsPath = Path.ChangeExtension(path, LyricsExtension);
+        var json = File.ReadAllText(path);
+        if (!File.Exists(lyricsPath))
+        {
+            return Read(json);
+        }
+
+        var description = ReadUnchecked(json);
+        if (description.Lyrics is not null)
+        {
+            throw new FormatException($"{description.SongName}: words are given in the description and in {Path.GetFileName(lyricsPath)}.");
+        }
+
+        description = description with { Lyrics = File.ReadAllText(lyricsPath) };
+        Validate(description);
+        return description;
+    }
 
     public static string Write(SongDescription description) => JsonSerializer.Serialize(description, s_Options);
 
@@ -125,6 +151,16 @@ public static class SongDescriptionJson
             throw new FormatException(Field("vocals: phraseBars 1-4, range 3-14, density 0-1."));
         }
 
+        if (d.Vocals.Burst is not (0 or (>= 4 and <= 8)))
+        {
+            throw new FormatException(Field("vocals.burst is 0 (none) or 4 to 8 sixteenths."));
+        }
+
+        if (d.Chart.HardDensity is < 0 or > 12 || d.Chart.EasyShare is <= 0 or > 1 || d.Chart.NormalShare < d.Chart.EasyShare || d.Chart.NormalShare > 1)
+        {
+            throw new FormatException(Field("chart: hardDensity 0-12 notes a second, 0 < easyShare <= normalShare <= 1."));
+        }
+
         if (d.TailSeconds is < 0 or > 10)
         {
             throw new FormatException(Field("tailSeconds must lie between 0 and 10."));
@@ -167,6 +203,72 @@ public static class SongDescriptionJson
             {
                 HookLine.Parse(s.Hook);
             }
+        }
+
+        if (d.Lyrics is not null)
+        {
+            try
+            {
+                ValidateLyrics(d, LyricSheet.Parse(d.Lyrics));
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException(Field(e.Message), e);
+            }
+        }
+    }
+
+    /// <summary>Every sung section has a line for each of its phrases, sung by the right side, and every block of words is sung.</summary>
+    private static void ValidateLyrics(SongDescription d, LyricSheet sheet)
+    {
+        var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var occurrences = new Dictionary<string, int>();
+        for (var si = 0; si < d.Sections.Count; si++)
+        {
+            var section = d.Sections[si];
+            var key = section.Name.Length > 0 ? section.Name : $"#{si}";
+            occurrences[key] = occurrences.GetValueOrDefault(key) + 1;
+            if (section.Vocal == "none")
+            {
+                continue;
+            }
+
+            var occurrence = occurrences[key];
+            var lines = sheet.Lines(key, occurrence) ?? throw new FormatException($"lyrics: section '{key}' is sung but has no words.");
+            var own = occurrence == 1 || sheet.Blocks.Contains($"{key} {occurrence}", StringComparer.OrdinalIgnoreCase);
+            used.Add(own && occurrence > 1 ? $"{key} {occurrence}" : key);
+            var phrases = section.Bars / d.Vocals.PhraseBars;
+
+            // A section that comes back shorter sings the first lines of its words again.
+            if (own ? lines.Count != phrases : lines.Count < phrases)
+            {
+                throw new FormatException($"lyrics: [{key}] has {lines.Count} lines for {phrases} phrases.");
+            }
+
+            for (var i = 0; i < phrases; i++)
+            {
+                var side = section.Vocal switch
+                {
+                    "call" => i % 2 == 0 ? VocalSide.Opponent : VocalSide.Player,
+                    "player" => VocalSide.Player,
+                    _ => VocalSide.Opponent,
+                };
+                if (lines[i].Side != side)
+                {
+                    throw new FormatException($"lyrics: [{key}] line {i + 1} is sung by the {side.ToString().ToLowerInvariant()}.");
+                }
+
+                if (lines[i].Syllables.Count > TextSetter.Capacity(d.Vocals.PhraseBars))
+                {
+                    throw new FormatException($"lyrics: [{key}] line {i + 1} has {lines[i].Syllables.Count} syllables, more than a phrase holds.");
+                }
+            }
+        }
+
+        var unused = sheet.Blocks.FirstOrDefault(b => !used.Contains(b));
+        if (unused is not null)
+        {
+            throw new FormatException($"lyrics: [{unused}] is not a sung section of the song.");
         }
     }
 }

@@ -26,9 +26,9 @@ public sealed class SongLibrary
     /// <summary>Song names in catalogue order.</summary>
     public IReadOnlyList<string> Names { get; }
 
-    /// <summary>Reads every *.json description in a folder.</summary>
+    /// <summary>Reads every *.json description in a folder, each with its words from the .lyrics file of the same name.</summary>
     public static SongLibrary Load(string songsFolder) =>
-        new(Directory.EnumerateFiles(songsFolder, "*.json").Order(StringComparer.Ordinal).Select(SongDescriptionJson.ReadFile));
+        new(Directory.EnumerateFiles(songsFolder, "*.json").Order(StringComparer.Ordinal).Select(SongDescriptionJson.ReadFileWithLyrics));
 
     public bool TryGet(string song, out SongDescription description) => m_Songs.TryGetValue(song, out description!);
 

@@ -22,8 +22,8 @@ public sealed class SoakTests : IDisposable
         [
             ("Tutorial", SongMode.NORMAL),
             ("Voltage", SongMode.HARD),
-            ("Lastcall", SongMode.HARD),
-            ("Daybreak", SongMode.HARD),
+            ("Lastcall", SongMode.CRAZY),
+            ("Daybreak", SongMode.CRAZY),
             ("Tutorial", SongMode.NORMAL),
         ];
         using var soak = new SoakRunner(new SoakOptions { Matches = matches, CacheFolder = _cache.Path, ContentFolder = RepoContent.Folder });
@@ -34,8 +34,8 @@ public sealed class SoakTests : IDisposable
         Assert.Equal(matches.Length, soak.Matches.Count);
         Assert.All(soak.Matches, m => Assert.True(m.Won && m.Perfect == m.PlayerNotes && m.Miss == 0, m.ToString()));
 
-        // Daybreak HARD puts the most notes out at once: more than the pools preload.
-        Assert.Contains(soak.Matches, m => m.NotesOnScreenAtMost > 24);
+        // The Hard charts of week 7 put the most notes out at once: the note pools grow past what they preload.
+        Assert.Contains(soak.Matches, m => m.NotesOnScreenAtMost > 20 && m.NoteCopiesMade > soak.Matches[0].NoteCopiesMade);
         Assert.Equal(soak.Matches[^2].NoteCopiesMade, soak.Matches[^1].NoteCopiesMade);
     }
 

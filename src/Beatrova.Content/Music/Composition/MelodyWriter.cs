@@ -1,22 +1,30 @@
+using Beatrova.Content.Music.Lyrics;
+
 namespace Beatrova.Content.Music.Composition;
 
 /// <summary>
 /// Writes both singers' lines. In a call section the opponent sings a phrase and the player
-/// answers it with the same rhythm and words, its contour moved and sung lower; sections that
-/// share a name reuse their phrases.
+/// answers it: the answer keeps the call's rhythm as far as its own words allow, echoes the
+/// call's tune a little moved and sung lower, and in the later weeks packs in more syllables,
+/// with one sixteenth-note burst. The rhythm of each phrase is set to its words, one syllable a
+/// note. Sections that share a name share their tunes; the same words come back as the same
+/// phrase. A song without written words is sung on vocables.
 /// </summary>
 internal sealed class MelodyWriter
 {
-    private const string Consonants = "lnmdtkbhysw";
-    private const string Vowels = "aaaooeeiiu";
+    /// <summary>Longest run of sixteenths outside a written burst.</summary>
+    public const int PlainRun = 3;
+
+    private static readonly string[] s_Vocables = ["la", "na", "da", "doo", "oh", "hey", "ba", "yeah", "dum", "ooh", "wo", "di"];
 
     private readonly SongDescription m_Description;
     private readonly int m_Tonic;
     private readonly ChordShape[] m_BarChords;
     private readonly ScaleMap m_Opponent;
     private readonly ScaleMap m_Player;
-    private readonly Dictionary<string, List<PhraseNote>> m_Calls = [];
-    private readonly Dictionary<string, List<PhraseNote>> m_Answers = [];
+    private readonly LyricSheet m_Sheet;
+    private readonly Dictionary<string, PhraseSkeleton> m_Skeletons = [];
+    private readonly Dictionary<string, (List<SungNote> Call, List<SungNote>? Answer)> m_Written = [];
     private SplitMix64 m_Rng;
     private IReadOnlyList<SongBar> m_Bars = [];
 
@@ -29,6 +37,7 @@ internal sealed class MelodyWriter
         var baseMidi = 60 + tonic - (tonic > 9 ? 12 : 0) + description.Vocals.Transpose;
         m_Opponent = new ScaleMap(baseMidi, scale);
         m_Player = new ScaleMap(baseMidi - 12, scale);
+        m_Sheet = description.Lyrics is null ? LyricSheet.Empty : LyricSheet.Parse(description.Lyrics);
     }
 
     private int Range => m_Description.Vocals.Range;
@@ -39,31 +48,23 @@ internal sealed class MelodyWriter
     {
         m_Bars = bars;
         var bar = 0;
+        var occurrences = new Dictionary<string, int>();
         for (var si = 0; si < m_Description.Sections.Count; si++)
         {
             var section = m_Description.Sections[si];
             var key = section.Name.Length > 0 ? section.Name : $"#{si}";
+            occurrences[key] = occurrences.GetValueOrDefault(key) + 1;
+            var lines = m_Sheet.Lines(key, occurrences[key]);
             var p = PhraseBars;
             switch (section.Vocal)
             {
                 case "call":
                     for (var b = 0; b < section.Bars; b += 2 * p)
                     {
-                        var id = $"{key}/{b / (2 * p)}";
-                        if (!m_Calls.TryGetValue(id, out var call))
-                        {
-                            call = NewPhrase();
-                            m_Calls[id] = call;
-                        }
-
-                        if (!m_Answers.TryGetValue(id, out var answer))
-                        {
-                            answer = Answer(call);
-                            m_Answers[id] = answer;
-                        }
-
+                        var pair = b / (2 * p);
+                        var (call, answer) = Phrase($"{key}/{pair}", lines?[2 * pair], lines?[(2 * pair) + 1]);
                         Emit(call, VocalSide.Opponent, bar + b, notes, phrases);
-                        Emit(answer, VocalSide.Player, bar + b + p, notes, phrases);
+                        Emit(answer!, VocalSide.Player, bar + b + p, notes, phrases);
                     }
 
                     break;
@@ -71,13 +72,7 @@ internal sealed class MelodyWriter
                     var side = section.Vocal == "player" ? VocalSide.Player : VocalSide.Opponent;
                     for (var b = 0; b < section.Bars; b += p)
                     {
-                        var id = $"{key}/solo{b / p}";
-                        if (!m_Calls.TryGetValue(id, out var solo))
-                        {
-                            solo = NewPhrase();
-                            m_Calls[id] = solo;
-                        }
-
+                        var (solo, _) = Phrase($"{key}/solo{b / p}", lines?[b / p], null, answered: false);
                         Emit(solo, side, bar + b, notes, phrases);
                     }
 
@@ -86,38 +81,133 @@ internal sealed class MelodyWriter
 
             bar += section.Bars;
         }
-
     }
 
-    private List<PhraseNote> NewPhrase()
+    /// <summary>A call (and its answer): from the words when there are any, else on vocables.</summary>
+    private (List<SungNote> Call, List<SungNote>? Answer) Phrase(string id, LyricLine? callLine, LyricLine? answerLine, bool answered = true)
     {
-        var result = new List<PhraseNote>();
-        for (var j = 0; j < PhraseBars; j++)
+        var words = $"{id}\n{callLine?.Text}\n{answerLine?.Text}";
+        if (m_Written.TryGetValue(words, out var written))
         {
-            AddBarRhythm(result, j, j == PhraseBars - 1);
+            return written;
         }
 
-        SetContour(result, 0);
+        var skeleton = SkeletonOf(id, callLine?.Syllables.Count);
+        var callSyllables = callLine?.Syllables ?? Vocables(skeleton.Rhythm.Count);
+        var call = Set(skeleton.Rhythm, callSyllables, PlainRun, -1, -1);
+        Contour(call, 0, skeleton.Shape, skeleton.Low);
+
+        List<SungNote>? answer = null;
+        if (answered)
+        {
+            answer = Answer(call, answerLine?.Syllables ?? [.. call.Select(n => n.Syllable)]);
+        }
+
+        written = (call, answer);
+        m_Written[words] = written;
+        return written;
+    }
+
+    /// <summary>
+    /// The rhythm and contour a phrase slot keeps however its words change: written once, for the
+    /// first words sung there (or, without words, for the song's vocal density).
+    /// </summary>
+    private PhraseSkeleton SkeletonOf(string id, int? syllables)
+    {
+        if (m_Skeletons.TryGetValue(id, out var skeleton))
+        {
+            return skeleton;
+        }
+
+        var rhythm = new List<(int Step, int Length)>();
+        for (var j = 0; j < PhraseBars; j++)
+        {
+            var level = syllables is { } count ? LevelFor(count / (double)PhraseBars) : RhythmTemplates.Level(ref m_Rng, m_Description.Vocals.Density);
+            var ending = j == PhraseBars - 1;
+            var template = m_Rng.Pick(ending ? RhythmTemplates.Ending[level] : RhythmTemplates.Body[level]);
+            rhythm.AddRange(RhythmTemplates.Onsets(template).Select(o => ((j * MusicalClock.StepsPerBar) + o.Step, o.Length)));
+        }
+
+        skeleton = new PhraseSkeleton(rhythm, m_Rng.NextInt(5), m_Rng.NextInt(Math.Max(1, Range / 3)));
+        m_Skeletons[id] = skeleton;
+        return skeleton;
+    }
+
+    private static int LevelFor(double syllablesPerBar) => syllablesPerBar switch
+    {
+        <= 4.5 => 0,
+        <= 7 => 1,
+        _ => 2,
+    };
+
+    private List<SungSyllable> Vocables(int count)
+    {
+        var result = new List<SungSyllable>(count);
+        for (var i = 0; i < count; i++)
+        {
+            result.AddRange(Pronunciation.Word(s_Vocables[m_Rng.NextInt(s_Vocables.Length)]).Take(1));
+        }
+
         return result;
     }
 
-    private void AddBarRhythm(List<PhraseNote> into, int barInPhrase, bool ending)
+    private List<SungNote> Set(IReadOnlyList<(int Step, int Length)> rhythm, IReadOnlyList<SungSyllable> syllables, int maxRun, int keepFrom, int keepTo)
     {
-        var level = RhythmTemplates.Level(ref m_Rng, m_Description.Vocals.Density);
-        var template = m_Rng.Pick(ending ? RhythmTemplates.Ending[level] : RhythmTemplates.Body[level]);
-        foreach (var (step, length) in RhythmTemplates.Onsets(template))
+        var fitted = TextSetter.Fit(rhythm, syllables.Count, PhraseBars, maxRun, keepFrom, keepTo);
+        return [.. fitted.Select((n, i) => new SungNote(n.Step, n.Length, 0, syllables[i]))];
+    }
+
+    private List<SungNote> Answer(List<SungNote> call, IReadOnlyList<SungSyllable> syllables)
+    {
+        var rhythm = call.Select(n => (n.Step, n.Length)).ToList();
+        List<SungNote> answer;
+        var burst = m_Description.Vocals.Burst;
+        if (burst >= 4 && syllables.Count >= 6)
         {
-            var vowel = length >= 6 ? "aoe"[m_Rng.NextInt(3)] : Vowels[m_Rng.NextInt(Vowels.Length)];
-            var consonant = Consonants[m_Rng.NextInt(Consonants.Length)];
-            into.Add(new PhraseNote((barInPhrase * MusicalClock.StepsPerBar) + step, length, 0, consonant, vowel));
+            var length = Math.Min(4 + m_Rng.NextInt(burst - 3), syllables.Count - 2);
+            var starts = Enumerable.Range(1, (PhraseBars * 4) - 1).Select(beat => beat * MusicalClock.StepsPerBeat)
+                .Where(s => s + length + 1 <= TextSetter.Capacity(PhraseBars)).ToList();
+            var start = starts[m_Rng.NextInt(starts.Count)];
+            var fitted = TextSetter.Fit(rhythm, syllables.Count, PhraseBars, PlainRun);
+            var burstRhythm = TextSetter.Burst(fitted, start, length);
+            answer = Set(burstRhythm, syllables, PlainRun, start - 1, start + length + 1);
         }
+        else
+        {
+            answer = Set(rhythm, syllables, PlainRun, -1, -1);
+        }
+
+        // The answer echoes the tune of the call where it sings at the same time, moved by a step or two.
+        int[] shifts = [0, 0, -2, 2, -1, 1];
+        var shift = shifts[m_Rng.NextInt(shifts.Length)];
+        var c = 0;
+        for (var i = 0; i < answer.Count; i++)
+        {
+            while (c + 1 < call.Count && call[c + 1].Step <= answer[i].Step)
+            {
+                c++;
+            }
+
+            answer[i] = answer[i] with { Degree = Math.Clamp(call[c].Degree + shift, 0, Range) };
+        }
+
+        if (PhraseBars > 1 && m_Rng.Chance(0.35))
+        {
+            // Now and then the answer ends on a turn of its own.
+            var lastBarStep = (PhraseBars - 1) * MusicalClock.StepsPerBar;
+            var from = answer.FindIndex(n => n.Step >= lastBarStep);
+            if (from > 0)
+            {
+                Contour(answer, from, m_Rng.NextInt(5), m_Rng.NextInt(Math.Max(1, Range / 3)));
+            }
+        }
+
+        return answer;
     }
 
     /// <summary>Gives the notes from index <paramref name="from"/> on a melodic shape inside the range.</summary>
-    private void SetContour(List<PhraseNote> phrase, int from)
+    private void Contour(List<SungNote> phrase, int from, int shape, int low)
     {
-        var shape = m_Rng.NextInt(5);
-        var low = m_Rng.NextInt(Math.Max(1, Range / 3));
         var span = Range - low;
         var previous = from > 0 ? phrase[from - 1].Degree : low + (span / 2);
         var count = phrase.Count - from;
@@ -140,25 +230,7 @@ internal sealed class MelodyWriter
         }
     }
 
-    private List<PhraseNote> Answer(List<PhraseNote> call)
-    {
-        int[] shifts = [0, 0, -2, 2, -1, 1];
-        var shift = shifts[m_Rng.NextInt(shifts.Length)];
-        var answer = call.Select(n => n with { Degree = Math.Clamp(n.Degree + shift, 0, Range) }).ToList();
-        if (PhraseBars > 1 && m_Rng.Chance(0.35))
-        {
-            var lastBarStep = (PhraseBars - 1) * MusicalClock.StepsPerBar;
-            var keep = answer.FindAll(n => n.Step < lastBarStep);
-            var from = keep.Count;
-            AddBarRhythm(keep, PhraseBars - 1, ending: true);
-            SetContour(keep, from);
-            answer = keep;
-        }
-
-        return answer;
-    }
-
-    private void Emit(List<PhraseNote> phrase, VocalSide side, int startBar, List<VocalNote> notes, List<VocalPhrase> phrases)
+    private void Emit(List<SungNote> phrase, VocalSide side, int startBar, List<VocalNote> notes, List<VocalPhrase> phrases)
     {
         var map = side == VocalSide.Opponent ? m_Opponent : m_Player;
         var first = notes.Count;
@@ -175,12 +247,15 @@ internal sealed class MelodyWriter
             }
 
             var step = (startBar * MusicalClock.StepsPerBar) + n.Step;
+
             // A lifted chorus is sung in its new key.
             var lift = bar < m_Bars.Count ? m_Bars[bar].Transpose : 0;
-            notes.Add(new VocalNote(step, n.Length, map.Midi(degree) + lift, side, n.Consonant, n.Vowel, previousEnd == step, index));
+            notes.Add(new VocalNote(step, n.Length, map.Midi(degree) + lift, side, n.Syllable, previousEnd == step, index));
             previousEnd = step + n.Length;
         }
 
         phrases.Add(new VocalPhrase(index, side, startBar, PhraseBars, first, notes.Count - first));
     }
+
+    private sealed record PhraseSkeleton(List<(int Step, int Length)> Rhythm, int Shape, int Low);
 }

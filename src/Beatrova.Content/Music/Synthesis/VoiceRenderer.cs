@@ -4,8 +4,8 @@ using Beatrova.Platform.Audio;
 namespace Beatrova.Content.Music.Synthesis;
 
 /// <summary>
-/// Renders both singers into one vocal track: the opponent in the bright voice to the left,
-/// the player in the low voice to the right, as they stand on the stage. Phrases render in parallel, alternate phrases in
+/// Renders both singers into one vocal track: the opponent to the left, the player to the
+/// right, as they stand on the stage. Phrases render in parallel, alternate phrases in
 /// two waves, because a phrase's release may reach into the next phrase but never the one after.
 /// </summary>
 internal static class VoiceRenderer
@@ -35,14 +35,14 @@ internal static class VoiceRenderer
                 }
 
                 var opponent = phrase.Side == VocalSide.Opponent;
-                var voice = opponent ? VoiceProfile.Bright : VoiceProfile.Low;
-                var track = SungTrackBuilder.Build(notes, score.Clock, voice, out var origin);
+                var singer = opponent ? Singer.Opponent : Singer.Player;
+                var seed = SplitMix64.ForItem(score.Description.Seed, "voice", phrase.Index).NextSeed32();
+                var track = SungPhraseBuilder.Build(notes, score.Clock, singer, seed, out var origin);
                 var buffer = pool.Rent(track.Samples);
                 try
                 {
                     var dst = buffer.AsSpan(0, track.Samples);
-                    var seed = SplitMix64.ForItem(score.Description.Seed, "voice", phrase.Index).NextSeed32();
-                    FormantSynth.Render(track, voice, dst, seed);
+                    VocalTract.Render(track, singer, dst, seed);
                     bus.AddMono(origin, dst, opponent ? 1f : 1.5f, opponent ? -0.3f : 0.3f, 0.16f, (float)score.Description.Vocals.Echo, default);
                 }
                 finally

@@ -2,7 +2,7 @@ using Beatrova.Content.Music;
 
 namespace Beatrova.Tests.Content.Music;
 
-/// <summary>A seventeen-second song with every kind of section, small enough to render in a test.</summary>
+/// <summary>A seventeen-second song with every kind of section and its words, small enough to render in a test.</summary>
 public static class ShortSong
 {
     public const string Json = """
@@ -22,7 +22,8 @@ public static class ShortSong
             { "name": "verse", "bars": 8, "vocal": "call", "energy": 3 },
             { "name": "outro", "bars": 1, "energy": 2 }
           ],
-          "tailSeconds": 1.0
+          "tailSeconds": 1.0,
+          "lyrics": "[verse]\n< Turn the di-al, test the line, is it loud and clear\n> I can hear you on the wire, ev-ery word is near\n< Count the beats and keep the time, do not miss the cue\n> Watch me land on ev-ery note and sing it back to you\n"
         }
         """;
 

@@ -53,11 +53,17 @@ public sealed class SongDescriptionTests
             Assert.True(notes.Zip(notes.Skip(1)).All(p => p.First.Step + p.First.Length <= p.Second.Step), "syllables of a phrase never overlap");
         }
 
-        // The player answers with the opponent's rhythm and words, sung lower.
+        // Each phrase sings its own line of the words, one syllable a note; the player answers lower.
+        var lines = new[] { "Turn the di-al", "I can hear you", "Count the beats", "Watch me land" };
+        for (var p = 0; p < lines.Length; p++)
+        {
+            var sung = score.VocalNotes.Where(n => n.Phrase == p).Select(n => n.Syllable.Text).ToList();
+            var expected = lines[p].Split(' ').SelectMany(w => w.Split('-')).ToList();
+            Assert.Equal(expected, sung.Take(expected.Count));
+        }
+
         var call = score.VocalNotes.Where(n => n.Phrase == 0).ToList();
         var answer = score.VocalNotes.Where(n => n.Phrase == 1).ToList();
-        var firstBar = call.Where(n => n.Step < 32).Select(n => (n.Step - 16, n.Consonant, n.Vowel));
-        Assert.Equal(firstBar, answer.Where(n => n.Step < 64).Select(n => (n.Step - 48, n.Consonant, n.Vowel)));
         Assert.True(answer.Average(n => n.Midi) < call.Average(n => n.Midi) - 6);
     }
 }
