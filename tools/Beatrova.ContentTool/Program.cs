@@ -16,6 +16,7 @@ const string Usage = """
       stats  FILE.wav                  levels and spectrum of a WAV file
       icons  --out DIR [--name NAME]   draw the app icon in every hicolor size as
                                        DIR/hicolor/<n>x<n>/apps/NAME.png (NAME: beatrova)
+      lyrics NAME [--content DIR]      print a song's words line by line as sung: syllables and sounds
       measure [--song NAME]... [--content DIR]
                                        render every song (or those named) and print each
                                        figure beside its bound; exit 1 where one misses
@@ -151,6 +152,20 @@ switch (rest[0])
 
     case "measure" when rest.Count == 1:
         return MeasureCommand.Run(library, songs, Console.Out);
+
+    case "lyrics" when rest.Count == 2:
+        var sheet = Beatrova.Content.Music.Lyrics.LyricSheet.Parse(library.Get(rest[1]).Lyrics ?? "");
+        foreach (var block in sheet.Blocks)
+        {
+            Console.WriteLine($"[{block}]");
+            foreach (var line in sheet.Lines(block, 1)!)
+            {
+                Console.WriteLine($"  {(line.Side == VocalSide.Opponent ? "<" : ">")} {line.Syllables.Count,2}  {line.Text}");
+                Console.WriteLine($"         {string.Join(" | ", line.Syllables)}");
+            }
+        }
+
+        return 0;
 
     case "time":
         double audio = 0, wall = 0;

@@ -10,7 +10,7 @@ namespace Beatrova.Content.Music;
 public sealed class SongAudioRenderer(SongLibrary library)
 {
     /// <summary>Changes whenever the sound of a render changes, so cached renders are redone.</summary>
-    public const string RendererVersion = "2";
+    public const string RendererVersion = "3";
 
     public SongLibrary Library { get; } = library;
 
@@ -40,6 +40,10 @@ public sealed class SongAudioRenderer(SongLibrary library)
         var vocals = voices ? VoiceRenderer.Render(score, VoicesPath(description.SongName), bus, out _) : null;
         return new SongTracks(inst, vocals);
     }
+
+    /// <summary>One singer's phrases alone, mastered as the vocal track is: for comparing the two voices.</summary>
+    public static AudioClip RenderSinger(SongDescription description, VocalSide side) =>
+        VoiceRenderer.Render(SongComposer.Compose(description), $"{VoicesPath(description.SongName)}/{side}", null, out _, side);
 
     public static string InstrumentalPath(string song) => $"Sounds/{song}/Inst";
 

@@ -14,6 +14,8 @@ internal static class MeasureCommand
         new MixFigures(),
         new BarTwinFigures(),
         new SpectrumFigures(),
+        new VocalFigures(),
+        new ChartDifficultyFigures(),
     ];
 
     public static int Run(SongLibrary library, IReadOnlyList<string> only, TextWriter output)

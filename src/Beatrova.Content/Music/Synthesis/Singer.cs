@@ -29,7 +29,7 @@ internal sealed record Singer(
         VibratoDelay: 0.2f,
         BandwidthScale: 1.25f,
         RingHz: 3600,
-        RingDb: 4,
+        RingDb: 2,
         TuneFirstFormant: true,
         Scoop: 0.8f);
 
@@ -44,7 +44,7 @@ internal sealed record Singer(
         VibratoDelay: 0.28f,
         BandwidthScale: 0.9f,
         RingHz: 2900,
-        RingDb: 7,
+        RingDb: 5,
         TuneFirstFormant: false,
         Scoop: 0.5f);
 }

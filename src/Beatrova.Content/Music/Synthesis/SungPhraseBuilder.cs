@@ -193,71 +193,71 @@ internal static class SungPhraseBuilder
         switch (Phones.Kind(phone))
         {
             case PhoneKind.Stop:
-            {
-                var closure = onset ? (voiced ? 0.03 : 0.04) : 0.045;
-                var share = Math.Min(0.75, closure / Math.Max(seconds, 1e-6));
-                if (u < share)
                 {
-                    track.Voice[c] = voiced ? 0.05f : 0;
-                }
-                else if (since < (share * seconds) + Burst)
-                {
-                    // The release: a short burst, only a breath at the end of a syllable.
-                    track.Frication[c] = noise.Level * (onset ? 1f : edge ? 0.07f : 0f);
-                    SetNoise(track, c, noise);
-                    track.Voice[c] = voiced ? 0.12f : 0;
-                }
-                else if (onset)
-                {
-                    if (voiced)
+                    var closure = onset ? (voiced ? 0.03 : 0.04) : 0.045;
+                    var share = Math.Min(0.75, closure / Math.Max(seconds, 1e-6));
+                    if (u < share)
                     {
-                        track.Voice[c] = 0.3f;
+                        track.Voice[c] = voiced ? 0.05f : 0;
+                    }
+                    else if (since < (share * seconds) + Burst)
+                    {
+                        // The release: a short burst, only a breath at the end of a syllable.
+                        track.Frication[c] = noise.Level * (onset ? 1f : edge ? 0.07f : 0f);
+                        SetNoise(track, c, noise);
+                        track.Voice[c] = voiced ? 0.12f : 0;
+                    }
+                    else if (onset)
+                    {
+                        if (voiced)
+                        {
+                            track.Voice[c] = 0.3f;
+                        }
+                        else
+                        {
+                            // Aspiration before the voice starts, through the coming vowel's shape.
+                            Write(track, c, vowel, bw);
+                            track.Aspiration[c] = (float)(0.2 * (0.5 + (0.5 * (1 - u))));
+                        }
                     }
                     else
                     {
-                        // Aspiration before the voice starts, through the coming vowel's shape.
-                        Write(track, c, vowel, bw);
-                        track.Aspiration[c] = (float)(0.2 * (0.5 + (0.5 * (1 - u))));
+                        track.Aspiration[c] = edge ? 0.04f : 0;
                     }
-                }
-                else
-                {
-                    track.Aspiration[c] = edge ? 0.04f : 0;
-                }
 
-                break;
-            }
+                    break;
+                }
 
             case PhoneKind.Fricative:
-            {
-                // Fricatives swell in (never faster than a new syllable would) and fade out rather than click on.
-                var fall = Math.Min(0.015, 0.3 * seconds);
-                var env = Math.Min(Swell(since), RiseDb(left, fall));
-                track.Frication[c] = (float)(noise.Level * env);
-                SetNoise(track, c, noise);
-                track.Voice[c] = voiced ? (float)(0.3 * (onset ? 1 : Swell(since))) : 0;
-                break;
-            }
+                {
+                    // Fricatives swell in (never faster than a new syllable would) and fade out rather than click on.
+                    var fall = Math.Min(0.015, 0.3 * seconds);
+                    var env = Math.Min(Swell(since), RiseDb(left, fall));
+                    track.Frication[c] = (float)(noise.Level * env);
+                    SetNoise(track, c, noise);
+                    track.Voice[c] = voiced ? (float)(0.3 * (onset ? 1 : Swell(since))) : 0;
+                    break;
+                }
 
             case PhoneKind.Affricate:
-            {
-                var closure = 0.35;
-                if (u < closure)
                 {
-                    track.Voice[c] = voiced ? 0.05f : 0;
-                }
-                else
-                {
-                    // At the end of a syllable the release is softer and swells in, so it is not heard as a new one.
-                    var fall = Math.Min(0.012, 0.3 * seconds);
-                    var released = since - (closure * seconds);
-                    track.Frication[c] = (float)(noise.Level * (onset ? 1 : 0.25 * Swell(released)) * RiseDb(left, fall));
-                    SetNoise(track, c, noise);
-                    track.Voice[c] = voiced ? (float)(0.25 * (onset ? 1 : Swell(released))) : 0;
-                }
+                    var closure = 0.35;
+                    if (u < closure)
+                    {
+                        track.Voice[c] = voiced ? 0.05f : 0;
+                    }
+                    else
+                    {
+                        // At the end of a syllable the release is softer and swells in, so it is not heard as a new one.
+                        var fall = Math.Min(0.012, 0.3 * seconds);
+                        var released = since - (closure * seconds);
+                        track.Frication[c] = (float)(noise.Level * (onset ? 1 : 0.25 * Swell(released)) * RiseDb(left, fall));
+                        SetNoise(track, c, noise);
+                        track.Voice[c] = voiced ? (float)(0.25 * (onset ? 1 : Swell(released))) : 0;
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case PhoneKind.Nasal:
                 track.Voice[c] = 0.22f;

@@ -10,7 +10,8 @@ namespace Beatrova.Content.Music.Synthesis;
 /// </summary>
 internal static class VoiceRenderer
 {
-    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report)
+    /// <summary>Both singers, or only <paramref name="only"/>'s phrases (to hear one voice on its own).</summary>
+    public static AudioClip Render(SongScore score, string name, MixBus? reuse, out MixReport report, VocalSide? only = null)
     {
         var bus = reuse ?? new MixBus(score.TotalFrames);
         var phrases = score.Phrases;
@@ -23,7 +24,7 @@ internal static class VoiceRenderer
             Parallel.For(0, (phrases.Count - first + 1) / 2, i =>
             {
                 var phrase = phrases[first + (2 * i)];
-                if (phrase.NoteCount == 0)
+                if (phrase.NoteCount == 0 || (only is { } side && phrase.Side != side))
                 {
                     return;
                 }

@@ -16,7 +16,7 @@ public static class ShortSong
           "drums": { "kick": "x...x...x...x...", "snare": "....x.......x...", "hat": "..x...x...x...x.", "openHat": "..............x." },
           "bass": "x..x..x.x..x..x.",
           "sound": { "pad": "bright", "lead": "pluck" },
-          "vocals": { "density": 0.8, "phraseBars": 2, "range": 9 },
+          "vocals": { "density": 0.8, "phraseBars": 2, "range": 9, "burst": 5 },
           "sections": [
             { "name": "intro", "bars": 1, "energy": 1 },
             { "name": "verse", "bars": 8, "vocal": "call", "energy": 3 },

@@ -1,4 +1,5 @@
 using Beatrova.Content.Music;
+using Beatrova.Content.Music.Analysis;
 
 namespace Beatrova.Tests.Content.Music;
 
@@ -22,6 +23,23 @@ public sealed class SongRenderTests(RenderedShortSong song) : IClassFixture<Rend
         var notes = song.Score.VocalNotes.Select(n => song.Score.Clock.SecondsAt(n.Step)).ToList();
         var stray = song.VoiceOnsets.Where(o => !notes.Any(t => o >= t - 0.08 && o <= t + Tolerance)).ToList();
         Assert.True(stray.Count <= song.VoiceOnsets.Count / 20, $"stray onsets at {string.Join(", ", stray.Select(t => $"{t:0.000}"))}");
+    }
+
+    [Fact]
+    public void TheVocalsCarryAsMuchPresenceAsSpeech()
+    {
+        var samples = song.Voices.Samples;
+        var left = new float[song.Voices.SampleFrames];
+        var right = new float[left.Length];
+        for (var i = 0; i < left.Length; i++)
+        {
+            left[i] = samples[2 * i] / 32768f;
+            right[i] = samples[(2 * i) + 1] / 32768f;
+        }
+
+        var gap = SpeechPresence.ShareDb(left, right) - SpeechPresence.ReferenceShareDb;
+        Assert.InRange(SpeechPresence.ReferenceShareDb, -13, -12);
+        Assert.InRange(gap, -SpeechPresence.BoundDb, SpeechPresence.BoundDb);
     }
 
     [Fact]
