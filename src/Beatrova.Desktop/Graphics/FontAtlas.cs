@@ -118,7 +118,8 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            // A font file is a few megabytes; fontconfig's answer is still only read if it is a regular file.
+            data = RegularFile.ReadAllBytes(path, MaxFontFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -132,6 +133,11 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
 
         // Making the distance field takes a quarter of a second at start; a saved one loads at once.
         var cacheFile = sdf && cacheFolder is not null ? FontAtlasCache.FileFor(cacheFolder, data, baseSize, padding, codepoints) : null;
+        if (cacheFile is not null)
+        {
+            // A write cut short by a crash or a full disk leaves its temporary file.
+            AtomicFile.RemoveLeftovers(cacheFolder!);
+        }
         if (cacheFile is not null && FontAtlasCache.TryRead(cacheFile, out var cachedImage, out var cachedGlyphs))
         {
             return new FontAtlasData(path, baseSize, padding, sdf, cachedImage, cachedGlyphs);

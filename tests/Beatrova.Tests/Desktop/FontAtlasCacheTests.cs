@@ -53,4 +53,35 @@ public sealed class FontAtlasCacheTests : IDisposable
         Assert.False(FontAtlasCache.TryRead(file, out _, out _));
         Assert.False(FontAtlasCache.TryRead(file + ".missing", out _, out _));
     }
+
+    [Fact]
+    public void A_font_that_is_a_fifo_is_refused_without_waiting()
+    {
+        Directory.CreateDirectory(_folder);
+        var font = Path.Combine(_folder, "font.ttf");
+        SpecialFiles.MakeFifo(font);
+        var log = new DebugLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+
+        var data = SpecialFiles.WithoutBlocking(font, () => FontAtlas.Prepare(font, 48, sdf: true, log, _folder));
+
+        Assert.Null(data);
+        Assert.Contains(lines.Errors, e => e.Contains("not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_temporary_atlas_left_by_a_crash_or_a_full_disk_is_removed_when_the_font_is_next_prepared()
+    {
+        const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        Assert.True(File.Exists(DejaVu), "the DejaVu font is needed");
+        Directory.CreateDirectory(_folder);
+        var leftover = Path.Combine(_folder, "font-0123456789abcdef.atlas.tmp");
+        File.WriteAllBytes(leftover, new byte[4096]);
+
+        Assert.NotNull(FontAtlas.Prepare(DejaVu, 32, sdf: true, new DebugLog(), _folder));
+
+        Assert.False(File.Exists(leftover));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
 }
