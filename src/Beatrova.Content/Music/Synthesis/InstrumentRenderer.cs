@@ -87,8 +87,8 @@ internal static class InstrumentRenderer
         var k = kit.Design;
         var settings = new MasterSettings(
             HighPassHz: 32,
-            TargetLufs: -17.4f,
-            Ceiling: 0.58f,
+            TargetLufs: -17.3f,
+            Ceiling: 0.54f,
             MaxGain: 12f,
             ReverbSize: k.ReverbSize + (float)(0.6 * s.Reverb),
             ReverbSeconds: 1.2f + (float)(2.0 * s.Reverb),

@@ -56,7 +56,7 @@ internal static class VoiceRenderer
         var settings = new MasterSettings(
             HighPassHz: 110,
             TargetLufs: -18f,
-            Ceiling: 0.37f,
+            Ceiling: 0.34f,
             MaxGain: 40f,
             ReverbSize: 0.8f,
             ReverbSeconds: 1.3f,

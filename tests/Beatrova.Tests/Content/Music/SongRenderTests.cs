@@ -70,7 +70,7 @@ public sealed class SongRenderTests(RenderedShortSong song) : IClassFixture<Rend
     [Fact]
     public void TracksAreFiniteFullLengthAndNeverReachFullScale()
     {
-        foreach (var (clip, report, ceiling) in new[] { (song.Instrumental, song.InstrumentalReport, 0.58), (song.Voices, song.VoicesReport, 0.37) })
+        foreach (var (clip, report, ceiling) in new[] { (song.Instrumental, song.InstrumentalReport, 0.54), (song.Voices, song.VoicesReport, 0.34) })
         {
             Assert.Equal(0, report.NonFinite);
             Assert.Equal(song.Score.TotalFrames, clip.SampleFrames);
