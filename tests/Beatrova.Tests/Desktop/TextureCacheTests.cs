@@ -3,12 +3,14 @@ using Beatrova.Platform.Graphics;
 
 namespace Beatrova.Tests.Desktop;
 
-public sealed class TextureCacheTests
+public sealed class TextureCacheTests : IDisposable
 {
     private readonly FakeGpu _gpu = new();
     private readonly TextureCache _cache;
 
     public TextureCacheTests() => _cache = new TextureCache(_gpu) { IdleFramesBeforeUnload = 10, SweepInterval = 5 };
+
+    public void Dispose() => _cache.Dispose();
 
     [Fact]
     public void A_texture_is_uploaded_once_premultiplied_and_again_only_when_its_version_changes()

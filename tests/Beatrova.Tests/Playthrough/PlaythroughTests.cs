@@ -12,6 +12,8 @@ namespace Beatrova.Tests.Playthrough;
 [TestCaseOrderer(StageOrderer.TypeName, StageOrderer.AssemblyName)]
 public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelper output) : IClassFixture<PlaythroughSession>
 {
+    private static readonly string[] s_trackLines = ["TextTrack1", "TextTrack2", "TextTrack3"];
+
     /// <summary>The song free play unlocks: Week 1's last, so that the week opens in story mode.</summary>
     private const string LockedSong = "Kitestring";
 
@@ -65,9 +67,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             var next = Game.WaitFor(s => s.Screen == "match" && s.Song == "Firstlight", 20, "the next song after Later");
             Assert.Equal(0, next.Progress.GetProperty("rate").GetInt32());
             var saved = SavedProgress.Read(Game.DataDirectory);
-            Assert.True(saved.Int("key_first_match") == 1, "the first win is not stored: " + saved);
+            Assert.True(saved.Number("key_first_match") == 1, "the first win is not stored: " + saved);
             Assert.True(saved["key_star_0"] == "1,0,0", "the tutorial's EASY star is not stored: " + saved);
-            Assert.True(saved.Int("key_rate") == 0, "Later stored a rate answer: " + saved);
+            Assert.True(saved.Number("key_rate") == 0, "Later stored a rate answer: " + saved);
         });
 
     [SkippableFact]
@@ -102,7 +104,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.Equal(-UnlockCost, unlocked.Progress.GetProperty("coins").GetInt32());
             var saved = SavedProgress.Read(Game.DataDirectory);
             Assert.True(saved["key_song"]?.Split(',').Contains(LockedSong) == true, LockedSong + " is not stored as unlocked: " + saved);
-            Assert.True(saved.Int("key_coin") == -UnlockCost, "the unlock's cost is not stored: " + saved);
+            Assert.True(saved.Number("key_coin") == -UnlockCost, "the unlock's cost is not stored: " + saved);
 
             var play = ScrollListTo(LockedCard + "/Content/ButtonPlay");
             Game.Input.Click(play.Box.CentreX, play.Box.CentreY);
@@ -149,7 +151,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             var week2Look = Look.At(week2Shot);
 
             // An open song's track line is written in white; a locked one's at half opacity, grey on the dark panel.
-            foreach (var line in new[] { "TextTrack1", "TextTrack2", "TextTrack3" })
+            foreach (var line in s_trackLines)
             {
                 week1Look.Has("Week 1's open " + line, week1.Text(line)!.Box, Tone.White, 0.03);
                 week2Look.HasLittle("Week 2's locked " + line, opened.Text(line)!.Box, Tone.White, 0.01);

@@ -29,7 +29,7 @@ public sealed class SavedProgress
 
     public string? this[string key] => _values.GetValueOrDefault(key);
 
-    public int Int(string key, int missing = 0) => _values.TryGetValue(key, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : missing;
+    public int Number(string key, int missing = 0) => _values.TryGetValue(key, out var v) ? int.Parse(v, System.Globalization.CultureInfo.InvariantCulture) : missing;
 
     public override string ToString() => string.Join(", ", _values.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value));
 }

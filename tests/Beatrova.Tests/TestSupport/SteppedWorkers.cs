@@ -7,7 +7,7 @@ namespace Beatrova.Tests.TestSupport;
 /// <see cref="RunQueued"/> runs them, on a worker thread (they never run on the engine's main
 /// thread, as in the game). With nothing queued and nothing in flight, nothing more can happen.
 /// </summary>
-public sealed class SteppedWorkers : TaskScheduler
+public sealed class SteppedWorkers : TaskScheduler, IDisposable
 {
     /// <summary>How long work waiting on a file or the local test server may take before the test fails.</summary>
     private static readonly TimeSpan Stuck = TimeSpan.FromSeconds(30);
@@ -18,6 +18,8 @@ public sealed class SteppedWorkers : TaskScheduler
     private Thread? _running;
 
     public SteppedWorkers() => Workers = new ServiceWorkers(this);
+
+    public void Dispose() => _queued.Dispose();
 
     /// <summary>What the services are given.</summary>
     public ServiceWorkers Workers { get; }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -99,12 +100,12 @@ public sealed class TinyHttpServer : IDisposable
 
                 var body = Encoding.UTF8.GetBytes(reply.Body);
                 var head = new StringBuilder();
-                head.Append($"HTTP/1.1 {reply.Status} Status\r\n");
+                head.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {reply.Status} Status\r\n");
                 head.Append("Content-Type: application/json\r\n");
-                head.Append($"Content-Length: {body.Length}\r\n");
+                head.Append(CultureInfo.InvariantCulture, $"Content-Length: {body.Length}\r\n");
                 foreach (var (k, v) in reply.Headers ?? [])
                 {
-                    head.Append($"{k}: {v}\r\n");
+                    head.Append(CultureInfo.InvariantCulture, $"{k}: {v}\r\n");
                 }
 
                 head.Append("Connection: close\r\n\r\n");

@@ -57,7 +57,7 @@ public static class WavBuilder
         return bytes;
     }
 
-    public static byte[] Int16(params short[] samples)
+    public static byte[] Pcm16(params short[] samples)
     {
         var b = new byte[samples.Length * 2];
         for (var i = 0; i < samples.Length; i++)
@@ -68,7 +68,7 @@ public static class WavBuilder
         return b;
     }
 
-    public static byte[] Int24(params int[] samples)
+    public static byte[] Pcm24(params int[] samples)
     {
         var b = new byte[samples.Length * 3];
         for (var i = 0; i < samples.Length; i++)
@@ -81,7 +81,7 @@ public static class WavBuilder
         return b;
     }
 
-    public static byte[] Int32(params int[] samples)
+    public static byte[] Pcm32(params int[] samples)
     {
         var b = new byte[samples.Length * 4];
         for (var i = 0; i < samples.Length; i++)
@@ -92,7 +92,7 @@ public static class WavBuilder
         return b;
     }
 
-    public static byte[] Float32(params float[] samples)
+    public static byte[] Ieee32(params float[] samples)
     {
         var b = new byte[samples.Length * 4];
         for (var i = 0; i < samples.Length; i++)
@@ -103,7 +103,7 @@ public static class WavBuilder
         return b;
     }
 
-    public static byte[] Float64(params double[] samples)
+    public static byte[] Ieee64(params double[] samples)
     {
         var b = new byte[samples.Length * 8];
         for (var i = 0; i < samples.Length; i++)

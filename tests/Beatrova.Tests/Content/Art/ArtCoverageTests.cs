@@ -3,7 +3,7 @@ using Beatrova.Game.SongData;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtCollection.Name)]
+[Collection(ArtGroup.Name)]
 public sealed class ArtCoverageTests(ArtFixture fixture)
 {
     private readonly ArtLibrary _art = fixture.Library;

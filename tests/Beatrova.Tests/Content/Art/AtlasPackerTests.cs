@@ -4,7 +4,7 @@ namespace Beatrova.Tests.Content.Art;
 
 public sealed class AtlasPackerTests
 {
-    private static void AssertNoOverlap(IReadOnlyList<(int Width, int Height)> sizes, AtlasLayout layout, int padding)
+    private static void AssertNoOverlap(List<(int Width, int Height)> sizes, AtlasLayout layout, int padding)
     {
         for (var i = 0; i < sizes.Count; i++)
         {

@@ -5,7 +5,7 @@ using Beatrova.Platform.Scene;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtCollection.Name)]
+[Collection(ArtGroup.Name)]
 public sealed class CharacterRigTests(ArtFixture fixture)
 {
     private readonly ArtLibrary _art = fixture.Library;

@@ -49,7 +49,7 @@ public sealed class ProgressSaveWatcherTests : IDisposable
         player.SetLevelStar(3, 1, SongMode.NORMAL);
         _game.Host.Step();
 
-        Assert.Equal([string.Format(ProgressSaveWatcher.NotSavingNotice, "the disk is full")], _notices);
+        Assert.Equal([ProgressSaveWatcher.NotSavingNotice.Replace("{0}", "the disk is full", StringComparison.Ordinal)], _notices);
 
         // Tries every few seconds, tells nothing more while it stays full.
         _game.Host.StepSeconds(ProgressSaveWatcher.RetryInterval * 3);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Scenes;
@@ -132,7 +133,7 @@ public sealed class SettingsScreenTests : IDisposable
         _screen.ClickSlider("SliderVocals", 0.25f);
 
         Assert.InRange(Settings.VocalsVolume, 22, 28);
-        Assert.Equal(Settings.VocalsVolume.ToString(), _screen.Find("TextVocals")!.GetComponent<Text>()!.Value);
+        Assert.Equal(Settings.VocalsVolume.ToString(CultureInfo.InvariantCulture), _screen.Find("TextVocals")!.GetComponent<Text>()!.Value);
         Assert.Equal(Settings.VocalsVolume / 100f, AudioMixer.For(_screen.Host.Engine).GetVolume(AudioGroup.Vocals));
         Assert.Equal(1f, AudioMixer.For(_screen.Host.Engine).GetVolume(AudioGroup.Music));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Beatrova.Game.Settings;
 using Beatrova.Platform.Input;
@@ -7,6 +8,8 @@ namespace Beatrova.Tests.Game.Settings;
 
 public sealed class SettingsFileTests : IDisposable
 {
+    private static readonly string[] s_takenValues = ["true", "false", "\"\"", "null", "-0.0", "{}"];
+
     private readonly TempFolder _folder = new();
     private readonly MemoryLogSink _sink = new();
     private readonly DebugLog _log = new();
@@ -313,7 +316,7 @@ public sealed class SettingsFileTests : IDisposable
         if (store.Problems.Count == 0)
         {
             // The value happens to be one the field takes ("true" for a switch, {} for a group): not an odd one here.
-            Assert.Contains(value, new[] { "true", "false", "\"\"", "null", "-0.0", "{}" });
+            Assert.Contains(value, s_takenValues);
             return;
         }
 
@@ -425,11 +428,11 @@ public sealed class SettingsFileTests : IDisposable
             var (name, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
             var actual = name switch
             {
-                "music" => s.MusicVolume.ToString(),
-                "vocals" => s.VocalsVolume.ToString(),
-                "effects" => s.EffectsVolume.ToString(),
-                "offset" => s.AudioOffsetMs.ToString(),
-                "cap" => s.FrameCap.ToString(),
+                "music" => s.MusicVolume.ToString(CultureInfo.InvariantCulture),
+                "vocals" => s.VocalsVolume.ToString(CultureInfo.InvariantCulture),
+                "effects" => s.EffectsVolume.ToString(CultureInfo.InvariantCulture),
+                "offset" => s.AudioOffsetMs.ToString(CultureInfo.InvariantCulture),
+                "cap" => s.FrameCap.ToString(CultureInfo.InvariantCulture),
                 "vsync" => s.VSync.ToString(),
                 "fullscreen" => s.Fullscreen.ToString(),
                 "fps" => s.ShowFps.ToString(),

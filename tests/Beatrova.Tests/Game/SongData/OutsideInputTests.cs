@@ -97,8 +97,8 @@ public sealed class OutsideInputTests : IDisposable
         // The audio paths are built from the chart's own "song" value, which is the chart's text.
         foreach (var dir in new[] { Path.Combine(_root.Path, "x"), _root.Path })
         {
-            File.WriteAllBytes(Path.Combine(dir, "Inst.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Int16(new short[800])));
-            File.WriteAllBytes(Path.Combine(dir, "Voices.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Int16(new short[800])));
+            File.WriteAllBytes(Path.Combine(dir, "Inst.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Pcm16(new short[800])));
+            File.WriteAllBytes(Path.Combine(dir, "Voices.wav"), WavBuilder.Build(1, 1, 8000, 16, WavBuilder.Pcm16(new short[800])));
         }
 
         var song = new Song { songName = chartSongName };

@@ -9,6 +9,8 @@ namespace Beatrova.Tests.Game.SongPlay;
 
 public sealed class LaneJudgementTests : IDisposable
 {
+    private static readonly float[] s_judgedDistances = [0.3299999f, 0.33f, 0.5f, 0.8f];
+
     private readonly MatchFixture _match = new();
 
     public LaneJudgementTests()
@@ -62,7 +64,7 @@ public sealed class LaneJudgementTests : IDisposable
     {
         Assert.Equal(
             [GoalBeat.PERFECT, GoalBeat.GREAT, GoalBeat.COOL, GoalBeat.BAD],
-            new[] { 0.3299999f, 0.33f, 0.5f, 0.8f }.Select(GoalNote.Judge));
+            s_judgedDistances.Select(GoalNote.Judge));
     }
 
     [Fact]

@@ -7,16 +7,16 @@ public sealed class AudioDecoderTests
     public static TheoryData<string, byte[], int, short[]> Formats => new()
     {
         { "8-bit mono", WavBuilder.Build(1, 1, 8000, 8, [0, 128, 255, 64]), 1, [-32768, 0, 32512, -16384] },
-        { "16-bit stereo", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Int16(-32768, 0, 32767, 1234)), 2, [-32768, 0, 32767, 1234] },
-        { "24-bit mono", WavBuilder.Build(1, 1, 48000, 24, WavBuilder.Int24(0x7FFFFF, -8388608, 0x012345, -1)), 1, [32767, -32768, 0x0123, -1] },
-        { "32-bit int stereo", WavBuilder.Build(1, 2, 48000, 32, WavBuilder.Int32(int.MaxValue, int.MinValue, 0x40000000, 0)), 2, [32767, -32768, 16384, 0] },
-        { "32-bit float mono", WavBuilder.Build(3, 1, 44100, 32, WavBuilder.Float32(1f, -1f, 0.5f, 2f, float.NaN, -3f)), 1, [32767, -32767, 16384, 32767, 0, -32767] },
-        { "64-bit float stereo", WavBuilder.Build(3, 2, 44100, 64, WavBuilder.Float64(0.25, -0.25)), 2, [8192, -8192] },
-        { "extensible 16-bit", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Int16(5, -5, 7, -7), extensible: true), 2, [5, -5, 7, -7] },
-        { "extensible float", WavBuilder.Build(3, 1, 22050, 32, WavBuilder.Float32(0.5f), extensible: true), 1, [16384] },
-        { "other chunks around", WavBuilder.Build(1, 1, 22050, 16, WavBuilder.Int16(1, 2, 3), junkChunks: true), 1, [1, 2, 3] },
+        { "16-bit stereo", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Pcm16(-32768, 0, 32767, 1234)), 2, [-32768, 0, 32767, 1234] },
+        { "24-bit mono", WavBuilder.Build(1, 1, 48000, 24, WavBuilder.Pcm24(0x7FFFFF, -8388608, 0x012345, -1)), 1, [32767, -32768, 0x0123, -1] },
+        { "32-bit int stereo", WavBuilder.Build(1, 2, 48000, 32, WavBuilder.Pcm32(int.MaxValue, int.MinValue, 0x40000000, 0)), 2, [32767, -32768, 16384, 0] },
+        { "32-bit float mono", WavBuilder.Build(3, 1, 44100, 32, WavBuilder.Ieee32(1f, -1f, 0.5f, 2f, float.NaN, -3f)), 1, [32767, -32767, 16384, 32767, 0, -32767] },
+        { "64-bit float stereo", WavBuilder.Build(3, 2, 44100, 64, WavBuilder.Ieee64(0.25, -0.25)), 2, [8192, -8192] },
+        { "extensible 16-bit", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Pcm16(5, -5, 7, -7), extensible: true), 2, [5, -5, 7, -7] },
+        { "extensible float", WavBuilder.Build(3, 1, 22050, 32, WavBuilder.Ieee32(0.5f), extensible: true), 1, [16384] },
+        { "other chunks around", WavBuilder.Build(1, 1, 22050, 16, WavBuilder.Pcm16(1, 2, 3), junkChunks: true), 1, [1, 2, 3] },
         // An unfinished recording: the size says "until the end", and half a frame is left over.
-        { "open-ended data", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Int16(9, 8, 7), claimedDataSize: uint.MaxValue), 2, [9, 8] },
+        { "open-ended data", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Pcm16(9, 8, 7), claimedDataSize: uint.MaxValue), 2, [9, 8] },
         { "no samples", WavBuilder.Build(1, 2, 44100, 16, []), 2, [] },
     };
 

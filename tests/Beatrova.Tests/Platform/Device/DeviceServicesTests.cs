@@ -27,7 +27,7 @@ public sealed class DeviceServicesTests : IDisposable
         return true;
     });
 
-    private static Assembly AssemblyWithVersion(string informational)
+    private static AssemblyBuilder AssemblyWithVersion(string informational)
     {
         var builder = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("Versioned" + informational.GetHashCode()), AssemblyBuilderAccess.Run);
         var ctor = typeof(AssemblyInformationalVersionAttribute).GetConstructor([typeof(string)])!;

@@ -21,7 +21,7 @@ public sealed class ResourceStoreTests : IDisposable
         _content = Path.Combine(_folder.Path, "content");
         Write("Data/Tutorial/Tutorial-easy.json", "{\"song\":{\"song\":\"Tutorial\"}}");
         Write("Data/Tutorial/notes.txt", "plain text");
-        WriteBytes("Sounds/Tutorial/Inst.wav", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Int16(1, 2, 3, 4)));
+        WriteBytes("Sounds/Tutorial/Inst.wav", WavBuilder.Build(1, 2, 44100, 16, WavBuilder.Pcm16(1, 2, 3, 4)));
         WriteBytes("Images/Arrow.png", PngBuilder.Rgba(2, 1, [255, 0, 0, 255, 0, 0, 255, 128]));
         // Beside the content folder, not in it: no path may reach it.
         File.WriteAllText(_folder.File("secret.txt"), "outside");
