@@ -9,7 +9,7 @@ namespace Beatrova.Tests.App;
 /// The app's build output copied to a folder with no source tree above it, started there: it finds
 /// the songs beside itself and plays a song with its rendered music.
 /// </summary>
-[Collection(WindowGroup.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
 public sealed class CopiedBuildTests(DisplayFixture display) : IDisposable
 {

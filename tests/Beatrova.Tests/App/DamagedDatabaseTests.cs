@@ -8,7 +8,7 @@ namespace Beatrova.Tests.App;
 /// prefs.corrupt-&lt;time&gt;.db, an error line says so, the toast tells the player in one line,
 /// the game starts fresh, and nothing else in the data folder is touched.
 /// </summary>
-[Collection(WindowGroup.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
 public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisposable
 {

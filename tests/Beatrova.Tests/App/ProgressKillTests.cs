@@ -11,7 +11,7 @@ namespace Beatrova.Tests.App;
 /// SIGKILL at twenty random moments and started again on the same data folder: every write it had
 /// reported done is there after the restart, in a database that passes SQLite's own check.
 /// </summary>
-[Collection(WindowGroup.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
 public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
 {

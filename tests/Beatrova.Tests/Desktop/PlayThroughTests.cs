@@ -13,7 +13,7 @@ namespace Beatrova.Tests.Desktop;
 /// say where it is; screenshots of each screen are checked and, when BEATROVA_WINDOW_SHOTS
 /// names a folder, kept there.
 /// </summary>
-[Collection(WindowGroup.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
 public sealed class PlayThroughTests(DisplayFixture display) : IDisposable
 {

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace Beatrova.Tests.Desktop;
 
 /// <summary>The real app in a real window (under Xvfb when there is no display).</summary>
-[Collection(WindowGroup.Name)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
 public sealed class WindowTests(DisplayFixture display) : IDisposable
 {

@@ -179,7 +179,7 @@ public sealed class DisplayFixture : IDisposable
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowGroup : ICollectionFixture<DisplayFixture>
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
 {
     public const string Name = "Window";
 }

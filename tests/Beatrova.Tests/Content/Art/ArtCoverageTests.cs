@@ -3,7 +3,7 @@ using Beatrova.Game.SongData;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class ArtCoverageTests(ArtFixture fixture)
 {
     private readonly ArtLibrary _art = fixture.Library;

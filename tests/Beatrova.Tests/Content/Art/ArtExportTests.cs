@@ -6,7 +6,7 @@ namespace Beatrova.Tests.Content.Art;
 /// Writes every sprite, every atlas page and two contact sheets as PNGs. Set BEATROVA_ART_EXPORT to a
 /// folder to keep them for looking at; otherwise they go to a temporary folder that is removed.
 /// </summary>
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class ArtExportTests(ArtFixture fixture)
 {
     [Fact]

@@ -3,7 +3,7 @@ using Beatrova.Platform.Graphics;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class ArtResourcesTests(ArtFixture fixture)
 {
     private readonly ArtResources _store = new(fixture.Library);

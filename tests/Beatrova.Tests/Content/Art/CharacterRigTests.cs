@@ -5,7 +5,7 @@ using Beatrova.Platform.Scene;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class CharacterRigTests(ArtFixture fixture)
 {
     private readonly ArtLibrary _art = fixture.Library;

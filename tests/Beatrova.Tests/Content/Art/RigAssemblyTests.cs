@@ -8,7 +8,7 @@ namespace Beatrova.Tests.Content.Art;
 /// The game will draw a character from its part sprites placed by the rig. That picture must be
 /// the one the vector drawing gives: a wrong pivot, a lost mirror or a misplaced part shows up here.
 /// </summary>
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class RigAssemblyTests(ArtFixture fixture)
 {
     private const int W = 640;

@@ -2,7 +2,7 @@ using Beatrova.Content.Art;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class RigPlayerTests(ArtFixture fixture)
 {
     private const float Frame = 1f / 60f;

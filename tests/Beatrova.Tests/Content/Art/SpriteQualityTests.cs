@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Beatrova.Tests.Content.Art;
 
-[Collection(ArtGroup.Name)]
+[Collection(ArtCollection.Name)]
 public sealed class SpriteQualityTests(ArtFixture fixture)
 {
     private readonly ArtLibrary _art = fixture.Library;

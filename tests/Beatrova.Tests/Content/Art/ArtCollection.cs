@@ -1,7 +1,7 @@
 namespace Beatrova.Tests.Content.Art;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ArtGroup : ICollectionFixture<ArtFixture>
+public sealed class ArtCollection : ICollectionFixture<ArtFixture>
 {
     public const string Name = "Art";
 }
