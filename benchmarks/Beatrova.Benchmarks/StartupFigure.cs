@@ -143,7 +143,7 @@ public static class StartupFigure
     }
 
     /// <summary>The JIT-compiled Release build of the app, which building the benchmarks has just brought up to date.</summary>
-    private static string JitApp(string repo)
+    internal static string JitApp(string repo)
     {
 #if DEBUG
         const string Configuration = "Debug";
@@ -187,7 +187,7 @@ public static class StartupFigure
         return Path.Combine(output, "Beatrova");
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -5,19 +5,13 @@ namespace Beatrova.Desktop.Graphics;
 /// <summary>Textures through rlgl, in the window's GL context.</summary>
 internal sealed unsafe class RlglTextures : IGpuTextures
 {
-    public uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        fixed (byte* p = rgba)
-        {
-            return Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        }
-    }
+    public uint Create(int width, int height) => Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
 
-    public void Update(uint id, int width, int height, ReadOnlySpan<byte> rgba)
+    public void WriteRows(uint id, int y, int width, int rows, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* p = rgba)
         {
-            Rlgl.UpdateTexture(id, 0, 0, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+            Rlgl.UpdateTexture(id, 0, y, width, rows, PixelFormat.UncompressedR8G8B8A8, p);
         }
     }
 

@@ -9,16 +9,19 @@ namespace Beatrova.Desktop.Graphics;
 /// pixels into edges), uploaded again when its version changes, and unloaded once it has not
 /// been drawn for <see cref="IdleFramesBeforeUnload"/> frames. Once uploaded, a texture that can
 /// read its pixels back lets them go: the GPU copy (which a software renderer keeps in system
-/// memory too) is the one drawn, and the art pages would otherwise be held twice.
+/// memory too) is the one drawn, and the art pages would otherwise be held twice. Pixels go up a
+/// band of rows at a time through a small buffer, never a premultiplied copy of a whole page.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly IGpuTextures _gpu;
     private readonly Dictionary<int, Entry> _entries = new(64);
     private readonly List<int> _expired = new(64);
-    // Big enough for the largest art page (2048×2048): the first upload of a page during a
-    // match must not allocate 16 MB.
-    private byte[] _scratch = GC.AllocateUninitializedArray<byte>(2048 * 2048 * 4);
+    /// <summary>Bytes of one band of rows premultiplied and sent at a time.</summary>
+    public const int BandBytes = 256 * 1024;
+
+    // Kept for every upload: the first upload of a page during a match allocates nothing.
+    private readonly byte[] _band = GC.AllocateUninitializedArray<byte>(BandBytes);
     private long _frame;
 
     public TextureCache(IGpuTextures gpu) => _gpu = gpu;
@@ -66,7 +69,8 @@ internal sealed class TextureCache : IDisposable
         if (!known)
         {
             Uploads++;
-            entry.GlId = _gpu.Upload(texture.Width, texture.Height, PremultipliedPixels(texture));
+            entry.GlId = _gpu.Create(texture.Width, texture.Height);
+            WritePixels(entry.GlId, texture);
             entry.Version = texture.Version;
             entry.Smooth = texture.Smooth;
             _gpu.SetSmooth(entry.GlId, texture.Smooth);
@@ -76,7 +80,7 @@ internal sealed class TextureCache : IDisposable
         if (entry.Version != texture.Version)
         {
             Uploads++;
-            _gpu.Update(entry.GlId, texture.Width, texture.Height, PremultipliedPixels(texture));
+            WritePixels(entry.GlId, texture);
             entry.Version = texture.Version;
             texture.ReleasePixels();
         }
@@ -124,17 +128,22 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Span<byte> PremultipliedPixels(PlatformTexture texture)
+    /// <summary>The texture's pixels, premultiplied, a band of rows at a time.</summary>
+    private void WritePixels(uint id, PlatformTexture texture)
     {
-        var n = texture.Pixels.Length;
-        if (_scratch.Length < n)
-        {
-            _scratch = GC.AllocateUninitializedArray<byte>(n);
-        }
+        var pixels = texture.Pixels;
+        var rowBytes = texture.Width * 4;
 
-        var dst = _scratch.AsSpan(0, n);
-        Premultiply(texture.Pixels, dst);
-        return dst;
+        // A row wider than the band (a texture over 65 536 pixels wide) goes up alone from a buffer of its own.
+        var buffer = rowBytes <= _band.Length ? _band : new byte[rowBytes];
+        var rowsPerBand = buffer.Length / rowBytes;
+        for (var y = 0; y < texture.Height; y += rowsPerBand)
+        {
+            var rows = Math.Min(rowsPerBand, texture.Height - y);
+            var band = buffer.AsSpan(0, rows * rowBytes);
+            Premultiply(pixels.AsSpan(y * rowBytes, rows * rowBytes), band);
+            _gpu.WriteRows(id, y, texture.Width, rows, band);
+        }
     }
 
     private struct Entry

@@ -21,12 +21,12 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(id, _cache.Get(t));
         _cache.BeginFrame();
         Assert.Equal(id, _cache.Get(t));
-        Assert.Equal(["upload 1x1 100,50,25,128", $"smooth {id} True"], _gpu.Calls);
+        Assert.Equal(["create 1x1", $"rows {id} 0+1 of 1 wide 100,50,25,128", $"smooth {id} True"], _gpu.Calls);
 
         t.Pixels[0] = 0;
         t.MarkChanged();
         Assert.Equal(id, _cache.Get(t));
-        Assert.Equal($"update {id} 1x1 0,50,25,128", _gpu.Calls[^1]);
+        Assert.Equal($"rows {id} 0+1 of 1 wide 0,50,25,128", _gpu.Calls[^1]);
         Assert.Equal(2, _cache.Uploads);
 
         t.Smooth = false;
@@ -61,20 +61,56 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(3, _gpu.Calls.Count(c => c.StartsWith("unload", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_big_page_goes_up_in_bands_of_whole_rows_that_together_hold_every_pixel_premultiplied()
+    {
+        const int w = 2048, h = 2048;
+        var pixels = new byte[w * h * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(i >> 2), (byte)(i >> 10), 255, (byte)(i >> 14));
+        }
+
+        var page = new Texture2D("page", w, h, pixels);
+        var gpu = new FakeGpu { KeepRows = true };
+        var id = new TextureCache(gpu).Get(page);
+
+        var bands = gpu.Rows.Where(r => r.Id == id).ToList();
+        Assert.True(bands.Count > 1);
+        Assert.All(bands, b => Assert.True(b.Rgba.Length <= TextureCache.BandBytes && b.Rgba.Length == b.Rows * w * 4));
+        Assert.Equal(Enumerable.Range(0, h), bands.SelectMany(b => Enumerable.Range(b.Y, b.Rows)));
+        var expected = new byte[pixels.Length];
+        TextureCache.Premultiply(pixels, expected);
+        Assert.True(bands.SelectMany(b => b.Rgba).SequenceEqual(expected));
+    }
+
     private sealed class FakeGpu : IGpuTextures
     {
         private uint _next = 100;
 
         public List<string> Calls { get; } = new();
 
-        public uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
+        /// <summary>Keep each band's pixels (instead of writing them into the calls).</summary>
+        public bool KeepRows { get; init; }
+
+        public List<(uint Id, int Y, int Rows, byte[] Rgba)> Rows { get; } = new();
+
+        public uint Create(int width, int height)
         {
-            Calls.Add($"upload {width}x{height} {string.Join(',', rgba.ToArray())}");
+            Calls.Add($"create {width}x{height}");
             return _next++;
         }
 
-        public void Update(uint id, int width, int height, ReadOnlySpan<byte> rgba) =>
-            Calls.Add($"update {id} {width}x{height} {string.Join(',', rgba.ToArray())}");
+        public void WriteRows(uint id, int y, int width, int rows, ReadOnlySpan<byte> rgba)
+        {
+            if (KeepRows)
+            {
+                Rows.Add((id, y, rows, rgba.ToArray()));
+                return;
+            }
+
+            Calls.Add($"rows {id} {y}+{rows} of {width} wide {string.Join(',', rgba.ToArray())}");
+        }
 
         public void SetSmooth(uint id, bool smooth) => Calls.Add($"smooth {id} {smooth}");
 

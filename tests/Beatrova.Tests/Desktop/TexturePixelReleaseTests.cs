@@ -113,13 +113,13 @@ public sealed class TexturePixelReleaseTests : IDisposable
 
         public List<string> Updates { get; } = new();
 
-        public uint Upload(int width, int height, ReadOnlySpan<byte> rgba)
-        {
-            Uploads.Add(string.Join(',', rgba.ToArray()));
-            return _next++;
-        }
+        private readonly HashSet<uint> _written = new();
 
-        public void Update(uint id, int width, int height, ReadOnlySpan<byte> rgba) => Updates.Add(string.Join(',', rgba.ToArray()));
+        public uint Create(int width, int height) => _next++;
+
+        // The first pixels written into a new texture are its upload; later ones update it.
+        public void WriteRows(uint id, int y, int width, int rows, ReadOnlySpan<byte> rgba) =>
+            (_written.Add(id) ? Uploads : Updates).Add(string.Join(',', rgba.ToArray()));
 
         public void SetSmooth(uint id, bool smooth)
         {
