@@ -2,16 +2,33 @@ using Beatrova.Platform.Resources;
 
 namespace Beatrova.Tests.TestSupport;
 
-/// <summary>Resources in memory, matched ignoring letter case like the real store; remembers every request.</summary>
+/// <summary>
+/// Resources in memory, matched ignoring letter case like the real store; remembers every request.
+/// Safe to ask from several threads at once, as the loading workers do.
+/// </summary>
 public sealed class MemoryResourceStore : IResourceStore
 {
     private readonly Dictionary<string, object> _items = new(StringComparer.OrdinalIgnoreCase);
 
     public List<string> Requests { get; } = new();
 
-    public void Add(string path, object item) => _items[path] = item;
+    private readonly Lock _gate = new();
 
-    public void Remove(string path) => _items.Remove(path);
+    public void Add(string path, object item)
+    {
+        lock (_gate)
+        {
+            _items[path] = item;
+        }
+    }
+
+    public void Remove(string path)
+    {
+        lock (_gate)
+        {
+            _items.Remove(path);
+        }
+    }
 
     /// <summary>A text resource named after the path's last element, as a file-backed store would name it.</summary>
     public void AddText(string path, string text) => Add(path, new TextAsset(path[(path.LastIndexOf('/') + 1)..], text));
@@ -19,7 +36,10 @@ public sealed class MemoryResourceStore : IResourceStore
     public T? Load<T>(string path)
         where T : class
     {
-        Requests.Add(path);
-        return _items.TryGetValue(path, out var item) ? item as T : null;
+        lock (_gate)
+        {
+            Requests.Add(path);
+            return _items.TryGetValue(path, out var item) ? item as T : null;
+        }
     }
 }
