@@ -70,7 +70,7 @@ public sealed class DesktopHost
             renderer.SkipUnchangedFrames = _options.ReuseDrawing;
             var display = new RaylibDisplayControl(renderer, _options.VSync, _options.TargetFps);
             var r = renderer;
-            input = new RaylibInputSource(() => r.Letterbox, _log);
+            input = new RaylibInputSource(() => r.Letterbox, _log, clock.TicksToSeconds, clock.Seconds, _options.GetEnvironmentVariable);
             var audio = new RaylibAudioBackend(() => engine?.Clock.UnscaledTime ?? 0, _log, _options.Audio);
             var engineOptions = new EngineOptions
             {
@@ -309,9 +309,12 @@ public sealed class DesktopHost
 #pragma warning disable RS0030 // The host is the one place that reads the real clock; the engine gets its time from here.
     private sealed class WallClock
     {
-        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly long _start = Stopwatch.GetTimestamp();
 
-        public double Seconds() => _watch.Elapsed.TotalSeconds;
+        public double Seconds() => TicksToSeconds(Stopwatch.GetTimestamp());
+
+        /// <summary>The clock's seconds at a monotonic timestamp (input events are stamped on the same clock).</summary>
+        public double TicksToSeconds(long ticks) => (ticks - _start) / (double)Stopwatch.Frequency;
 
         public static string LocalTimestamp() => DateTime.Now.ToString("yyyy-MM-dd HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
     }

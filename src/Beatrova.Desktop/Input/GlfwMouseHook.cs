@@ -136,6 +136,45 @@ internal static unsafe class GlfwMouseHook
         return true;
     }
 
+    /// <summary>
+    /// The X11 window id of the window raylib opened, through GLFW's own accessor (linked into
+    /// raylib's library without being exported); 0 when it cannot be found safely.
+    /// </summary>
+    public static nuint FindX11Window()
+    {
+        try
+        {
+            var path = FindLoadedRaylib();
+            if (path is null || !NativeLibrary.TryLoad(path, out var lib))
+            {
+                return 0;
+            }
+
+            string[] names = ["InitWindow", "CloseWindow", "glfwGetX11Window"];
+            var symbols = ElfSymbolTable.Read(File.ReadAllBytes(path), new HashSet<string>(names, StringComparer.Ordinal));
+            if (symbols is null
+                || !symbols.TryGet("InitWindow", out var initWindow)
+                || !symbols.TryGet("CloseWindow", out var closeWindow)
+                || !symbols.TryGet("glfwGetX11Window", out var getX11Window))
+            {
+                return 0;
+            }
+
+            var baseAddress = (ulong)NativeLibrary.GetExport(lib, "InitWindow") - initWindow;
+            if ((ulong)NativeLibrary.GetExport(lib, "CloseWindow") != baseAddress + closeWindow)
+            {
+                return 0;
+            }
+
+            var get = (delegate* unmanaged[Cdecl]<nint, nuint>)(nint)(baseAddress + getX11Window);
+            return get((nint)Raylib.GetWindowHandle());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return 0;
+        }
+    }
+
     private static string? FindLoadedRaylib()
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))

@@ -4,8 +4,8 @@ using Beatrova.Platform.Input;
 
 namespace Beatrova.Desktop.Input;
 
-/// <summary>A mouse button change as the window reported it, at a window pixel position.</summary>
-internal readonly record struct RawPointerEvent(Vector2 WindowPosition, bool Down);
+/// <summary>A mouse button change as the window reported it, at a window pixel position, at <paramref name="Time"/> (NaN: the frame's).</summary>
+internal readonly record struct RawPointerEvent(Vector2 WindowPosition, bool Down, double Time = double.NaN);
 
 /// <summary>
 /// Turns the left button's changes (every change the window reported, plus its state now) into
@@ -25,11 +25,11 @@ internal sealed class PointerEventTracker
         {
             if (e.Down)
             {
-                Press(e.WindowPosition, letterbox, output);
+                Press(e.WindowPosition, letterbox, output, e.Time);
             }
             else
             {
-                Release(e.WindowPosition, letterbox, output);
+                Release(e.WindowPosition, letterbox, output, e.Time);
             }
         }
 
@@ -48,18 +48,18 @@ internal sealed class PointerEventTracker
         }
     }
 
-    private void Press(Vector2 window, Letterbox letterbox, List<PointerEvent> output)
+    private void Press(Vector2 window, Letterbox letterbox, List<PointerEvent> output, double time = double.NaN)
     {
         if (_reported)
         {
-            output.Add(new PointerEvent(letterbox.WindowToCanvasClamped(window), false));
+            output.Add(new PointerEvent(letterbox.WindowToCanvasClamped(window), false, time));
             _reported = false;
         }
 
         var canvas = letterbox.WindowToCanvas(window);
         if (canvas is { } p)
         {
-            output.Add(new PointerEvent(p, true));
+            output.Add(new PointerEvent(p, true, time));
             _reported = true;
             _pressedOutside = false;
         }
@@ -69,11 +69,11 @@ internal sealed class PointerEventTracker
         }
     }
 
-    private void Release(Vector2 window, Letterbox letterbox, List<PointerEvent> output)
+    private void Release(Vector2 window, Letterbox letterbox, List<PointerEvent> output, double time = double.NaN)
     {
         if (_reported)
         {
-            output.Add(new PointerEvent(letterbox.WindowToCanvasClamped(window), false));
+            output.Add(new PointerEvent(letterbox.WindowToCanvasClamped(window), false, time));
             _reported = false;
         }
 

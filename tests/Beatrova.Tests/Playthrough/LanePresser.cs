@@ -1,29 +1,29 @@
-using System.Diagnostics;
-
 namespace Beatrova.Tests.Playthrough;
 
 /// <summary>
-/// Presses the lanes on the chart's beat: each press starts at the audio's start plus its chart
-/// time, on a thread of its own that sleeps to just before each moment and then waits it out
-/// exactly. Other timed actions (a screenshot) can join the same timeline.
+/// Presses the lanes on the chart's beat: each press goes down at the audio's start plus its chart
+/// time and up <see cref="XInput.HoldSeconds"/> later, sent through XTest from this process on a
+/// thread of its own that sleeps to just before each moment and then waits it out exactly. Other
+/// timed actions (a screenshot) can join the same timeline.
 /// </summary>
 public sealed class LanePresser(XInput input)
 {
-    /// <summary>Runs the presses after <paramref name="audioStart"/> (a <see cref="PlayClock"/> moment) and returns how late each xdotool started, in ms.</summary>
+    /// <summary>Runs the presses after <paramref name="audioStart"/> (a <see cref="PlayClock"/> moment) and returns how late each press was sent, in ms.</summary>
     public List<double> Play(double audioStart, IReadOnlyList<ChartPresses.Press> presses, IReadOnlyList<(double TimeMs, Action Action)>? extras = null)
     {
-        var timeline = presses.Select(p => (p.TimeMs, Action: (Action?)null, Key: p.Key))
-            .Concat((extras ?? []).Select(e => (e.TimeMs, Action: (Action?)e.Action, Key: "")))
+        var timeline = presses.Select(p => (p.TimeMs, Action: (Action?)null, Key: p.Key, Down: true))
+            .Concat(presses.Select(p => (TimeMs: p.TimeMs + (XInput.HoldSeconds * 1000), Action: (Action?)null, Key: p.Key, Down: false)))
+            .Concat((extras ?? []).Select(e => (e.TimeMs, Action: (Action?)e.Action, Key: "", Down: false)))
             .OrderBy(e => e.TimeMs)
             .ToList();
         var lateness = new List<double>(presses.Count);
-        var running = new List<Process>();
         Exception? failure = null;
         var thread = new Thread(() =>
         {
             try
             {
-                foreach (var (timeMs, action, key) in timeline)
+                using var keys = new XTestKeys(input.Display);
+                foreach (var (timeMs, action, key, down) in timeline)
                 {
                     var due = audioStart + (timeMs / 1000);
                     WaitUntil(due);
@@ -33,10 +33,11 @@ public sealed class LanePresser(XInput input)
                         continue;
                     }
 
-                    var launched = PlayClock.Now;
-                    running.Add(input.TapNow(key));
-                    lateness.Add((launched - due) * 1000);
-                    Reap(running);
+                    keys.Send(key, down);
+                    if (down)
+                    {
+                        lateness.Add((PlayClock.Now - due) * 1000);
+                    }
                 }
             }
             catch (Exception ex)
@@ -51,12 +52,6 @@ public sealed class LanePresser(XInput input)
         };
         thread.Start();
         thread.Join();
-        foreach (var p in running)
-        {
-            p.WaitForExit(5000);
-            p.Dispose();
-        }
-
         if (failure is not null)
         {
             throw new InvalidOperationException("pressing the lanes failed", failure);
@@ -82,18 +77,6 @@ public sealed class LanePresser(XInput input)
             else
             {
                 Thread.SpinWait(50);
-            }
-        }
-    }
-
-    private static void Reap(List<Process> running)
-    {
-        for (var i = running.Count - 1; i >= 0; i--)
-        {
-            if (running[i].HasExited)
-            {
-                running[i].Dispose();
-                running.RemoveAt(i);
             }
         }
     }

@@ -112,9 +112,17 @@ public sealed class PlaythroughEnvironment : IDisposable
         return path;
     }
 
+    /// <summary>The displays tried: :300 to :399, or the range BEATROVA_PLAYTHROUGH_DISPLAYS names ("200-209") for a machine shared by several runs.</summary>
+    private static (int First, int Last) DisplayRange()
+    {
+        var range = System.Environment.GetEnvironmentVariable("BEATROVA_PLAYTHROUGH_DISPLAYS")?.Split('-');
+        return range is [var a, var b] && int.TryParse(a, out var first) && int.TryParse(b, out var last) && first <= last ? (first, last) : (300, 399);
+    }
+
     private string? StartXvfb(string xvfb)
     {
-        for (var n = 300; n < 400; n++)
+        var (first, last) = DisplayRange();
+        for (var n = first; n <= last; n++)
         {
             if (DisplayFixture.IsTaken(n))
             {

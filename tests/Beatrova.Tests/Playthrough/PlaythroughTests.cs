@@ -268,10 +268,24 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             .Has("the score bar's opponent side", Look.ScoreBar, Tone.Green, 0.2)
             .Has("the score bar's player side", Look.ScoreBar, Tone.Pink, 0.05)
             .Verify();
-        output.WriteLine($"{song}: {presses.Count} presses, xdotool started {lateness.Average():0.0} ms late on average, {lateness.Max():0.0} ms at most; the audio line arrived {(start.Received - start.Logged) * 1000:0.0} ms after its time stamp");
+        output.WriteLine($"{song}: {presses.Count} presses, sent {lateness.Average():0.00} ms late on average, {lateness.Max():0.00} ms at most; the audio line arrived {(start.Received - start.Logged) * 1000:0.0} ms after its time stamp");
 
+        // Every press was sent on its note's beat, and how late it was sent is known: what the
+        // game judged, press time less note time, may be off by a constant (the log's time stamp,
+        // the device's latency) and may drift as far as the sound device's clock runs off the
+        // system clock the presses were timed by (a few hundred parts per million), but about
+        // that line it scatters only as far as the game's own timing does.
         var playing = Game.Read()!;
         var end = Game.WaitFor(s => s.Screen is "ad" or "lose" || (s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }), playing.Match.GetProperty("songTime").GetDouble() + 20, "the end of " + song);
+        var errors = end.Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()).ToList();
+        Assert.True(errors.Count >= Math.Min(presses.Count, 32), $"only {errors.Count} judged presses of {song} in the state");
+        var last = presses.Skip(presses.Count - errors.Count).ToList();
+        var sent = errors.Select((e, i) => e - lateness[presses.Count - errors.Count + i]).ToList();
+        var spread = HitErrors.Spread(errors);
+        var spreadSent = HitErrors.Spread(sent);
+        var (drift, aboutLine) = HitErrors.AboutLine(last.Select(p => p.TimeMs / 1000).ToList(), sent);
+        output.WriteLine($"{song}: hit errors of the last {errors.Count} presses: mean {errors.Average():0.0} ms, from {errors.Min():0.0} to {errors.Max():0.0} ms, spread (standard deviation) {spread:0.00} ms; less each press's sending delay {spreadSent:0.00} ms; about their line ({drift * 1e6:0} ppm) {aboutLine:0.00} ms");
+        Assert.True(aboutLine <= 4, $"the hit errors of {song} spread {aboutLine:0.00} ms about their line (at most 4): {string.Join(", ", sent.Select(e => e.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
         Assert.NotEqual("lose", end.Screen);
         CloseInterstitialIfShown(label);
         var won = Game.WaitFor(s => s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's Next");

@@ -14,6 +14,9 @@ public sealed class XInput(string xdotool, string display)
 
     private static readonly string Hold = HoldSeconds.ToString("0.00", CultureInfo.InvariantCulture);
 
+    /// <summary>The X display the input goes to.</summary>
+    public string Display => display;
+
     /// <summary>Where the window's top-left corner is on the X screen.</summary>
     public (int X, int Y) WindowOrigin { get; private set; }
 
@@ -42,29 +45,9 @@ public sealed class XInput(string xdotool, string display)
     /// <summary>Presses and releases a key, waiting until xdotool is done.</summary>
     public void Tap(string key) => Run(TimeSpan.FromSeconds(10), "keydown", key, "sleep", Hold, "keyup", key);
 
-    /// <summary>Starts a key press and returns at once: for presses that must land on a beat.</summary>
-    public Process TapNow(string key) => Launch("keydown", key, "sleep", Hold, "keyup", key);
-
     private string Sx(int x) => (WindowOrigin.X + x).ToString(CultureInfo.InvariantCulture);
 
     private string Sy(int y) => (WindowOrigin.Y + y).ToString(CultureInfo.InvariantCulture);
-
-    private Process Launch(params string[] args)
-    {
-        var psi = new ProcessStartInfo(xdotool)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = false,
-            RedirectStandardError = false,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["DISPLAY"] = display;
-        return Process.Start(psi)!;
-    }
 
     private string Run(TimeSpan timeout, params string[] args)
     {
