@@ -352,7 +352,14 @@ public sealed class SongGenerate : Behaviour
     public void QueuePress(in LanePress press) => m_Presses.Queue(press);
 
     /// <summary>A lane's control went down or up at <paramref name="realTime"/>; judged with the frame's other presses in time order.</summary>
-    public void QueueMousePress(NotePos lane, bool isDown, double realTime) => m_Presses.QueueMouse(lane, isDown, realTime);
+    public void QueueMousePress(NotePos lane, bool isDown, double realTime)
+    {
+        // Outside a match the lanes take nothing, and nothing would hand the press over.
+        if (IsStartGame)
+        {
+            m_Presses.QueueMouse(lane, isDown, realTime);
+        }
+    }
 
     /// <summary>Moves the song clock to <paramref name="songTime"/>, backwards too: for a deliberate seek, with the audio moved there.</summary>
     public void JumpSongClock(double songTime) => m_Clock.JumpTo(songTime);

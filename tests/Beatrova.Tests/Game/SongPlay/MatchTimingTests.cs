@@ -70,6 +70,23 @@ public sealed class MatchTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_a_lane_control_is_judged_at_its_own_time_too()
+    {
+        _match.AddSong("Firstlight", SongMode.CRAZY, 30, (true, ChartText.Lane(2, 2000)));
+        _match.Start("Firstlight", SongMode.CRAZY);
+        RunUntil(() => Conductor.SongTime > 1.95, 10, []);
+
+        var pad = _match.Button(NotePos.UP).m_ImageButton!.RectTransform!.WorldRect.Center;
+        var at = _match.Host.Now + (2.012 - Conductor.SongTime);
+        _match.Host.Input.PointerDown(pad, at);
+        _match.Host.Input.PointerUp(pad, at + 0.002);
+        _match.Host.Frame(at + 0.03 - _match.Host.Now);
+
+        var hit = Assert.Single(_judged);
+        Assert.Equal((PressSource.MOUSE, GoalBeat.PERFECT, 12.0), (hit.Source, hit.Judgement, Math.Round(hit.OffsetMs, 3)));
+    }
+
+    [Fact]
     public void Two_taps_of_a_key_in_one_frame_are_two_presses_each_at_its_time()
     {
         _match.AddSong("Firstlight", SongMode.CRAZY, 30, (true, ChartText.Lane(3, 2000, 2250)));
