@@ -154,17 +154,17 @@ internal sealed unsafe class X11InputTimes : IDisposable
         }
 
         var supported = 0;
-        X11Native.XkbSetDetectableAutoRepeat(d, 1, &supported);
-        X11Native.XSelectInput(d, window, (nint)(X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask));
+        _ = X11Native.XkbSetDetectableAutoRepeat(d, 1, &supported);
+        _ = X11Native.XSelectInput(d, window, (nint)(X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask));
 
         var root = X11Native.XDefaultRootWindow(d);
         _probeWindow = X11Native.XCreateSimpleWindow(d, root, -10, -10, 1, 1, 0, 0, 0);
         _probeAtom = X11Native.XInternAtom(d, "BEATROVA_TIME_PROBE", 0);
-        X11Native.XSelectInput(d, _probeWindow, (nint)X11Native.PropertyChangeMask);
+        _ = X11Native.XSelectInput(d, _probeWindow, (nint)X11Native.PropertyChangeMask);
         TrySelectRawButtons(d, root);
 
         var errorsBefore = Volatile.Read(ref s_errors);
-        X11Native.XSync(d, 0);
+        _ = X11Native.XSync(d, 0);
         if (Volatile.Read(ref s_errors) != errorsBefore)
         {
             why = "the server refused to report the window's keys";
@@ -231,7 +231,7 @@ internal sealed unsafe class X11InputTimes : IDisposable
                 if (X11Native.XPending(_display) == 0)
                 {
                     fd.ReturnedEvents = 0;
-                    X11Native.poll(&fd, 1, PollMs);
+                    _ = X11Native.poll(&fd, 1, PollMs);
                     if ((fd.ReturnedEvents & 0x18) != 0)
                     {
                         // The connection is gone (hang-up or error): no more events will come.
@@ -244,7 +244,7 @@ internal sealed unsafe class X11InputTimes : IDisposable
 
                 while (!_stop && X11Native.XPending(_display) > 0)
                 {
-                    X11Native.XNextEvent(_display, e);
+                    _ = X11Native.XNextEvent(_display, e);
                     var arrived = Now();
                     if (_repeatPairs && IsRepeatRelease(e, next))
                     {
@@ -269,7 +269,7 @@ internal sealed unsafe class X11InputTimes : IDisposable
             return false;
         }
 
-        X11Native.XPeekEvent(_display, next);
+        _ = X11Native.XPeekEvent(_display, next);
         if (*(int*)next != X11Native.KeyPress
             || *(uint*)(next + X11Native.KeyCodeOffset) != *(uint*)(e + X11Native.KeyCodeOffset)
             || *(ulong*)(next + X11Native.KeyTimeOffset) != *(ulong*)(e + X11Native.KeyTimeOffset))
@@ -277,7 +277,7 @@ internal sealed unsafe class X11InputTimes : IDisposable
             return false;
         }
 
-        X11Native.XNextEvent(_display, next);
+        _ = X11Native.XNextEvent(_display, next);
         return true;
     }
 
@@ -373,8 +373,8 @@ internal sealed unsafe class X11InputTimes : IDisposable
     private void Probe()
     {
         var value = 0;
-        X11Native.XChangeProperty(_display, _probeWindow, _probeAtom, X11Native.XaInteger, 32, X11Native.PropModeReplace, (byte*)&value, 1);
-        X11Native.XFlush(_display);
+        _ = X11Native.XChangeProperty(_display, _probeWindow, _probeAtom, X11Native.XaInteger, 32, X11Native.PropModeReplace, (byte*)&value, 1);
+        _ = X11Native.XFlush(_display);
         _nextProbe = Now() + (long)(ProbeSeconds * TicksPerSecond);
     }
 
@@ -430,10 +430,10 @@ internal sealed unsafe class X11InputTimes : IDisposable
 
         if (_probeWindow != 0)
         {
-            X11Native.XDestroyWindow(d, _probeWindow);
+            _ = X11Native.XDestroyWindow(d, _probeWindow);
         }
 
-        X11Native.XCloseDisplay(d);
+        _ = X11Native.XCloseDisplay(d);
         lock (s_handlerGate)
         {
             if (s_display == d)
