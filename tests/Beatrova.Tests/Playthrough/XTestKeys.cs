@@ -26,7 +26,16 @@ public sealed class XTestKeys : IDisposable
 
     public XTestKeys(string display)
     {
-        _display = XOpenDisplay(display);
+        var displayName = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            _display = XOpenDisplay(displayName);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(displayName);
+        }
+
         Assert.True(_display != 0, "no X connection to " + display + " for the key presses");
         foreach (var (name, keysym) in s_keysyms)
         {
@@ -37,21 +46,21 @@ public sealed class XTestKeys : IDisposable
     /// <summary>The key named as xdotool names it (Left, Down, Up, Right) goes down or up now.</summary>
     public void Send(string key, bool down)
     {
-        XTestFakeKeyEvent(_display, _keycodes[key], down ? 1 : 0, 0);
-        XFlush(_display);
+        _ = XTestFakeKeyEvent(_display, _keycodes[key], down ? 1 : 0, 0);
+        _ = XFlush(_display);
     }
 
     public void Dispose()
     {
         if (_display != 0)
         {
-            XCloseDisplay(_display);
+            _ = XCloseDisplay(_display);
             _display = 0;
         }
     }
 
     [DllImport(Xlib)]
-    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    private static extern nint XOpenDisplay(nint name);
 
     [DllImport(Xlib)]
     private static extern int XCloseDisplay(nint display);
