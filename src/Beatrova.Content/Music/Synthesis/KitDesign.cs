@@ -39,7 +39,7 @@ internal sealed record KitDesign(
         new("circuit", KickModel.Sine, 0.42f, 260, SnareModel.Noise, 200, 4200, 0.09f, MetalModel.Squares, 8200, 12000, 0.03f, 130, 1f, 0.3f, 0.8f, 2.5f, -3f, 1.1f, 38, 90),
         new("barn", KickModel.Membrane, 0.14f, 140, SnareModel.Shell, 220, 2800, 0.15f, MetalModel.Noise, 6000, 9500, 0.045f, 115, 0.5f, 0.5f, 1.1f, 1.5f, -6f, 0.9f, 62, 160),
         new("parade", KickModel.Punch, 0.2f, 360, SnareModel.Shell, 260, 4600, 0.2f, MetalModel.Squares, 7000, 11000, 0.04f, 140, 0.7f, 0.4f, 1.4f, 2.0f, -5f, 1.0f, 54, 130),
-        new("neon", KickModel.Fm, 0.3f, 340, SnareModel.Noise, 210, 3000, 0.14f, MetalModel.Fm, 7000, 11000, 0.04f, 125, 0.9f, 0.3f, 1.5f, 2.5f, -4f, 1.1f, 45, 110),
+        new("neon", KickModel.Fm, 0.3f, 340, SnareModel.Noise, 210, 3000, 0.14f, MetalModel.Fm, 7000, 10000, 0.04f, 125, 0.9f, 0.3f, 1.5f, 2.5f, -4f, 1.1f, 45, 110),
     ];
 
     public static KitDesign Named(string name) =>

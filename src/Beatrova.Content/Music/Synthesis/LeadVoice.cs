@@ -70,6 +70,7 @@ internal static class LeadVoice
 
         var pos = 0;
         var last = 0f;
+        var bellReach = MathF.Min(1f, 700f / hz);
         for (var n = 0; n < dst.Length; n++)
         {
             var t = n / (float)Sr;
@@ -98,7 +99,8 @@ internal static class LeadVoice
             {
                 case Bell:
                     mod = Osc.Wrap(mod + (3.5f * dt));
-                    var index = 0.6f + (2.6f * MathF.Exp(-t / 0.15f));
+                    // High notes get less modulation: their sidebands would reach past the top of the band.
+                    var index = (0.6f + (2.6f * MathF.Exp(-t / 0.15f))) * bellReach;
                     x = MathF.Sin((Osc.TwoPi * phase) + (index * MathF.Sin(Osc.TwoPi * mod))) * 0.7f;
                     env = MathF.Exp(-t / 0.6f);
                     break;

@@ -64,7 +64,7 @@ internal static class VoiceRenderer
             ReverbWet: 0.3f,
             DelayFrames: (int)MusicalClock.FramesOf(score.Clock.StepSeconds * 3),
             PresenceDb: 2f,
-            AirHz: 16000,
+            AirHz: 15000,
             TargetCorrelation: 0.85f,
             DelayFeedback: 0.3f,
             DelayWet: 0.6f);
