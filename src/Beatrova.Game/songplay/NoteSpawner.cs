@@ -111,6 +111,15 @@ internal sealed class NoteSpawner(SongGenerate owner)
         owner.m_RightBeatNotes.Clear();
     }
 
+    /// <summary>Moves the times of the notes alive by <paramref name="seconds"/>: the song clock started over under them.</summary>
+    public void Shift(double seconds)
+    {
+        foreach (var note in owner.m_BeatNotes)
+        {
+            note.m_HitTime += seconds;
+        }
+    }
+
     /// <summary>
     /// The song is over at <paramref name="endTime"/>: every note still alive is settled before the
     /// outcome, in the order of their times, so nothing is judged after it. A note due by the end

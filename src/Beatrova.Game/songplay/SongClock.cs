@@ -78,10 +78,9 @@ internal sealed class SongClock(SongGenerate owner)
         Remember(m_Real, m_Now, running: false);
     }
 
-    /// <summary>A new match: nothing played yet.</summary>
+    /// <summary>A new match: nothing played yet. The clock itself stays until the count-in starts it over.</summary>
     public void Reset()
     {
-        m_Now = 0;
         owner.m_PlayTime = 0;
         m_SampledFrame = -1;
         m_IsFollowing = false;

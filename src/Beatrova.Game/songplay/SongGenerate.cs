@@ -545,7 +545,11 @@ public sealed class SongGenerate : Behaviour
         m_CountInFrame = Time.FrameCount;
         m_CountInStartedAt = Time.TimeAsDouble;
         m_TimelineAt = 0;
+        var before = SongTime;
         m_Clock.StartCountIn();
+
+        // Notes of an earlier song still alive fall on from where they are: their times move with the clock.
+        m_Spawner.Shift(SongTime - before);
         PanelIngame.Instance?.ActivePauseButton(false);
         m_StartingSongRoutine = StartCoroutine(coStartingSong(AudioOffset.AudioStart(delay, m_AudioOffset)));
         for (var i = 0; i < 4; i++)

@@ -242,12 +242,17 @@ public sealed class ConductorSetupTests : IDisposable
         _match.Start("Cidermill", SongMode.CRAZY);
         Assert.True(_match.Host.StepUntil(() => Conductor.m_BeatNotes.Count == 2, 2));
         var alive = Conductor.m_BeatNotes.ToList();
+        var heights = alive.Select(n => n.Transform.Position.Y).ToList();
 
         _match.Start("Cidermill", SongMode.CRAZY);
 
         Assert.Equal(alive, Conductor.m_BeatNotes);
         Assert.Empty(Conductor.m_LeftBeatNotes);
         Assert.Empty(Conductor.m_RightBeatNotes);
+
+        // The song clock starts over under them; they fall on from where they were, one frame lower.
+        _match.Host.Step();
+        Assert.All(alive.Zip(heights), p => Assert.InRange(p.Second - p.First.Transform.Position.Y, 0.05f, 0.15f));
 
         Conductor.ClearBeatNot();
         Assert.Empty(Conductor.m_BeatNotes);
