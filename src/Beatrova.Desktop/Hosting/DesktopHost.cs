@@ -39,12 +39,33 @@ public sealed class DesktopHost
     public static bool HasDisplay(Func<string, string?> getEnvironmentVariable) =>
         !string.IsNullOrEmpty(getEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(getEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// The line printed when the only display named is an X server that does not answer (raylib
+    /// would crash on it); null when the window can be tried.
+    /// </summary>
+    public static string? UnreachableDisplayMessage(Func<string, string?> getEnvironmentVariable, Func<string, bool?> canOpen)
+    {
+        var display = getEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(getEnvironmentVariable("WAYLAND_DISPLAY")) || canOpen(display) != false)
+        {
+            return null;
+        }
+
+        return $"Beatrova could not reach the X display \"{display}\" named by DISPLAY (run it in a desktop session, or under Xvfb).";
+    }
+
     /// <summary>Opens the window, calls <paramref name="start"/> with the new engine (to load the first scene) and runs until the end; returns the exit code.</summary>
     public int Run(Action<Engine> start)
     {
         if (!HasDisplay(_options.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
+        if (UnreachableDisplayMessage(_options.GetEnvironmentVariable, X11DisplayProbe.CanOpen) is { } unreachable)
+        {
+            Console.Error.WriteLine(unreachable);
             return ExitNoDisplay;
         }
 
