@@ -15,6 +15,9 @@ internal sealed class MelodyWriter
     /// <summary>Longest run of sixteenths outside a written burst.</summary>
     public const int PlainRun = 3;
 
+    /// <summary>Highest note the opponent sings (C6).</summary>
+    public const int HighestNote = 84;
+
     private static readonly string[] s_Vocables = ["la", "na", "da", "doo", "oh", "hey", "ba", "yeah", "dum", "ooh", "wo", "di"];
 
     private readonly SongDescription m_Description;
@@ -35,6 +38,14 @@ internal sealed class MelodyWriter
         m_BarChords = barChords;
         m_Rng = SplitMix64.ForStream(description.Seed, "melody");
         var baseMidi = 60 + tonic - (tonic > 9 ? 12 : 0) + description.Vocals.Transpose;
+
+        // The opponent's top note, lifted chorus and all, stays within a singer's reach (C6); a tune that would climb past it is sung an octave down.
+        var top = new ScaleMap(baseMidi, scale).Midi(description.Vocals.Range) + Math.Max(0, description.Arrangement.Lift);
+        if (top > HighestNote)
+        {
+            baseMidi -= 12;
+        }
+
         m_Opponent = new ScaleMap(baseMidi, scale);
         m_Player = new ScaleMap(baseMidi - 12, scale);
         m_Sheet = description.Lyrics is null ? LyricSheet.Empty : LyricSheet.Parse(description.Lyrics);

@@ -125,8 +125,8 @@ internal static class PhoneTargets
     /// <summary>Level (0..1), band centre, sharpness and high-pass share of the noise a consonant makes.</summary>
     public static (float Level, float Hz, float Q, float High) Noise(Phone c, ReadOnlySpan<float> vowel) => c switch
     {
-        Phone.S => (0.5f, 7000, 1.1f, 0.6f),
-        Phone.Z => (0.28f, 7000, 1.1f, 0.6f),
+        Phone.S => (0.5f, 6500, 1.4f, 0.35f),
+        Phone.Z => (0.28f, 6500, 1.4f, 0.35f),
         Phone.SH or Phone.CH => (0.55f, 2900, 1.7f, 0.15f),
         Phone.ZH or Phone.JH => (0.3f, 2900, 1.7f, 0.15f),
         Phone.F => (0.16f, 5000, 0.35f, 0.3f),

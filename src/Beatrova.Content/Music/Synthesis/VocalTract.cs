@@ -13,6 +13,9 @@ internal static class VocalTract
 {
     private const int Sr = MusicalClock.SampleRate;
 
+    /// <summary>One-pole low-pass at 10 kHz on the frication.</summary>
+    private static readonly float s_AirCoefficient = 1f - MathF.Exp(-2f * MathF.PI * 10000f / Sr);
+
     /// <summary>Brings a sung vowel to about a third of full scale.</summary>
     private const float OutputGain = 0.16f;
 
@@ -26,6 +29,7 @@ internal static class VocalTract
         var noise = new NoiseSource(seed);
         var tilt = 1f - MathF.Exp(-Osc.TwoPi * singer.TiltHz / Sr);
         var lp = 0f;
+        var air = 0f;
         var glottis = 0f;
         var phase = 0f;
         var fricScale = MathF.Sqrt(singer.FormantScale);
@@ -74,7 +78,10 @@ internal static class VocalTract
                     var w = noise.Next();
                     fric.BandHigh(w, out var band, out _);
                     var hp = fricHigh.High(w);
-                    y += (fa + ((fb - fa) * u)) * ((band * (1f - high)) + (hp * high));
+
+                    // Lips and teeth take the very top off a hiss.
+                    air += s_AirCoefficient * (((fa + ((fb - fa) * u)) * ((band * (1f - high)) + (hp * high))) - air);
+                    y += air;
                 }
 
                 dst[o + j] = y;
