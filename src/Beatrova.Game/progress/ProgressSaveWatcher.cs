@@ -1,6 +1,7 @@
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Sdk.Ads;
 using Beatrova.Platform.Timing;
 
 namespace Beatrova.Game.Progress;
@@ -8,7 +9,8 @@ namespace Beatrova.Game.Progress;
 /// <summary>
 /// Keeps the player's progress reaching the disk when the disk refused it for a while (full,
 /// read-only): while the store holds unsaved values it tries them again every few seconds, and
-/// it tells the player once when saving stops and once when it works again.
+/// it tells the player once when saving stops and once when it works again. A full-screen ad
+/// (the one a win's panel brings) would hide the line, so it waits until the ad has gone.
 /// </summary>
 public sealed class ProgressSaveWatcher : Behaviour
 {
@@ -50,7 +52,7 @@ public sealed class ProgressSaveWatcher : Behaviour
             _nextRetry = Time.UnscaledTime + RetryInterval;
         }
 
-        if ((problem is null) == (_toldProblem is null))
+        if ((problem is null) == (_toldProblem is null) || Engine.Current.GetService<AdNetwork>()?.Showing is not null)
         {
             return;
         }
@@ -61,7 +63,14 @@ public sealed class ProgressSaveWatcher : Behaviour
 
     private void Show(string line)
     {
-        Debug.Log(line);
-        m_ShowNotice?.Invoke(line);
+        if (m_ShowNotice is null)
+        {
+            Debug.Log(line);
+        }
+        else
+        {
+            // The toast logs what it shows.
+            m_ShowNotice(line);
+        }
     }
 }

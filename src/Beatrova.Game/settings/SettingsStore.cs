@@ -58,6 +58,15 @@ public sealed class SettingsStore
         {
             return new SettingsStore(filePath, new GameSettings(), log);
         }
+        catch (NotRegularFileException ex)
+        {
+            // Left as it is: whoever put a FIFO or a device there meant something by it.
+            log?.Error($"Settings: {ex.Message}");
+            return new SettingsStore(filePath, new GameSettings(), log)
+            {
+                Notice = $"{SettingsFile.FileName} is not a regular file ({ex.Kind}); playing with the default settings.",
+            };
+        }
         catch (FileTooLargeException ex)
         {
             return Damaged(filePath, [$"the file is {ex.Length} bytes, far too large for settings"], new GameSettings(), log);

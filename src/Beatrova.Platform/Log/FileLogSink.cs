@@ -27,8 +27,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(Path.GetFullPath(folder), BaseName + ".log");
         Rotate(folder);
-        // Readers (a player sending the log, tail -f) may look while the game writes.
-        var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+        // Made new, never opened through a link left under its name. Readers (a player sending
+        // the log, tail -f) may look while the game writes.
+        File.Delete(FilePath);
+        var stream = new FileStream(FilePath, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = false };
+    }
+
+    /// <summary>A sink writing to <paramref name="stream"/> (tests: a stream that refuses writes).</summary>
+    internal FileLogSink(Stream stream, string filePath, Func<DateTime> localNow)
+    {
+        _localNow = localNow;
+        FilePath = filePath;
         _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = false };
     }
 
@@ -76,8 +87,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 }
             }
 
-            _writer.WriteLine(_line);
-            _writer.Flush();
+            try
+            {
+                _writer.WriteLine(_line);
+                _writer.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk: the line is lost, the game goes on; later lines land once there is room.
+            }
         }
     }
 
@@ -85,7 +103,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            _writer?.Dispose();
+            try
+            {
+                _writer?.Dispose();
+            }
+            catch (IOException)
+            {
+                // What could not be flushed to a full disk is lost; the file is closed all the same.
+            }
+
             _writer = null;
         }
     }

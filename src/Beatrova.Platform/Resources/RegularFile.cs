@@ -81,7 +81,7 @@ public static partial class RegularFile
         // the size limit still holds because every read is bounded.
         if (Directory.Exists(full))
         {
-            throw new NotRegularFileException($"{full} is not a regular file (a folder); it is not read.");
+            throw new NotRegularFileException($"{full} is not a regular file (a folder); it is not read.", "a folder");
         }
 
         var handle = File.OpenHandle(full, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -127,7 +127,7 @@ public static partial class RegularFile
             var mode = BitConverter.ToUInt16(buffer[28..30]);
             if ((mode & S_IFMT) != S_IFREG)
             {
-                throw new NotRegularFileException($"{full} is not a regular file ({Kind(mode)}); it is not read.");
+                throw new NotRegularFileException($"{full} is not a regular file ({Kind(mode)}); it is not read.", Kind(mode));
             }
 
             length = BitConverter.ToInt64(buffer[40..48]);

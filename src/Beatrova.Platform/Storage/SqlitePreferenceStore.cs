@@ -323,7 +323,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         if (_connection is null && !TryReconnect(out var openProblem))
         {
-            NotSaved(what, openProblem.Message, openProblem is SqliteException s ? PlayerReason(s) : "the data folder cannot be written");
+            NotSaved(what, openProblem.Message, (openProblem as SqliteException ?? openProblem.InnerException as SqliteException) is { } s ? PlayerReason(s) : "the data folder cannot be written");
             return false;
         }
 
@@ -378,7 +378,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         // Said when saving stops, not at every try while it stays stopped.
         if (SaveProblem is null)
         {
-            _log?.Error($"Storage: could not save {LogText.Outside(what, 80)}: {message}; it is kept and tried again.");
+            _log?.Error($"Storage: could not save {LogText.Outside(what, 80)}: {message.TrimEnd('.')}; it is kept and tried again.");
         }
 
         SaveProblem = reason;

@@ -68,6 +68,30 @@ public sealed class ProgressSaveWatcherTests : IDisposable
     }
 
     [Fact]
+    public void The_notice_waits_under_a_full_screen_ad_and_comes_once_it_has_gone()
+    {
+        var ads = new AdsFixture(host: _game.Host);
+        var player = Start();
+        ads.Network.Init(Beatrova.Platform.Sdk.Ads.AdNetworkSettings.DefaultAppKey, Beatrova.Platform.Sdk.Ads.AdUnit.Interstitial);
+        ads.Network.LoadInterstitial();
+        _game.Host.StepSeconds(1);
+        ads.Network.ShowInterstitial();
+        Assert.NotNull(ads.Network.Showing);
+
+        DiskFull(true);
+        player.m_UnlockedSongs.Add(new string('x', 6000));
+        player.SaveUnlockSong();
+        _game.Host.StepSeconds(1);
+        Assert.Empty(_notices);
+
+        _game.Host.StepSeconds(ads.Settings.InterstitialCloseDelaySeconds);
+        Assert.True(ads.Network.Close(ads.Network.Showing!));
+        _game.Host.Step(2);
+
+        Assert.Equal([string.Format(ProgressSaveWatcher.NotSavingNotice, "the disk is full")], _notices);
+    }
+
+    [Fact]
     public void Nothing_is_said_or_tried_while_everything_saves()
     {
         var player = Start();

@@ -124,4 +124,41 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Single(memory.Errors);
         Assert.Throws<IOException>(() => new FileLogSink(blocked));
     }
+
+    [Fact]
+    public void A_full_disk_loses_lines_but_never_breaks_the_game_nor_its_exit()
+    {
+        // /dev/full refuses every write as a full disk does.
+        var full = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+        var sink = new FileLogSink(full, "/dev/full", () => new DateTime(2027, 1, 1));
+        var log = new DebugLog();
+        log.AddSink(sink);
+
+        var lines = Record.Exception(() =>
+        {
+            sink.Write("SaveData 0=1,0,0---key=key_star_0", isError: false);
+            sink.Write(new string('x', 10_000), isError: true);
+        });
+        var exit = Record.Exception(sink.Dispose);
+
+        Assert.Null(lines);
+        Assert.Null(exit);
+    }
+
+    [Fact]
+    public void The_new_log_is_made_new_never_written_through_a_link_left_in_its_place()
+    {
+        var victim = _folder.File("victim.txt");
+        File.WriteAllText(victim, "keep me");
+        Directory.CreateDirectory(_folder.File("logs"));
+        File.CreateSymbolicLink(Path.Combine(_folder.File("logs"), "Beatrova.log"), victim);
+
+        using (var sink = new FileLogSink(_folder.File("logs")))
+        {
+            sink.Write("a line", isError: false);
+        }
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.EndsWith(" a line", File.ReadAllText(Path.Combine(_folder.File("logs"), "Beatrova.log")).TrimEnd(), StringComparison.Ordinal);
+    }
 }
