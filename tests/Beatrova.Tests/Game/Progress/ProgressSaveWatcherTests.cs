@@ -88,7 +88,7 @@ public sealed class ProgressSaveWatcherTests : IDisposable
         Assert.True(ads.Network.Close(ads.Network.Showing!));
         _game.Host.Step(2);
 
-        Assert.Equal([string.Format(ProgressSaveWatcher.NotSavingNotice, "the disk is full")], _notices);
+        Assert.Equal([ProgressSaveWatcher.NotSavingNotice.Replace("{0}", "the disk is full", StringComparison.Ordinal)], _notices);
     }
 
     [Fact]
