@@ -360,7 +360,7 @@ public sealed class StateDump
         {
             if (go.GetComponent<Button>() is { Enabled: true } button)
             {
-                buttons.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, button.IsInteractable(), Label(go)));
+                buttons.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, button.IsInteractable(), Label(go), go == EventSystem.Current?.CurrentSelected));
             }
             else if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0)
             {
@@ -389,6 +389,9 @@ public sealed class StateDump
             if (name == "buttons")
             {
                 w.WriteBoolean("interactable", c.IsInteractable);
+
+                // The keyboard's choice: what Enter would press.
+                w.WriteBoolean("selected", c.IsSelected);
             }
 
             w.WriteEndObject();
@@ -437,5 +440,5 @@ public sealed class StateDump
 
     private static bool IsUp(GameObject? go) => go.IsAlive() && go.ActiveInHierarchy;
 
-    private readonly record struct Control(string Path, PixelRect Rect, int Order, bool IsInteractable, string Text);
+    private readonly record struct Control(string Path, PixelRect Rect, int Order, bool IsInteractable, string Text, bool IsSelected = false);
 }

@@ -335,7 +335,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     public void OnClose()
     {
         GameObject.SetActive(false);
-        PanelMenu.Instance?.Show();
+        PanelMenu.Instance?.ShowFrom(PanelMenu.Instance.m_ButtonFreePlay);
     }
 
     public void ClosePreStart()

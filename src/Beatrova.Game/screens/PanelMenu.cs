@@ -154,6 +154,13 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     /// <summary>Shows the menu (Back of a list).</summary>
     public void Show() => GameObject.SetActive(true);
 
+    /// <summary>Shows the menu as a list closes, with that list's entry chosen: a keyboard player's Enter opens it again.</summary>
+    public void ShowFrom(Selectable? entry)
+    {
+        Show();
+        ScreenFocus.Select(entry);
+    }
+
     public void Hide() => GameObject.SetActive(false);
 
     public void OnCancel(BaseEventData eventData)

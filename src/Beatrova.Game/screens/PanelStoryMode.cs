@@ -282,7 +282,7 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
     public void OnClose()
     {
         GameObject.SetActive(false);
-        PanelMenu.Instance?.Show();
+        PanelMenu.Instance?.ShowFrom(PanelMenu.Instance.m_ButtonStoryMode);
     }
 
     public void OnCancel(BaseEventData eventData)

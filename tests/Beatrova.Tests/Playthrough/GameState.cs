@@ -79,6 +79,9 @@ public sealed class GameState
 
     public Control? Text(string pathEnd) => Find(Texts, pathEnd);
 
+    /// <summary>The button the keyboard has chosen (what Enter presses), or null.</summary>
+    public Control? Selected => Buttons.LastOrDefault(b => b.IsSelected);
+
     public bool ShowsText(string text) => Texts.Any(t => t.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>A short summary for failure messages.</summary>
@@ -112,10 +115,11 @@ public sealed class GameState
             e.GetProperty("path").GetString()!,
             e.GetProperty("text").GetString() ?? "",
             new PixelBox(e.GetProperty("x").GetInt32(), e.GetProperty("y").GetInt32(), e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32()),
-            e.TryGetProperty("interactable", out var i) && i.GetBoolean())).ToList();
+            e.TryGetProperty("interactable", out var i) && i.GetBoolean(),
+            e.TryGetProperty("selected", out var selected) && selected.GetBoolean())).ToList();
 
     /// <summary>A button or text on screen; <see cref="Box"/> in window pixels.</summary>
-    public sealed record Control(string Path, string Text, PixelBox Box, bool IsInteractable)
+    public sealed record Control(string Path, string Text, PixelBox Box, bool IsInteractable, bool IsSelected = false)
     {
         public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     }

@@ -39,6 +39,17 @@ public sealed class StateDumpTests : IDisposable
         Assert.True(opened.IsUp("menu"), "the menu stays up under the story panel");
         Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
         Assert.Equal(["tutorial", "Firstlight", "Skipstone"], opened.Progress.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
+
+        // What Enter would press: the menu chose its story entry when it opened; Escape from the
+        // story panel hands the choice back to it.
+        Assert.Equal("ButtonStoryMode", menu.Selected?.Name);
+        Assert.Single(menu.Buttons, b => b.IsSelected);
+        fixture.Host.TapKey(Beatrova.Platform.Input.Key.Escape);
+        fixture.Host.Step();
+        dump.Write();
+        var back = Read(path);
+        Assert.Equal("menu", back.Screen);
+        Assert.Equal("ButtonStoryMode", back.Selected?.Name);
     }
 
     [Fact]
@@ -57,7 +68,7 @@ public sealed class StateDumpTests : IDisposable
         Assert.NotNull(list.Button("Card01/Content/ButtonPlay"));
         Assert.Null(list.Button("Card04/Content/ButtonUnlock"));
         Assert.False(list.Card("Kitestring").GetProperty("isUnlocked").GetBoolean());
-        Assert.Equal(22, list.FreePlay!.Value.GetProperty("cards").GetArrayLength());
+        Assert.Equal(Beatrova.Game.SongData.WeekTable.SongNames.Length, list.FreePlay!.Value.GetProperty("cards").GetArrayLength());
 
         fixture.WaitForVideo();
         fixture.ClickInList(fixture.Card("Kitestring").m_ButtonUnlock!);
