@@ -94,7 +94,7 @@ public sealed class PlayerDataTests : IDisposable
 
         player.UnlockSong("Tutorial");
         player.UnlockSong(4);
-        player.UnlockSong(22);
+        player.UnlockSong(Beatrova.Game.SongData.WeekTable.SongNames.Length);
         Assert.Equal("tutorial,Firstlight,Skipstone,Tutorial,Rivets", Store.GetString(Keys.key_unlocked_song));
         Assert.True(player.IsUnlockSong("RIVETS"));
         Assert.False(player.IsUnlockSong("Foghorn"));

@@ -19,7 +19,7 @@ public sealed class FreePlayTests
         var cards = fixture.FreePlay.m_UISongs;
 
         Assert.Equal(WeekTable.SongNames, cards.Select(c => c.m_SongName));
-        Assert.Equal(Enumerable.Range(0, 22), cards.Select(c => c.m_SongID));
+        Assert.Equal(Enumerable.Range(0, WeekTable.SongNames.Length), cards.Select(c => c.m_SongID));
         Assert.Equal([WeekTable.TutorialSong, "Firstlight", "Skipstone"], cards.Where(c => c.IsUnlocked).Select(c => c.m_SongName));
         var rivets = fixture.Card("Rivets");
         Assert.Equal("WEEK 2", rivets.m_TextArena!.Value);
@@ -42,7 +42,7 @@ public sealed class FreePlayTests
         fixture.Menu.OnOpenFreePlay();
 
         Assert.False(spare.GameObject.ActiveSelf);
-        Assert.Equal(22, fixture.FreePlay.m_UISongs.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(WeekTable.SongNames.Length, fixture.FreePlay.m_UISongs.Count(c => c.GameObject.ActiveSelf));
     }
 
     [Fact]

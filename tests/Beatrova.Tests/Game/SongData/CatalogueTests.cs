@@ -23,23 +23,23 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_week_table_has_a_tutorial_week_and_seven_weeks_of_three_songs()
+    public void The_week_table_has_a_tutorial_week_of_one_song_then_weeks_of_three()
     {
         var weeks = _game.CreateReadData().GetStoryWeekDatas();
 
-        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7], weeks.Select(w => w.id));
-        Assert.Equal(["Tutorial", "Week 1", "Week 2", "Week 3", "Week 4", "Week 5", "Week 6", "Week 7"], weeks.Select(w => w.weekName));
+        Assert.Equal(Enumerable.Range(0, WeekTable.Weeks.Length), weeks.Select(w => w.id));
+        Assert.Equal(["Tutorial", .. Enumerable.Range(1, WeekTable.Weeks.Length - 1).Select(n => "Week " + n)], weeks.Select(w => w.weekName));
         Assert.Equal(["Tutorial"], weeks[0].songNames);
         Assert.Equal([WeekTable.TutorialOpponentKey, WeekTable.PlayerKey, "Kessa"], weeks[0].characters);
         Assert.Equal("", weeks[0].name);
         Assert.All(weeks.Skip(1), w => Assert.Equal((3, 3), (w.SongCount, w.characters.Count)));
         Assert.All(weeks.Skip(1), w => Assert.NotEqual("", w.name));
-        Assert.Equal(weeks[6].name, weeks[7].name);
+        Assert.Equal(weeks[^2].name, weeks[^1].name);
 
         var songs = weeks.SelectMany(w => w.songNames).ToList();
-        Assert.Equal(22, songs.Count);
-        Assert.Equal(22, songs.Distinct(StringComparer.OrdinalIgnoreCase).Count());
-        Assert.Equal(10, weeks.Skip(1).SelectMany(w => w.characters).Distinct().Count());
+        Assert.Equal(1 + (3 * (weeks.Count - 1)), songs.Count);
+        Assert.Equal(songs.Count, songs.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.Equal(WeekTable.OpponentKeys.Length, weeks.Skip(1).SelectMany(w => w.characters).Distinct().Count());
         Assert.DoesNotContain(WeekTable.TutorialOpponentKey, weeks.Skip(1).SelectMany(w => w.characters));
     }
 
@@ -50,7 +50,7 @@ public sealed class CatalogueTests : IDisposable
 
         Assert.True(data.IsInitData);
         Assert.Contains("Init Data success", _game.Lines);
-        Assert.Equal(22, data.m_SongConfigs.Count);
+        Assert.Equal(WeekTable.SongNames.Length, data.m_SongConfigs.Count);
         var n = 0;
         foreach (var week in WeekTable.Weeks)
         {
@@ -64,8 +64,8 @@ public sealed class CatalogueTests : IDisposable
 
         Assert.Equal((0, 0, "Tock"), (data.GetSongConfig("Tutorial")!.songID, data.GetSongConfig(0)!.weekID, data.GetSongConfig(0)!.bossName));
         Assert.Equal([4, 5, 6], data.m_SongConfigs.Where(r => r.weekID == 2).Select(r => r.songID));
-        Assert.Equal(21, data.GetSongConfig("Daybreak")!.songID);
-        Assert.Null(data.GetSongConfig(22));
+        Assert.Equal(WeekTable.SongNames.Length - 1, data.GetSongConfig(WeekTable.SongNames[^1])!.songID);
+        Assert.Null(data.GetSongConfig(WeekTable.SongNames.Length));
         Assert.Null(data.GetSongConfig(-1));
     }
 
@@ -94,7 +94,7 @@ public sealed class CatalogueTests : IDisposable
         Assert.Equal(WeekTable.SongNames, list);
         Assert.Equal("Tutorial", list[0]);
         list.Clear();
-        Assert.Equal(22, data.GetSongList().Count);
+        Assert.Equal(WeekTable.SongNames.Length, data.GetSongList().Count);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_configuration_texts_build_the_catalogue_of_22_rows()
+    public void The_shipped_configuration_texts_build_the_catalogue_one_row_per_song_of_the_table()
     {
         var files = Directory.GetFiles(Path.Combine(RepoContent.Folder, "configs"), "*.json");
         var texts = files.Select(f => new TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))).ToList();
@@ -158,7 +158,7 @@ public sealed class CatalogueTests : IDisposable
 
         Assert.True(data.IsInitData);
         Assert.Empty(_game.Errors);
-        Assert.Equal(22, files.Length);
+        Assert.Equal(WeekTable.SongNames.Length, files.Length);
         Assert.Equal(WeekTable.SongNames, data.GetSongList());
         foreach (var row in data.m_SongConfigs)
         {
@@ -179,7 +179,7 @@ public sealed class CatalogueTests : IDisposable
         var texts = ReadData.LoadSongConfigTexts(_game.Resources);
         var data = _game.CreateReadData(texts);
 
-        Assert.Equal(21, texts.Count);
+        Assert.Equal(WeekTable.SongNames.Length - 1, texts.Count);
         Assert.Contains("configs/Tutorial", _game.Resources.Requests);
         Assert.Contains("'Lampwick' of Week 5 has no song configuration", Assert.Single(_game.Errors), StringComparison.Ordinal);
         Assert.False(data.IsInitData);
@@ -205,7 +205,7 @@ public sealed class CatalogueTests : IDisposable
         var weeks = data.GetStoryWeekDatas();
         weeks.RemoveAt(0);
 
-        Assert.Equal(8, data.GetStoryWeekDatas().Count);
+        Assert.Equal(WeekTable.Weeks.Length, data.GetStoryWeekDatas().Count);
         Assert.Same(weeks[0], data.GetStoryWeekDatas()[1]);
     }
 
@@ -240,7 +240,7 @@ public sealed class CatalogueTests : IDisposable
         var data = _game.CreateReadData();
 
         Assert.Equal(Color.FromRgba(WeekTable.WeekColors[5]), data.GetWeekColor(5));
-        Assert.Throws<ArgumentOutOfRangeException>(() => data.GetWeekColor(8));
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.GetWeekColor(WeekTable.WeekColors.Length));
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public sealed class CatalogueTests : IDisposable
         Assert.True(second.IsDestroyed);
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(first, ReadData.Instance);
-        Assert.Equal(22, ReadData.Instance.m_SongConfigs.Count);
+        Assert.Equal(WeekTable.SongNames.Length, ReadData.Instance.m_SongConfigs.Count);
         Assert.Single(_game.Lines, l => l == "Init Data success");
     }
 
