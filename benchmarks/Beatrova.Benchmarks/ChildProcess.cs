@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Beatrova.Tooling;
 
 namespace Beatrova.Benchmarks;
 
@@ -23,74 +23,41 @@ public static class ChildProcess
 
     public static Dictionary<string, string> Run(string program, IEnumerable<string> args, Action<string> say, IDictionary<string, string>? environment = null, string? cpus = null, double timeoutSeconds = 600)
     {
-        var psi = new ProcessStartInfo(cpus is null ? program : "taskset")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var all = new List<string>();
         if (cpus is not null)
         {
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(cpus);
-            psi.ArgumentList.Add(program);
+            all.AddRange(["-c", cpus, program]);
         }
 
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        if (environment is not null)
-        {
-            foreach (var (k, v) in environment)
-            {
-                psi.Environment[k] = v;
-            }
-        }
-
+        all.AddRange(args);
         var results = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("Could not start " + program);
-        p.OutputDataReceived += (_, e) =>
+        void OnLine(RunningProcess.Line line)
         {
-            if (e.Data is null)
+            if (!line.Text.StartsWith(ResultPrefix, StringComparison.Ordinal))
             {
+                say("| " + line.Text);
                 return;
             }
 
-            if (e.Data.StartsWith(ResultPrefix, StringComparison.Ordinal))
+            var kv = line.Text[ResultPrefix.Length..];
+            var eq = kv.IndexOf('=');
+            if (eq > 0)
             {
-                var kv = e.Data[ResultPrefix.Length..];
-                var eq = kv.IndexOf('=');
-                if (eq > 0)
+                lock (results)
                 {
-                    lock (results)
-                    {
-                        results[kv[..eq]] = kv[(eq + 1)..];
-                    }
+                    results[kv[..eq]] = kv[(eq + 1)..];
                 }
             }
-            else
-            {
-                say("| " + e.Data);
-            }
-        };
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                say("! " + e.Data);
-            }
-        };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        }
+
+        var variables = environment?.ToDictionary(kv => kv.Key, kv => (string?)kv.Value);
+        using var p = RunningProcess.Start(cpus is null ? program : "taskset", all, variables, OnLine, e => say("! " + e));
         if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
         {
-            p.Kill(entireProcessTree: true);
+            p.KillHard(entireTree: true);
             throw new TimeoutException($"{Path.GetFileName(program)} did not finish in {timeoutSeconds} s.");
         }
 
-        p.WaitForExit();
         results["exit"] = p.ExitCode.ToString(CultureInfo.InvariantCulture);
         return results;
     }

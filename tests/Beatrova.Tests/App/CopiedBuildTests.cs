@@ -32,10 +32,10 @@ public sealed class CopiedBuildTests(DisplayFixture display) : IDisposable
         Assert.Null(ResourceStore.FindContentFolder(Path.GetDirectoryName(copy)!));
 
         var state = Path.Combine(_dir.Path, "state.json");
-        using var game = new GameProcess(Path.Combine(copy, "Beatrova.dll"), screen, ["--data-dir", Path.Combine(_dir.Path, "data"), "--song", "Firstlight", "--autoplay", "--state-dump", state, "--exit-after", "80"]);
+        using var game = ChildProcess.GameAt(Path.Combine(copy, "Beatrova.dll"), screen, null, "--data-dir", Path.Combine(_dir.Path, "data"), "--song", "Firstlight", "--autoplay", "--state-dump", state, "--exit-after", "80");
         var started = game.WaitFor(l => l.Contains(SongGenerate.AudioStartedLine + "Firstlight"), Timeout);
-        Assert.True(started, "the song's audio did not start:\n" + string.Join('\n', game.Lines));
-        Assert.DoesNotContain(game.Lines, l => l.StartsWith("Content:", StringComparison.Ordinal));
+        Assert.True(started, "the song's audio did not start:\n" + string.Join('\n', game.Lines()));
+        Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Content:", StringComparison.Ordinal));
 
         // The music plays from a clip rendered from the song's description beside the copy.
         JsonElement inst = default;

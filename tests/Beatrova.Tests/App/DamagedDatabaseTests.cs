@@ -34,11 +34,11 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
         File.WriteAllText(bystander, "not the game's");
         var before = Directory.GetFileSystemEntries(_data.Path, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(DbPath, StringComparison.Ordinal)).ToHashSet();
 
-        using var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress");
-        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText());
+        using var game = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress");
+        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText);
         Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("toast ", StringComparison.Ordinal)), Timeout), "no notice was shown");
-        var ready = game.Lines.First(s => s.StartsWith("ready ", StringComparison.Ordinal));
-        var notice = game.Lines.First(s => s.StartsWith("toast ", StringComparison.Ordinal));
+        var ready = game.Lines().First(s => s.StartsWith("ready ", StringComparison.Ordinal));
+        var notice = game.Lines().First(s => s.StartsWith("toast ", StringComparison.Ordinal));
         game.KillHard();
 
         // Fresh progress: no coins, only the songs every start unlocks.
@@ -47,7 +47,7 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
         var moved = Assert.Single(Directory.GetFiles(_data.Path, "prefs.corrupt-*.db"));
         Assert.Matches(CorruptName(), Path.GetFileName(moved));
         Assert.Equal(damagedBytes, File.ReadAllBytes(moved));
-        var error = Assert.Single(game.ErrorText().Split('\n'), l => l.Contains("moved it aside", StringComparison.Ordinal));
+        var error = Assert.Single(game.ErrorText.Split('\n'), l => l.Contains("moved it aside", StringComparison.Ordinal));
         Assert.Contains(Path.GetFileName(moved), error, StringComparison.Ordinal);
 
         var logFile = Assert.Single(Directory.GetFiles(_data.Path, "Beatrova.log", SearchOption.AllDirectories));
@@ -67,9 +67,9 @@ public sealed partial class DamagedDatabaseTests(DisplayFixture display) : IDisp
     /// <summary>A run of the game that saves progress; its database is then folded into one whole file.</summary>
     private void SaveSomeProgress(string screen)
     {
-        using (var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress"))
+        using (var game = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress"))
         {
-            Assert.True(game.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 50, Timeout), game.ErrorText());
+            Assert.True(game.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 50, Timeout), game.ErrorText);
             game.KillHard();
         }
 

@@ -20,19 +20,19 @@ public sealed class OneGamePerFolderTests(DisplayFixture display) : IDisposable
     public void A_second_copy_on_the_same_folder_says_so_exits_with_its_code_and_touches_nothing()
     {
         var screen = display.Require();
-        using var first = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress");
-        Assert.True(first.WaitFor(IsReady, Timeout), first.ErrorText());
+        using var first = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress");
+        Assert.True(first.WaitFor(IsReady, Timeout), first.ErrorText);
         Assert.True(first.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 20, Timeout));
         var entries = Directory.GetFileSystemEntries(_data.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         var firstLogLine = File.ReadLines(Path.Combine(_data.Path, "Beatrova.log")).First();
 
-        using var second = new GameProcess(screen, "--data-dir", _data.Path);
-        var code = second.WaitForExit(Timeout);
+        using var second = ChildProcess.Game(screen, "--data-dir", _data.Path);
+        var code = second.ExitCodeWithin(Timeout);
 
         Assert.Equal(3, code);
-        var said = second.ErrorText().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var said = second.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal($"Beatrova is already running on the data folder {_data.Path}; close it first, or start this one with --data-dir DIR on another folder.", Assert.Single(said));
-        Assert.Empty(second.Lines);
+        Assert.Empty(second.Lines());
 
         // The first copy's log was not rotated away, and nothing came or went.
         Assert.Equal(entries, Directory.GetFileSystemEntries(_data.Path, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList());
@@ -46,19 +46,19 @@ public sealed class OneGamePerFolderTests(DisplayFixture display) : IDisposable
     {
         var screen = display.Require();
         string lastCoins;
-        using (var first = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress"))
+        using (var first = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress"))
         {
-            Assert.True(first.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal) && s.Contains("key_coin=", StringComparison.Ordinal)) > 3, Timeout), first.ErrorText());
+            Assert.True(first.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal) && s.Contains("key_coin=", StringComparison.Ordinal)) > 3, Timeout), first.ErrorText);
             first.KillHard();
-            lastCoins = first.Lines.Last(s => s.StartsWith("done ", StringComparison.Ordinal) && s.Contains("key_coin=", StringComparison.Ordinal));
+            lastCoins = first.Lines().Last(s => s.StartsWith("done ", StringComparison.Ordinal) && s.Contains("key_coin=", StringComparison.Ordinal));
         }
 
-        using var next = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress");
-        Assert.True(next.WaitFor(IsReady, Timeout), next.ErrorText());
+        using var next = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress");
+        Assert.True(next.WaitFor(IsReady, Timeout), next.ErrorText);
 
         // The last write reported done is there; one more may have landed before the kill was felt.
         var done = int.Parse(lastCoins.Split(' ').Single(p => p.StartsWith("key_coin=", StringComparison.Ordinal))["key_coin=".Length..], System.Globalization.CultureInfo.InvariantCulture);
-        var ready = next.Lines.First(s => s.StartsWith("ready ", StringComparison.Ordinal));
+        var ready = next.Lines().First(s => s.StartsWith("ready ", StringComparison.Ordinal));
         var read = int.Parse(ready.Split(' ')[1]["coins=".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(read, done, done + 1);
     }

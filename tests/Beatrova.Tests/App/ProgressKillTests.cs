@@ -34,7 +34,7 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
 
         for (var round = 0; round <= Kills; round++)
         {
-            using var game = new GameProcess(screen, "--data-dir", _data.Path, "--stress-progress", "--fps", "0");
+            using var game = ChildProcess.Game(screen, "--data-dir", _data.Path, "--stress-progress", "--fps", "0");
             if (round < Kills && random.Range(0, 6) == 0)
             {
                 // Now and then while the game is still starting: opening the file, reading it back.
@@ -43,10 +43,10 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
             }
             else
             {
-                Assert.True(game.WaitFor(l => l.Any(IsReady), Timeout), $"round {round}: the game never got ready: {game.ErrorText()}");
+                Assert.True(game.WaitFor(l => l.Any(IsReady), Timeout), $"round {round}: the game never got ready: {game.ErrorText}");
 
                 // The restarted game reads back what the last one reported done.
-                var ready = game.Lines.First(IsReady);
+                var ready = game.Lines().First(IsReady);
                 Assert.True(ReadyAgrees(ready, expected, out var why), $"round {round}: {why}");
                 if (round == Kills)
                 {
@@ -55,14 +55,14 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
 
                 // Mostly in the middle of a burst of writes, now and then right after the start.
                 var writes = random.Range(0, 5) == 0 ? 0 : random.Range(1, 600);
-                Assert.True(game.WaitFor(l => l.Count(IsDone) >= writes, Timeout), $"round {round}: the game stopped writing: {game.ErrorText()}");
+                Assert.True(game.WaitFor(l => l.Count(IsDone) >= writes, Timeout), $"round {round}: the game stopped writing: {game.ErrorText}");
                 Thread.Sleep(random.Range(0, 8));
                 game.KillHard();
             }
 
             Assert.Equal("ok", IntegrityOfFileAsLeft());
-            Assert.DoesNotContain(game.Lines, l => l.StartsWith("failed ", StringComparison.Ordinal));
-            var (done, inFlight) = Writes(game.Lines);
+            Assert.DoesNotContain(game.Lines(), l => l.StartsWith("failed ", StringComparison.Ordinal));
+            var (done, inFlight) = Writes(game.Lines());
             writesSeen += done.Count;
             foreach (var (key, value) in done)
             {

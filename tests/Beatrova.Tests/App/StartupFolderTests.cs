@@ -32,12 +32,12 @@ public sealed class StartupFolderTests(DisplayFixture display) : IDisposable
             File.WriteAllText(Path.Combine(data, "cache", "audio"), "not a folder");
         }
 
-        using var game = new GameProcess(screen, "--data-dir", data, "--song", "Firstlight", "--mode", "easy", "--autoplay");
+        using var game = ChildProcess.Game(screen, "--data-dir", data, "--song", "Firstlight", "--mode", "easy", "--autoplay");
 
-        Assert.True(game.WaitFor(l => l.Any(s => s.Contains("Song audio started: ", StringComparison.Ordinal)), Timeout), string.Join("\n", game.Lines.TakeLast(20)) + game.ErrorText());
+        Assert.True(game.WaitFor(l => l.Any(s => s.Contains("Song audio started: ", StringComparison.Ordinal)), Timeout), string.Join("\n", game.Lines().TakeLast(20)) + game.ErrorText);
         game.KillHard();
-        Assert.Contains(game.ErrorText().Split('\n'), l => l.Contains("cannot be made", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal));
-        Assert.DoesNotContain(game.Lines, l => l.Contains("no instrumental", StringComparison.Ordinal));
+        Assert.Contains(game.ErrorText.Split('\n'), l => l.Contains("cannot be made", StringComparison.Ordinal) && l.Contains("kept in memory", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines(), l => l.Contains("no instrumental", StringComparison.Ordinal));
     }
 
     [SkippableFact]
@@ -46,10 +46,10 @@ public sealed class StartupFolderTests(DisplayFixture display) : IDisposable
         var screen = display.Require();
         File.WriteAllText(_folder.File("a-file"), "x");
 
-        using var game = new GameProcess(screen, "--data-dir", Path.Combine(_folder.File("a-file"), "data"), "--stress-progress");
+        using var game = ChildProcess.Game(screen, "--data-dir", Path.Combine(_folder.File("a-file"), "data"), "--stress-progress");
 
-        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText());
-        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("toast Your progress can't be saved", StringComparison.Ordinal)), Timeout), string.Join("\n", game.Lines.Where(s => s.StartsWith("toast", StringComparison.Ordinal))));
+        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText);
+        Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("toast Your progress can't be saved", StringComparison.Ordinal)), Timeout), string.Join("\n", game.Lines().Where(s => s.StartsWith("toast", StringComparison.Ordinal))));
         game.KillHard();
         Assert.Equal("x", File.ReadAllText(_folder.File("a-file")));
     }
@@ -64,17 +64,17 @@ public sealed class StartupFolderTests(DisplayFixture display) : IDisposable
         var existedBefore = Directory.Exists(besideGame);
         try
         {
-            using var game = new GameProcess(screen, new Dictionary<string, string?>
+            using var game = ChildProcess.Game(screen, new Dictionary<string, string?>
             {
                 ["HOME"] = home,
                 ["XDG_DATA_HOME"] = null,
                 ["XDG_CONFIG_HOME"] = null,
             }, "--stress-progress");
 
-            Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText());
-            Assert.True(game.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 3, Timeout), game.ErrorText());
+            Assert.True(game.WaitFor(l => l.Any(s => s.StartsWith("ready ", StringComparison.Ordinal)), Timeout), game.ErrorText);
+            Assert.True(game.WaitFor(l => l.Count(s => s.StartsWith("done ", StringComparison.Ordinal)) > 3, Timeout), game.ErrorText);
             game.KillHard();
-            Assert.Contains(game.ErrorText().Split('\n'), l => l.Contains("using " + besideGame, StringComparison.Ordinal));
+            Assert.Contains(game.ErrorText.Split('\n'), l => l.Contains("using " + besideGame, StringComparison.Ordinal));
             Assert.True(File.Exists(Path.Combine(besideGame, "prefs.db")));
         }
         finally

@@ -19,9 +19,9 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var screen = display.Require();
         var first = Path.Combine(_dir, "first.png");
         var second = Path.Combine(_dir, "nested", "folder", "second.png");
-        using var app = AppProcess.Start(screen, "--exit-after", "5", "--screenshot-at", $"1:{first}", "--screenshot-at", $"4.5:{second}", "--data-dir", Path.Combine(_dir, "data"));
+        using var app = ChildProcess.Game(screen, "--exit-after", "5", "--screenshot-at", $"1:{first}", "--screenshot-at", $"4.5:{second}", "--data-dir", Path.Combine(_dir, "data"));
 
-        Assert.True(app.WaitForExit(Timeout) == 0, $"exit code not 0\nstdout:\n{app.Output}\nstderr:\n{app.Error}");
+        Assert.True(app.ExitCodeWithin(Timeout) == 0, $"exit code not 0\nstdout:\n{app.OutputText}\nstderr:\n{app.ErrorText}");
         var a = LoadScreenshot(first);
         var b = LoadScreenshot(second);
 
@@ -37,24 +37,24 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         }
 
         Assert.True(differing > 500, $"only {differing} pixels changed between the screenshots");
-        Assert.DoesNotContain("Exception", app.Output + app.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", app.OutputText + app.ErrorText, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Without_a_display_it_says_so_and_exits_with_1()
     {
-        using var app = AppProcess.Start(null, "--exit-after", "1");
-        Assert.Equal(1, app.WaitForExit(Timeout));
-        Assert.Contains("needs a graphical display", app.Error, StringComparison.Ordinal);
-        Assert.Single(app.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var app = ChildProcess.Game(null, "--exit-after", "1");
+        Assert.Equal(1, app.ExitCodeWithin(Timeout));
+        Assert.Contains("needs a graphical display", app.ErrorText, StringComparison.Ordinal);
+        Assert.Single(app.ErrorText.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
     public void A_bad_option_exits_with_2_before_opening_anything()
     {
-        using var app = AppProcess.Start(null, "--screenshot-at", "soon");
-        Assert.Equal(2, app.WaitForExit(Timeout));
-        Assert.StartsWith("beatrova: ", app.Error, StringComparison.Ordinal);
+        using var app = ChildProcess.Game(null, "--screenshot-at", "soon");
+        Assert.Equal(2, app.ExitCodeWithin(Timeout));
+        Assert.StartsWith("beatrova: ", app.ErrorText, StringComparison.Ordinal);
     }
 
     private static ImageResult LoadScreenshot(string path)

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Beatrova.Game.SongPlay;
+using Beatrova.Tooling;
 
 namespace Beatrova.Tests.Playthrough;
 
@@ -15,10 +15,7 @@ public sealed class GameSession : IDisposable
     private const int SafetyExitSeconds = 900;
 
     private readonly PlaythroughEnvironment _env;
-    private readonly object _gate = new();
-    private readonly List<(double At, string Line)> _output = new();
-    private readonly List<string> _errors = new();
-    private Process? _process;
+    private RunningProcess? _process;
     private int _shots;
     private int _audioStartsUsed;
     private GameState? _last;
@@ -42,30 +39,16 @@ public sealed class GameSession : IDisposable
 
     public bool IsRunning => _process is { HasExited: false };
 
-    public int? ExitCode => _process is { HasExited: true } p ? p.ExitCode : null;
+    /// <summary>The game's standard output so far (of its latest start).</summary>
+    public string Output => _process?.OutputText ?? "";
 
-    /// <summary>The game's standard output so far.</summary>
-    public string Output
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return string.Join('\n', _output.Select(o => o.Line));
-            }
-        }
-    }
+    public string Errors => _process?.ErrorText ?? "";
 
-    public string Errors
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return string.Join('\n', _errors);
-            }
-        }
-    }
+    /// <summary>When this start of the game began (a <see cref="PlayClock"/> moment): the interstitial cooldown starts with it.</summary>
+    public double StartedAt { get; private set; }
+
+    /// <summary>When the script last saw an interstitial come up (a <see cref="PlayClock"/> moment), or the start.</summary>
+    public double LastInterstitialAt { get; set; }
 
     /// <summary>The last state read.</summary>
     public GameState? Last => _last;
@@ -74,64 +57,34 @@ public sealed class GameSession : IDisposable
     public void Start()
     {
         Assert.False(IsRunning, "the game is already running");
-        lock (_gate)
-        {
-            _output.Clear();
-            _errors.Clear();
-        }
-
+        Kill();
         _audioStartsUsed = 0;
         _last = null;
         File.Delete(StatePath);
-
-        var app = Path.Combine(AppContext.BaseDirectory, "Beatrova.dll");
-        Assert.True(File.Exists(app), $"The app is not next to the tests: {app}");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        StartedAt = PlayClock.Now;
+        LastInterstitialAt = StartedAt;
+        var environment = new Dictionary<string, string?>
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
+            ["PULSE_SERVER"] = null,
+            ["XDG_RUNTIME_DIR"] = _env.RuntimeDirectory!,
         };
-        foreach (var a in new[] { app, "--data-dir", DataDirectory, "--state-dump", StatePath, "--windowed", "--exit-after", SafetyExitSeconds.ToString(CultureInfo.InvariantCulture) })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment.Remove("PULSE_SERVER");
-        psi.Environment["DISPLAY"] = _env.Display!;
-        psi.Environment["XDG_RUNTIME_DIR"] = _env.RuntimeDirectory!;
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                var at = PlayClock.Now;
-                lock (_gate)
-                {
-                    _output.Add((at, e.Data));
-                }
-            }
-        };
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (_gate)
-                {
-                    _errors.Add(e.Data);
-                }
-            }
-        };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        _process = p;
+        _process = ChildProcess.Game(
+            _env.Display!,
+            environment,
+            "--data-dir",
+            DataDirectory,
+            "--state-dump",
+            StatePath,
+            "--windowed",
+            "--exit-after",
+            SafetyExitSeconds.ToString(CultureInfo.InvariantCulture));
 
         var window = WaitForLine("Window ", 60);
         Assert.True(window.Contains("sound: on", StringComparison.Ordinal), "the game found no sound device, so its audio would not really play: " + window);
+        Assert.True(window.Contains("mouse hook: on", StringComparison.Ordinal), "the game reads no pointer events of its own: " + window);
+        Input?.Dispose();
         Input = new XInput(_env.XDoTool!, _env.Display!);
-        Input.AttachTo(p.Id, TimeSpan.FromSeconds(20));
+        Input.AttachTo(_process.Id, TimeSpan.FromSeconds(20));
     }
 
     /// <summary>Reads the state file (the game replaces it whole ten times a second); null before the first.</summary>
@@ -217,32 +170,19 @@ public sealed class GameSession : IDisposable
     public PendingShot BeginScreenshot(string name)
     {
         var path = Path.Combine(Artifacts, $"{++_shots:00}-{name}.png");
-        var psi = new ProcessStartInfo(_env.Import!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-display", _env.Display!, "-window", "root", "png24:" + path })
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        return new PendingShot(path, Process.Start(psi)!);
+        return new PendingShot(path, RunningProcess.Start(_env.Import!, ["-display", _env.Display!, "-window", "root", "png24:" + path]));
     }
 
     /// <summary>Waits for the screenshot and reads it; the game's state beside it says what it showed.</summary>
     public Shot Collect(PendingShot pending)
     {
         using var p = pending.Process;
-        var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(15)))
         {
-            p.Kill();
             Assert.Fail($"the screenshot {Path.GetFileName(pending.Path)} took more than 15 s");
         }
 
-        Assert.True(p.ExitCode == 0 && File.Exists(pending.Path), $"the screenshot {Path.GetFileName(pending.Path)} failed ({p.ExitCode}): {error.Result}");
+        Assert.True(p.ExitCode == 0 && File.Exists(pending.Path), $"the screenshot {Path.GetFileName(pending.Path)} failed ({p.ExitCode}): {p.ErrorText}");
         if (Read() is { } state)
         {
             File.WriteAllText(Path.ChangeExtension(pending.Path, ".json"), state.Json);
@@ -279,11 +219,10 @@ public sealed class GameSession : IDisposable
         return new AudioStart(PlayClock.FromLocalWallClock(stamp), seen.At);
     }
 
-    /// <summary>Quits with the menu's Quit button and waits for a clean exit.</summary>
+    /// <summary>Waits for the game to exit by itself, cleanly.</summary>
     public void WaitForExit(double seconds)
     {
         Assert.True(_process!.WaitForExit(TimeSpan.FromSeconds(seconds)), $"the game did not exit within {seconds:0} s");
-        _process.WaitForExit();
         Assert.True(_process.ExitCode == 0, $"the game exited with {_process.ExitCode}\n{Errors}");
     }
 
@@ -320,22 +259,15 @@ public sealed class GameSession : IDisposable
 
     public void Kill()
     {
-        if (_process is null)
-        {
-            return;
-        }
-
-        if (!_process.HasExited)
-        {
-            _process.Kill(entireProcessTree: true);
-            _process.WaitForExit(10000);
-        }
-
-        _process.Dispose();
+        _process?.Dispose();
         _process = null;
     }
 
-    public void Dispose() => Kill();
+    public void Dispose()
+    {
+        Kill();
+        Input?.Dispose();
+    }
 
     /// <summary>The first line of output containing <paramref name="text"/>.</summary>
     public string WaitForLine(string text, double seconds)
@@ -349,27 +281,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The next line containing <paramref name="text"/> after the <paramref name="used"/> already taken.</summary>
     private (double At, string Line) WaitForLineAt(string text, double seconds, ref int used)
     {
-        var until = PlayClock.Now + seconds;
-        while (true)
+        AssertAlive("a line \"" + text + "\"");
+        var line = _process!.WaitForLine(l => l.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(seconds), skip: used);
+        if (line is not { } found)
         {
-            lock (_gate)
-            {
-                var matches = _output.Where(o => o.Line.Contains(text, StringComparison.Ordinal)).Skip(used).Take(1).ToList();
-                if (matches.Count == 1)
-                {
-                    used++;
-                    return matches[0];
-                }
-            }
-
             AssertAlive("a line \"" + text + "\"");
-            if (PlayClock.Now > until)
-            {
-                Assert.Fail($"Waited {seconds:0} s for the game to write \"{text}\"; last state: {_last?.Summary() ?? "none"}");
-            }
-
-            Thread.Sleep(20);
+            Assert.Fail($"Waited {seconds:0} s for the game to write \"{text}\"; last state: {_last?.Summary() ?? "none"}");
+            return default;
         }
+
+        used++;
+        return (found.At, found.Text);
     }
 
     private void AssertAlive(string what)
@@ -384,5 +306,5 @@ public sealed class GameSession : IDisposable
     public readonly record struct AudioStart(double Logged, double Received);
 
     /// <summary>A screenshot being taken: where it goes and the process taking it.</summary>
-    public sealed record PendingShot(string Path, Process Process);
+    public sealed record PendingShot(string Path, RunningProcess Process);
 }

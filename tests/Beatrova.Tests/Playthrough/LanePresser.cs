@@ -1,19 +1,19 @@
 namespace Beatrova.Tests.Playthrough;
 
 /// <summary>
-/// Presses the lanes on the chart's beat: each press goes down at the audio's start plus its chart
-/// time and up <see cref="XInput.HoldSeconds"/> later, sent through XTest from this process on a
-/// thread of its own that sleeps to just before each moment and then waits it out exactly. Other
-/// timed actions (a screenshot) can join the same timeline.
+/// Presses the lanes on the chart's beat: each key goes down at the audio's start plus its chart
+/// time and comes up <see cref="XInput.HoldSeconds"/> later, from a thread of its own that sleeps
+/// to just before each moment and then waits it out exactly. Other timed actions (a screenshot)
+/// can join the same timeline.
 /// </summary>
 public sealed class LanePresser(XInput input)
 {
-    /// <summary>Runs the presses after <paramref name="audioStart"/> (a <see cref="PlayClock"/> moment) and returns how late each press was sent, in ms.</summary>
+    /// <summary>Runs the presses after <paramref name="audioStart"/> (a <see cref="PlayClock"/> moment) and returns how late each key went down, in ms.</summary>
     public List<double> Play(double audioStart, IReadOnlyList<ChartPresses.Press> presses, IReadOnlyList<(double TimeMs, Action Action)>? extras = null)
     {
-        var timeline = presses.Select(p => (p.TimeMs, Action: (Action?)null, Key: p.Key, Down: true))
-            .Concat(presses.Select(p => (TimeMs: p.TimeMs + (XInput.HoldSeconds * 1000), Action: (Action?)null, Key: p.Key, Down: false)))
-            .Concat((extras ?? []).Select(e => (e.TimeMs, Action: (Action?)e.Action, Key: "", Down: false)))
+        var holdMs = XInput.HoldSeconds * 1000;
+        var timeline = presses.SelectMany(p => new[] { Step.Down(p.TimeMs, p.Key), Step.Up(p.TimeMs + holdMs, p.Key) })
+            .Concat((extras ?? []).Select(e => new Step(e.TimeMs, e.Action, "", false)))
             .OrderBy(e => e.TimeMs)
             .ToList();
         var lateness = new List<double>(presses.Count);
@@ -22,21 +22,22 @@ public sealed class LanePresser(XInput input)
         {
             try
             {
-                using var keys = new XTestKeys(input.Display);
-                foreach (var (timeMs, action, key, down) in timeline)
+                foreach (var step in timeline)
                 {
-                    var due = audioStart + (timeMs / 1000);
+                    var due = audioStart + (step.TimeMs / 1000);
                     WaitUntil(due);
-                    if (action is not null)
+                    if (step.Action is not null)
                     {
-                        action();
-                        continue;
+                        step.Action();
                     }
-
-                    keys.Send(key, down);
-                    if (down)
+                    else if (step.IsDown)
                     {
+                        input.KeyDown(step.Key);
                         lateness.Add((PlayClock.Now - due) * 1000);
+                    }
+                    else
+                    {
+                        input.KeyUp(step.Key);
                     }
                 }
             }
@@ -79,5 +80,12 @@ public sealed class LanePresser(XInput input)
                 Thread.SpinWait(50);
             }
         }
+    }
+
+    private readonly record struct Step(double TimeMs, Action? Action, string Key, bool IsDown)
+    {
+        public static Step Down(double timeMs, string key) => new(timeMs, null, key, true);
+
+        public static Step Up(double timeMs, string key) => new(timeMs, null, key, false);
     }
 }

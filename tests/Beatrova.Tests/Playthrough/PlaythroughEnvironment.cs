@@ -11,6 +11,7 @@ namespace Beatrova.Tests.Playthrough;
 public sealed class PlaythroughEnvironment : IDisposable
 {
     private readonly List<Process> _started = new();
+    private readonly Xvfb? _xvfb;
 
     public PlaythroughEnvironment()
     {
@@ -26,10 +27,11 @@ public sealed class PlaythroughEnvironment : IDisposable
             return;
         }
 
-        Display = StartXvfb(xvfb!);
+        _xvfb = Xvfb.Start(xvfb!, 300, 399, out var why, "BEATROVA_PLAYTHROUGH_DISPLAYS");
+        Display = _xvfb?.Display;
         if (Display is null)
         {
-            Unavailable = "Xvfb could not be started on any display from :300 to :399";
+            Unavailable = why;
             return;
         }
 
@@ -78,7 +80,7 @@ public sealed class PlaythroughEnvironment : IDisposable
             var p = _started[i];
             try
             {
-                DisplayFixture.Terminate(p);
+                Xvfb.Terminate(p);
             }
             catch (InvalidOperationException)
             {
@@ -88,6 +90,7 @@ public sealed class PlaythroughEnvironment : IDisposable
             p.Dispose();
         }
 
+        _xvfb?.Dispose();
         if (RuntimeDirectory is not null)
         {
             try
@@ -110,40 +113,6 @@ public sealed class PlaythroughEnvironment : IDisposable
         }
 
         return path;
-    }
-
-    /// <summary>The displays tried: :300 to :399, or the range BEATROVA_PLAYTHROUGH_DISPLAYS names ("200-209") for a machine shared by several runs.</summary>
-    private static (int First, int Last) DisplayRange()
-    {
-        var range = System.Environment.GetEnvironmentVariable("BEATROVA_PLAYTHROUGH_DISPLAYS")?.Split('-');
-        return range is [var a, var b] && int.TryParse(a, out var first) && int.TryParse(b, out var last) && first <= last ? (first, last) : (300, 399);
-    }
-
-    private string? StartXvfb(string xvfb)
-    {
-        var (first, last) = DisplayRange();
-        for (var n = first; n <= last; n++)
-        {
-            if (DisplayFixture.IsTaken(n))
-            {
-                continue;
-            }
-
-            var p = Start(xvfb, null, $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-            for (var i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                return $":{n}";
-            }
-
-            Stop(p);
-        }
-
-        return null;
     }
 
     private bool StartPulse(string pulse, string pacat)
@@ -204,10 +173,4 @@ public sealed class PlaythroughEnvironment : IDisposable
         return p;
     }
 
-    private void Stop(Process p)
-    {
-        DisplayFixture.Terminate(p);
-        _started.Remove(p);
-        p.Dispose();
-    }
 }

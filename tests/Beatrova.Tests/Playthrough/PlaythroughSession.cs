@@ -1,79 +1,87 @@
+using Beatrova.Game.Progress;
+
 namespace Beatrova.Tests.Playthrough;
 
 /// <summary>
-/// One player's sessions with the game, shared by the play-throughs in order: one data folder
-/// from the first start on, the game kept running from one play-through to the next, and the
-/// artifacts of the run (screenshots, logs, state files), kept in the test output folder when
-/// anything failed and removed when all passed.
+/// What the play-throughs share: the X server and sound server they run the game in, and the
+/// run's artifacts folder. Each play-through gets a data folder of its own, prepared with the
+/// progress it starts from, and a game of its own: one failing does not fail the others. The
+/// artifacts of a failed one (screenshots, logs, state files) are kept in the test output folder.
 /// </summary>
 public sealed class PlaythroughSession : IDisposable
 {
-    private readonly string _dataDirectory = Directory.CreateTempSubdirectory("beatrova-playthrough-").FullName;
-    private int _passed;
-    private string? _failed;
+    private readonly string _runName = "run-" + Guid.NewGuid().ToString("N")[..8];
+    private readonly List<string> _failed = new();
 
-    public PlaythroughSession()
-    {
-        Environment = new PlaythroughEnvironment();
-        var runName = "run-" + Path.GetFileName(_dataDirectory);
-        Game = new GameSession(Environment, _dataDirectory, Path.Combine(AppContext.BaseDirectory, "playthrough-artifacts", runName));
-    }
+    public PlaythroughSession() => Environment = new PlaythroughEnvironment();
 
     public PlaythroughEnvironment Environment { get; }
 
-    public GameSession Game { get; }
-
-    /// <summary>When the script last saw an interstitial come up (a <see cref="PlayClock"/> moment).</summary>
-    public double LastInterstitialAt { get; set; } = double.NegativeInfinity;
-
-    /// <summary>Lines for the test output: timings and what each play-through saw.</summary>
-    public List<string> Notes { get; } = new();
-
     /// <summary>
-    /// Runs play-through <paramref name="stage"/>, which continues where the one before it left the
-    /// game. A failure keeps every artifact of the run and stops the play-throughs after it.
+    /// Runs a play-through on a new data folder holding <paramref name="progress"/> (nothing for a
+    /// first start), with the game it starts. A failure keeps that play-through's artifacts.
     /// </summary>
-    public void Run(int stage, string name, Action body)
+    public void Run(string name, Action<PlayerData>? progress, Action<GameSession> body, Action<string> note)
     {
         Environment.Require();
-        Assert.True(_failed is null, $"Play-through {stage} continues the earlier ones, and {_failed} failed.");
-        Assert.True(_passed == stage - 1, $"Play-through {stage} continues play-through {stage - 1}, which has not run.");
+        var data = Directory.CreateTempSubdirectory("beatrova-playthrough-").FullName;
+        var artifacts = Path.Combine(AppContext.BaseDirectory, "playthrough-artifacts", _runName, name);
+        var passed = false;
         var started = PlayClock.Now;
         try
         {
-            body();
-        }
-        catch (Exception ex) when (ex is not Xunit.SkipException)
-        {
-            _failed = $"play-through {stage} ({name})";
-            Game.TryScreenshot($"stage{stage}-failure");
-            Game.SaveLogs($"stage{stage}");
-            throw new Xunit.Sdk.XunitException($"{ex.Message}\n(screenshots, logs and state of this run are in {Game.Artifacts})\n{ex.StackTrace}");
-        }
+            if (progress is not null)
+            {
+                PreparedProgress.Write(data, progress);
+            }
 
-        _passed = stage;
-        Notes.Add($"play-through {stage} ({name}) took {PlayClock.Now - started:0.0} s");
+            using var game = new GameSession(Environment, data, artifacts);
+            try
+            {
+                body(game);
+                passed = true;
+            }
+            catch (Exception ex) when (ex is not Xunit.SkipException)
+            {
+                lock (_failed)
+                {
+                    _failed.Add(name);
+                }
+
+                game.TryScreenshot("failure");
+                game.SaveLogs(name);
+                throw new Xunit.Sdk.XunitException($"{ex.Message}\n(screenshots, logs and state of this play-through are in {artifacts})\n{ex.StackTrace}");
+            }
+        }
+        finally
+        {
+            note($"play-through {name} took {PlayClock.Now - started:0.0} s");
+
+            // BEATROVA_KEEP_PLAYTHROUGH=1 keeps the artifacts of a passing run too, to look at them.
+            var keep = System.Environment.GetEnvironmentVariable("BEATROVA_KEEP_PLAYTHROUGH") == "1";
+            if (passed && !keep && Directory.Exists(artifacts))
+            {
+                Directory.Delete(artifacts, recursive: true);
+            }
+
+            TryDelete(data);
+        }
     }
 
     public void Dispose()
     {
-        Game.Dispose();
         Environment.Dispose();
-        // BEATROVA_KEEP_PLAYTHROUGH=1 keeps the artifacts of a passing run too, to look at them.
-        var keep = System.Environment.GetEnvironmentVariable("BEATROVA_KEEP_PLAYTHROUGH") == "1";
-        if (_failed is null && !keep && Directory.Exists(Game.Artifacts))
+        if (_failed.Count > 0)
         {
-            Directory.Delete(Game.Artifacts, recursive: true);
+            Console.Error.WriteLine($"Play-through artifacts of {string.Join(", ", _failed)} kept in {Path.Combine(AppContext.BaseDirectory, "playthrough-artifacts", _runName)}");
         }
-        else if (Directory.Exists(Game.Artifacts))
-        {
-            Game.SaveLogs("end");
-            Console.Error.WriteLine($"Play-through artifacts kept in {Game.Artifacts}");
-        }
+    }
 
+    private static void TryDelete(string folder)
+    {
         try
         {
-            Directory.Delete(_dataDirectory, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
         catch (IOException)
         {

@@ -1,3 +1,6 @@
+using Beatrova.Game.Core;
+using Beatrova.Game.Progress;
+using Beatrova.Game.Screens;
 using Xunit.Abstractions;
 
 namespace Beatrova.Tests.Playthrough;
@@ -5,11 +8,12 @@ namespace Beatrova.Tests.Playthrough;
 /// <summary>
 /// The real game as a player uses it: the built app in a real window under Xvfb with real audio,
 /// driven only by key presses and mouse clicks through the X server, checked by what the screen
-/// shows, what the game reports of its state and what it stores. The four play-throughs continue
-/// one another on one installation: first start, free play, story mode, and a restart.
+/// shows, what the game reports of its state and what it stores. Each play-through starts the
+/// game on a data folder of its own, holding the progress the play-through before it in a
+/// player's life would have left: first start, free play, story mode, a restart, and the whole
+/// journey by the keyboard alone.
 /// </summary>
 [Trait("Category", "Playthrough")]
-[TestCaseOrderer(StageOrderer.TypeName, StageOrderer.AssemblyName)]
 public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelper output) : IClassFixture<PlaythroughSession>
 {
     private static readonly string[] s_trackLines = ["TextTrack1", "TextTrack2", "TextTrack3"];
@@ -25,14 +29,37 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     /// <summary>Game seconds between two interstitials before remote configuration says otherwise.</summary>
     private const double InterstitialCooldown = 15;
 
-    private GameSession Game => session.Game;
+    private GameSession Game => _game ?? throw new InvalidOperationException("no game is running");
+
+    private GameSession? _game;
 
     /// <summary>The last screenshot of a song being played: the look of its stage without a panel over it.</summary>
     private Shot? _playing;
 
+    /// <summary>The tutorial won, and free play's unlock of <see cref="LockedSong"/> won at EASY; the rate popup declined.</summary>
+    private static void AfterFreePlay(PlayerData player)
+    {
+        PreparedProgress.TutorialWon(player);
+        player.UnlockSong(LockedSong);
+        player.ConsumeCoin(UnlockCost);
+        player.SetLevelStar(3, 1, SongMode.NORMAL);
+        player.SetRateGameState(PopupRate.RateStateDeclined);
+    }
+
+    private void Run(string name, Action<PlayerData>? progress, Action body) =>
+        session.Run(
+            name,
+            progress,
+            game =>
+            {
+                _game = game;
+                body();
+            },
+            output.WriteLine);
+
     [SkippableFact]
-    public void Playthrough1_first_start_shows_the_loading_popup_then_the_tutorial_which_is_won_and_the_rate_popup_is_put_off() =>
-        session.Run(1, "first start", () =>
+    public void First_start_shows_the_loading_popup_then_the_tutorial_which_is_won_and_the_rate_popup_is_put_off() =>
+        Run("first-start", null, () =>
         {
             Game.Start();
             // A few frames in, so the window shows the popup and not its first, empty frame.
@@ -70,16 +97,22 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.True(saved.Number("key_first_match") == 1, "the first win is not stored: " + saved);
             Assert.True(saved["key_star_0"] == "1,0,0", "the tutorial's EASY star is not stored: " + saved);
             Assert.True(saved.Number("key_rate") == 0, "Later stored a rate answer: " + saved);
-        });
 
-    [SkippableFact]
-    public void Playthrough2_free_play_unlocks_a_locked_song_by_rewarded_video_and_wins_it_at_easy_for_its_star() =>
-        session.Run(2, "free play", () =>
-        {
-            // The tutorial led on to the next song; the player leaves it for the free-play list.
+            // The player leaves the song the tutorial led on to: a single song's Quit leads to free play.
             LeaveMatchByPause("firstlight");
             var list = Game.WaitForScreen("freePlay", 15, "the free-play list after quitting a single song");
             Assert.False(list.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), LockedSong + " is open on a new installation");
+        });
+
+    [SkippableFact]
+    public void Free_play_unlocks_a_locked_song_by_rewarded_video_and_wins_it_at_easy_for_its_star() =>
+        Run("free-play", PreparedProgress.TutorialWon, () =>
+        {
+            Game.Start();
+            Game.WaitForScreen("menu", 60, "the main menu of a player who has won the tutorial");
+            Game.Click("PanelMenu/ButtonFreePlay");
+            var list = Game.WaitForScreen("freePlay", 15, "the free-play list");
+            Assert.False(list.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), LockedSong + " is open before it was unlocked");
 
             var unlock = ScrollListTo(LockedCard + "/Content/ButtonUnlock");
             var locked = Game.Read()!;
@@ -123,21 +156,25 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.Equal(LockedSong.ToUpperInvariant(), won.Text("TextSongName")?.Text);
             Assert.Equal("EASY", won.Text("TextSongMode")?.Text);
 
-            // The rate popup was answered in this run; the next song is locked: Next leads to the list.
+            // This run's first win brings the rate popup; No, thanks is for good. The next song is
+            // locked: then Next leads to the list.
             Game.Click("PanelWin/Card/ButtonNext");
+            Game.WaitFor(s => s.Screen == "rate" && s.Button("ButtonDeny") is { IsInteractable: true }, 10, "the rate popup after this run's first win");
+            Game.Click("ButtonDeny");
             Game.WaitForScreen("freePlay", 15, "the free-play list after the win");
             ScrollListTo(LockedCard + "/Content/ButtonPlay");
             CheckStarOnCard("free-play-star");
             saved = SavedProgress.Read(Game.DataDirectory);
             Assert.True(saved["key_star_3"] == "1,0,0", LockedSong + "'s EASY star is not stored: " + saved);
+            Assert.True(saved.Number("key_rate") == PopupRate.RateStateDeclined, "No, thanks is not stored: " + saved);
         });
 
     [SkippableFact]
-    public void Playthrough3_story_mode_loses_week_1_without_a_press_retries_and_quits_through_an_interstitial() =>
-        session.Run(3, "story mode", () =>
+    public void Story_mode_loses_week_1_without_a_press_retries_and_quits_through_an_interstitial() =>
+        Run("story-mode", AfterFreePlay, () =>
         {
-            Game.Click("PanelFreePlay/ButtonBack");
-            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Start();
+            Game.WaitForScreen("menu", 60, "the main menu");
             Game.Click("PanelMenu/ButtonStoryMode");
             var opened = Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "the story panel");
             Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
@@ -195,11 +232,11 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         });
 
     [SkippableFact]
-    public void Playthrough4_after_a_restart_the_progress_is_kept_and_the_tutorial_does_not_start_again() =>
-        session.Run(4, "restart", () =>
+    public void After_a_restart_the_progress_is_kept_and_the_tutorial_does_not_start_again() =>
+        Run("restart", AfterFreePlay, () =>
         {
-            Game.Click("PanelStoryMode/ButtonBack");
-            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.Start();
+            Game.WaitForScreen("menu", 60, "the main menu");
             Game.Click("PanelMenu/ButtonQuit");
             Game.WaitForExit(30);
             var before = SavedProgress.Read(Game.DataDirectory);
@@ -224,7 +261,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             var progress = still.Progress;
             Assert.False(progress.GetProperty("isFirstMatch").GetBoolean(), "the first win was forgotten");
             Assert.Equal(-UnlockCost, progress.GetProperty("coins").GetInt32());
-            Assert.Equal(0, progress.GetProperty("rate").GetInt32());
+            Assert.Equal(PopupRate.RateStateDeclined, progress.GetProperty("rate").GetInt32());
             Assert.Contains(LockedSong, progress.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
             Assert.Equal([1, 0, 0], progress.GetProperty("stars").GetProperty("Tutorial").EnumerateArray().Select(e => e.GetInt32()));
             Assert.Equal([1, 0, 0], progress.GetProperty("stars").GetProperty(LockedSong).EnumerateArray().Select(e => e.GetInt32()));
@@ -245,11 +282,148 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.WaitForScreen("menu", 10, "the main menu");
             Game.Click("PanelMenu/ButtonQuit");
             Game.WaitForExit(30);
-            foreach (var note in session.Notes)
-            {
-                output.WriteLine(note);
-            }
         });
+
+    [SkippableFact]
+    public void The_whole_journey_goes_by_the_keyboard_alone() =>
+        Run("keyboard", null, () =>
+        {
+            Game.Start();
+
+            // The tutorial starts by itself; once it plays, Escape pauses it.
+            Game.WaitFor(s => s.Screen == "match" && s.Song == "Tutorial" && s.MatchFlag("isStartCountTime"), 90, "the tutorial's audio");
+            Game.Input.Keys("Escape");
+            var paused = Game.WaitForScreen("pause", 10, "the pause panel by Escape");
+            Assert.Equal(0.0, paused.TimeScale);
+
+            // Down past Resume and Quit to the auto-play switch, Enter turns it on; up to Resume, Enter.
+            Game.Input.Keys("Down", "Down", "Return");
+            Game.WaitFor(s => s.MatchFlag("autoPlay"), 10, "auto-play to switch on from the pause panel");
+            Game.Input.Keys("Up", "Up", "Return");
+            var resumed = Game.WaitForScreen("match", 10, "the tutorial to resume");
+            Assert.Equal(1.0, resumed.TimeScale);
+
+            // Auto-play wins it. F12 keeps a screenshot of the win panel in the data folder.
+            var won = Game.WaitFor(s => s.Screen is "ad" || (s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }), resumed.Match.GetProperty("songTime").GetDouble() + 30, "the tutorial's win panel");
+            CloseInterstitialByEscape();
+            won = Game.WaitFor(s => s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's buttons");
+            Assert.True(SavedProgress.Read(Game.DataDirectory)["key_star_0"] == "1,0,0", "the tutorial's EASY star is not stored");
+            CheckKeptScreenshot(TakeScreenshotByF12(), "the win panel");
+
+            // The first arrow picks the panel's top control (the video offer when it is on), Down
+            // reaches Next, Left Home; Enter. Home from a single song is free play.
+            Game.Input.Keys("Down", "Down", "Left", "Return");
+            var list = Game.WaitFor(s => s.Screen is "freePlay" or "rate", 15, "free play after the win panel's Home");
+            Assert.Equal("freePlay", list.Screen);
+
+            // Down to the fourth card, locked: its Unlock plays a video that pays by unlocking it.
+            Game.Input.Keys("Down", "Down", "Down", "Return");
+            Game.WaitFor(s => s.Screen == "ad" && s.AdKind == "RewardedVideo", 15, "the rewarded video by Enter on " + LockedSong + "'s Unlock");
+            Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("hasEnded").GetBoolean(), 30, "the video to play to its end");
+            Game.Input.Keys("Escape");
+            var unlocked = Game.WaitFor(s => s.Screen == "freePlay" && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, "Escape to close the ended video and " + LockedSong + " to unlock");
+            Assert.Equal(-UnlockCost, unlocked.Progress.GetProperty("coins").GetInt32());
+
+            // Enter on its Play (where the Unlock was): the pre-start dialog at EASY; Enter: the song starts.
+            Game.Input.Keys("Return");
+            Game.WaitFor(s => s.Screen == "preStart" && s.FreePlay?.GetProperty("preStartSong").GetString() == LockedSong, 10, "the pre-start dialog of " + LockedSong + " by Enter");
+            Game.Input.Keys("Return");
+            var match = Game.WaitFor(s => s.Screen == "match" && s.Song == LockedSong && s.MatchFlag("isStartCountTime"), 30, LockedSong + " to play");
+            Assert.Equal("NORMAL", match.MatchText("songMode"));
+
+            // Escape, Down to Quit, Enter: back to free play, past an interstitial when one is due.
+            QuitByKeys("freePlay");
+
+            // Escape to the menu, which has the free-play entry chosen (the way back in); Up to the
+            // story entry above it, Enter.
+            Game.Input.Keys("Escape");
+            Game.WaitFor(s => s.Screen == "menu" && s.Selected?.Name == "ButtonFreePlay", 10, "the menu by Escape from free play, its free-play entry chosen");
+            Game.Input.Keys("Up");
+            Game.WaitFor(s => s.Selected?.Name == "ButtonStoryMode", 10, "Up to choose the story entry");
+            Game.Input.Keys("Return");
+            var story = Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "story mode by the keys");
+            Assert.Equal("Week 2", story.Story!.Value.GetProperty("week").GetString());
+
+            // Left onto the previous arrow, Enter: week 1, all of its songs open now.
+            Game.Input.Keys("Left", "Return");
+            Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1" && s.Story.Value.GetProperty("isUnlocked").GetBoolean(), 10, "Week 1 by the previous arrow");
+
+            // Down to Play, Left to HARD, Enter; Right back to Play, Enter: the week begins at HARD.
+            Game.Input.Keys("Down", "Left", "Return");
+            Game.WaitFor(s => s.Story?.GetProperty("songMode").GetString() == "CRAZY", 10, "HARD to be chosen by the keys");
+            Game.Input.Keys("Right", "Return");
+            var week = Game.WaitFor(s => s.Screen == "match" && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartCountTime"), 30, "Week 1 to start at HARD");
+            Assert.Equal("CRAZY", week.MatchText("songMode"));
+
+            // Quit the week by the keys, back to the weeks; Escape to the menu, Escape onto Quit, Enter.
+            QuitByKeys("story");
+            Game.Input.Keys("Escape");
+            Game.WaitForScreen("menu", 10, "the menu by Escape from story mode");
+            Game.Input.Keys("Escape", "Return");
+            Game.WaitForExit(30);
+            Assert.DoesNotContain("Exception", Game.Output + Game.Errors, StringComparison.Ordinal);
+        });
+
+    /// <summary>Escape pauses the song, Down and Enter take the pause panel's Quit; an interstitial on the way is closed by Escape.</summary>
+    private void QuitByKeys(string back)
+    {
+        Game.Input.Keys("Escape");
+        Game.WaitForScreen("pause", 10, "the pause panel by Escape");
+        Game.Input.Keys("Down", "Return");
+        Game.WaitFor(s => s.Screen == "ad" || s.Screen == back, 15, "the way out of the paused song");
+        CloseInterstitialByEscape();
+        Game.WaitForScreen(back, 10);
+    }
+
+    /// <summary>An interstitial that came up is closed by Escape once its countdown allows (the ad takes the key from the screen it covers).</summary>
+    private void CloseInterstitialByEscape()
+    {
+        if (Game.Read()?.Screen != "ad")
+        {
+            return;
+        }
+
+        Game.WaitFor(s => s.Screen != "ad" || (s.Ad is { } ad && ad.GetProperty("canClose").GetBoolean()), 15, "the interstitial to let itself be closed");
+        Game.Input.Keys("Escape");
+        Game.WaitFor(s => s.Screen != "ad", 10, "Escape to close the interstitial");
+        Game.LastInterstitialAt = PlayClock.Now;
+    }
+
+    /// <summary>F12, and the new picture in the data folder's screenshots/.</summary>
+    private string TakeScreenshotByF12()
+    {
+        var folder = Path.Combine(Game.DataDirectory, "screenshots");
+        var before = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").ToHashSet() : [];
+        Game.Input.Keys("F12");
+        string? made = null;
+        Game.WaitFor(
+            _ => Directory.Exists(folder) && (made = Directory.GetFiles(folder, "*.png").FirstOrDefault(f => !before.Contains(f) && new FileInfo(f).Length > 0)) is not null,
+            10,
+            "F12 to save a screenshot in " + folder);
+        return made!;
+    }
+
+    /// <summary>A screenshot the game saved: the whole window, drawn.</summary>
+    private static void CheckKeptScreenshot(string path, string what)
+    {
+        // Written by the game's next frame; read once it is whole.
+        Shot? shot = null;
+        for (var attempt = 0; attempt < 20 && shot is null; attempt++)
+        {
+            try
+            {
+                shot = new Shot(path);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+            {
+                Thread.Sleep(100);
+            }
+        }
+
+        Assert.True(shot is not null, "the screenshot of " + what + " cannot be read: " + path);
+        Assert.Equal((1280, 720), (shot!.Width, shot.Height));
+        Assert.True(shot.Colours(1000) > 100, $"the screenshot of {what} has only {shot.Colours(1000)} colours");
+    }
 
     /// <summary>
     /// Plays the song that is counting in: waits for its audio, presses every note of its EASY
@@ -308,7 +482,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     private void LeaveMatchByPause(string label, bool expectInterstitial = false)
     {
         Game.WaitFor(
-            s => s.Screen == "match" && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - session.LastInterstitialAt > InterstitialCooldown + 1),
+            s => s.Screen == "match" && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - Game.LastInterstitialAt > InterstitialCooldown + 1),
             60,
             "the pause button while the song plays" + (expectInterstitial ? ", the interstitial cooldown over" : ""));
         _playing = Game.Screenshot(label + "-playing");
@@ -379,7 +553,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         }
 
         Assert.Equal("Interstitial", state.AdKind);
-        session.LastInterstitialAt = PlayClock.Now;
+        Game.LastInterstitialAt = PlayClock.Now;
         var closable = Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("canClose").GetBoolean() && s.Button("AdClose") is not null, 15, "the interstitial's Close");
         Look.At(Game.Screenshot(label + "-interstitial"))
             .HasButton(closable, "AdClose", Tone.Pink, 0.6)

@@ -5,13 +5,16 @@ namespace Beatrova.Tests.Playthrough;
 /// <summary>What the game stored in prefs.db, read with SQLite as any other reader of the file would.</summary>
 public sealed class SavedProgress
 {
+    /// <summary>The game's database in its data folder.</summary>
+    public const string FileName = "prefs.db";
+
     private readonly Dictionary<string, string> _values;
 
     private SavedProgress(Dictionary<string, string> values) => _values = values;
 
     public static SavedProgress Read(string dataDirectory)
     {
-        var path = Path.Combine(dataDirectory, "prefs.db");
+        var path = Path.Combine(dataDirectory, FileName);
         Assert.True(File.Exists(path), "the game stored nothing: no " + path);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());

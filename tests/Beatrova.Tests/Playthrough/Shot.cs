@@ -24,6 +24,18 @@ public sealed class Shot
 
     public PixelBox Whole => new(0, 0, Width, Height);
 
+    /// <summary>How many different colours the picture has, counting up to <paramref name="enough"/>: a drawn frame has many, a blank one few.</summary>
+    public int Colours(int enough)
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < _image.Data.Length && seen.Count < enough; i += 3)
+        {
+            seen.Add((_image.Data[i] << 16) | (_image.Data[i + 1] << 8) | _image.Data[i + 2]);
+        }
+
+        return seen.Count;
+    }
+
     public (int R, int G, int B) Pixel(int x, int y)
     {
         var i = ((y * Width) + x) * 3;

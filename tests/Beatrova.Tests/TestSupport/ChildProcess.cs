@@ -1,121 +1,58 @@
-using System.Diagnostics;
+using Beatrova.Tooling;
 
 namespace Beatrova.Tests.TestSupport;
 
-/// <summary>Runs Beatrova.TestChild (copied beside the tests) and collects its output lines as they come.</summary>
-public sealed class ChildProcess : IDisposable
+/// <summary>The programs the tests run as children, all started on the one runner, and the checks they share.</summary>
+public static class ChildProcess
 {
-    private readonly Process _process;
-    private readonly List<string> _lines = new();
-    private readonly Task _reader;
+    /// <summary>
+    /// The real game (Beatrova.dll beside the tests), with <paramref name="display"/> as its only
+    /// display (null: none at all).
+    /// </summary>
+    public static RunningProcess Game(string? display, params string[] args) => GameAt(BesideTests, display, null, args);
 
-    public ChildProcess(params string[] args)
+    /// <param name="environment">More variables for the game; a null value removes one.</param>
+    public static RunningProcess Game(string? display, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        GameAt(BesideTests, display, environment, args);
+
+    /// <summary>The game of <paramref name="app"/> (a Beatrova.dll anywhere, another build of it).</summary>
+    public static RunningProcess GameAt(string app, string? display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
-        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll");
-        if (!File.Exists(dll))
+        Assert.True(File.Exists(app), $"There is no game at {app}");
+        var variables = new Dictionary<string, string?>(environment ?? new Dictionary<string, string?>())
         {
-            throw new FileNotFoundException("The child test program was not built beside the tests.", dll);
-        }
-
-        // The test runner tells where its dotnet host is; "dotnet" on the path otherwise.
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
+            ["WAYLAND_DISPLAY"] = null,
+            ["DISPLAY"] = display,
         };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        _process = Process.Start(info) ?? throw new InvalidOperationException("The child did not start.");
-        _reader = Task.Run(async () =>
-        {
-            while (await _process.StandardOutput.ReadLineAsync() is { } line)
-            {
-                lock (_lines)
-                {
-                    _lines.Add(line);
-                }
-            }
-        });
+        return RunningProcess.Start(RunningProcess.DotnetHost, [app, .. args], variables, redirectInput: true);
     }
 
-    public int Id => _process.Id;
+    private static string BesideTests => Path.Combine(AppContext.BaseDirectory, "Beatrova.dll");
 
-    public IReadOnlyList<string> Lines
+    /// <summary>Beatrova.TestChild, the small program the tests kill and restart.</summary>
+    public static RunningProcess TestChild(params string[] args)
     {
-        get
-        {
-            lock (_lines)
-            {
-                return _lines.ToList();
-            }
-        }
+        var dll = Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll");
+        Assert.True(File.Exists(dll), $"The child test program was not built beside the tests: {dll}");
+        return RunningProcess.Start(RunningProcess.DotnetHost, [dll, .. args]);
     }
 
-    public int LineCount
+    /// <summary>The standard output lines so far.</summary>
+    public static IReadOnlyList<string> Lines(this RunningProcess process) => [.. process.Output.Select(l => l.Text)];
+
+    /// <summary>Waits until the lines so far satisfy <paramref name="condition"/>; false when the output ended or the time ran out first.</summary>
+    public static bool WaitFor(this RunningProcess process, Func<IReadOnlyList<string>, bool> condition, TimeSpan timeout) =>
+        process.WaitUntil(() => condition(process.Lines()), timeout);
+
+    /// <summary>The exit code once the process has ended by itself; fails the test, showing its output, after <paramref name="timeout"/>.</summary>
+    public static int ExitCodeWithin(this RunningProcess process, TimeSpan timeout)
     {
-        get
+        if (!process.WaitForExit(timeout))
         {
-            lock (_lines)
-            {
-                return _lines.Count;
-            }
-        }
-    }
-
-    /// <summary>Waits (polling) until the child has printed at least <paramref name="count"/> lines.</summary>
-    public bool WaitForLines(int count, TimeSpan timeout)
-    {
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (LineCount < count)
-        {
-            if (_process.HasExited && _reader.IsCompleted)
-            {
-                return LineCount >= count;
-            }
-
-            if (Environment.TickCount64 > deadline)
-            {
-                return false;
-            }
-
-            Thread.Sleep(1);
+            process.KillHard(entireTree: true);
+            Assert.Fail($"The program did not exit within {timeout.TotalSeconds} s.\nstdout:\n{process.OutputText}\nstderr:\n{process.ErrorText}");
         }
 
-        return true;
-    }
-
-    /// <summary>SIGKILL on Linux: no handler, no flush, no clean-up runs in the child.</summary>
-    public void KillHard()
-    {
-        try
-        {
-            _process.Kill(entireProcessTree: false);
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone.
-        }
-
-        _process.WaitForExit();
-        // Lines already in the pipe were written before the kill: read them all.
-        _reader.Wait(TimeSpan.FromSeconds(10));
-    }
-
-    public string ErrorText() => _process.HasExited ? _process.StandardError.ReadToEnd() : "";
-
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            KillHard();
-        }
-
-        _process.Dispose();
+        return process.ExitCode;
     }
 }

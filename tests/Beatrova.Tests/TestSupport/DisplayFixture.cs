@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Beatrova.Tests.TestSupport;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Beatrova.Tests.TestSupport;
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly Xvfb? _xvfb;
 
     public DisplayFixture()
     {
@@ -26,85 +24,9 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
 
-        for (var n = 120; n < 200 && Display is null; n++)
-        {
-            if (IsTaken(n))
-            {
-                continue;
-            }
-
-            var psi = new ProcessStartInfo(xvfb)
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-            {
-                psi.ArgumentList.Add(a);
-            }
-
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            for (var i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                if (!p.HasExited)
-                {
-                    p.Kill();
-                }
-
-                p.Dispose();
-                continue;
-            }
-
-            _xvfb = p;
-            Display = $":{n}";
-        }
-
-        if (Display is null)
-        {
-            Unavailable = "Xvfb could not be started on any display from :120 to :199.";
-        }
-    }
-
-    /// <summary>
-    /// A display number is taken while its lock names a live server; a lock left by a server that
-    /// was killed is cleared, or a few interrupted runs would use up every number.
-    /// </summary>
-    public static bool IsTaken(int n)
-    {
-        var lockPath = $"/tmp/.X{n}-lock";
-        var socketPath = $"/tmp/.X11-unix/X{n}";
-        if (!File.Exists(lockPath))
-        {
-            return File.Exists(socketPath);
-        }
-
-        try
-        {
-            if (int.TryParse(File.ReadAllText(lockPath).Trim(), out var pid) && pid > 0 && !Directory.Exists($"/proc/{pid}"))
-            {
-                File.Delete(lockPath);
-                File.Delete(socketPath);
-                return false;
-            }
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-
-        return true;
+        _xvfb = Xvfb.Start(xvfb, 120, 199, out var why);
+        Display = _xvfb?.Display;
+        Unavailable = why;
     }
 
     /// <summary>The display to open windows on, or null when there is none.</summary>
@@ -146,36 +68,7 @@ public sealed class DisplayFixture : IDisposable
         return "";
     }
 
-    public void Dispose()
-    {
-        if (_xvfb is null)
-        {
-            return;
-        }
-
-        Terminate(_xvfb);
-        _xvfb.Dispose();
-    }
-
-    /// <summary>Asks a server to stop (SIGTERM, so it removes its socket and lock file), and kills it if it will not.</summary>
-    public static void Terminate(Process p)
-    {
-        if (p.HasExited)
-        {
-            return;
-        }
-
-        if (SendSignal(p.Id, SigTerm) != 0 || !p.WaitForExit(5000))
-        {
-            p.Kill();
-            p.WaitForExit(5000);
-        }
-    }
-
-    private const int SigTerm = 15;
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int SendSignal(int pid, int signal);
+    public void Dispose() => _xvfb?.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -54,14 +54,14 @@ public sealed class PreferenceStoreKillTests : IDisposable
         for (var round = 0; round < Rounds; round++)
         {
             var prefix = "r" + round;
-            using var child = new ChildProcess("prefs-burst", DbPath, prefix, "10000000");
+            using var child = ChildProcess.TestChild("prefs-burst", DbPath, prefix, "10000000");
             // Kill at a random moment: mostly mid-burst, sometimes while it is still opening.
             var linesBeforeKill = round == 0 ? 0 : random.Range(1, 400);
-            Assert.True(child.WaitForLines(linesBeforeKill, TimeSpan.FromSeconds(60)), $"round {round}: the child stopped early: {child.ErrorText()}");
+            Assert.True(child.WaitFor(l => l.Count >= linesBeforeKill, TimeSpan.FromSeconds(60)), $"round {round}: the child stopped early: {child.ErrorText}");
             Thread.Sleep(random.Range(0, 15));
             child.KillHard();
 
-            var done = DoneSteps(child.Lines);
+            var done = DoneSteps(child.Lines());
             Assert.Equal(Enumerable.Range(0, done.Count), done);
             if (done.Count > 0)
             {
