@@ -26,6 +26,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     /// <summary>2000 coins plus 500 for each place in the table (Kitestring's is 3).</summary>
     private const int UnlockCost = 3500;
 
+    /// <summary>The mediation adapter's line when a rewarded video has loaded.</summary>
+    private const string RewardedVideoReady = "Reward Video availabilityChange True";
+
     /// <summary>Game seconds between two interstitials before remote configuration says otherwise.</summary>
     private const double InterstitialCooldown = 15;
 
@@ -121,6 +124,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
                 .HasButton(locked, LockedCard + "/Content/ButtonUnlock", Tone.Gold, 0.25)
                 .HasButton(locked, "Card03/Content/ButtonPlay", Tone.Green)
                 .Verify();
+            // A player who presses Unlock before the first video has loaded is asked to try again
+            // in a moment; this one waits for it.
+            Game.WaitForLine(RewardedVideoReady, 60);
             Game.Input.Click(unlock.Box.CentreX, unlock.Box.CentreY);
 
             var video = Game.WaitForScreen("ad", 15, "the rewarded video");
@@ -317,6 +323,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.Equal("freePlay", list.Screen);
 
             // Down to the fourth card, locked: its Unlock plays a video that pays by unlocking it.
+            Game.WaitForLine(RewardedVideoReady, 60);
             Game.Input.Keys("Down", "Down", "Down", "Return");
             Game.WaitFor(s => s.Screen == "ad" && s.AdKind == "RewardedVideo", 15, "the rewarded video by Enter on " + LockedSong + "'s Unlock");
             Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("hasEnded").GetBoolean(), 30, "the video to play to its end");
