@@ -39,8 +39,8 @@ public sealed class DisplayProbeTests
     [Trait("Category", "Process")]
     public void The_game_on_a_display_that_is_gone_says_so_and_exits_with_1_instead_of_crashing()
     {
-        using var app = AppProcess.Start(":1999", "--exit-after", "5");
-        Assert.Equal(DesktopHost.ExitNoDisplay, app.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Contains("could not reach the X display \":1999\"", app.Error, StringComparison.Ordinal);
+        using var app = ChildProcess.Game(":1999", "--exit-after", "5");
+        Assert.Equal(DesktopHost.ExitNoDisplay, app.ExitCodeWithin(TimeSpan.FromSeconds(60)));
+        Assert.Contains("could not reach the X display \":1999\"", app.ErrorText, StringComparison.Ordinal);
     }
 }
