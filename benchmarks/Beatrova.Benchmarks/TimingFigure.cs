@@ -172,6 +172,7 @@ public static class TimingFigure
         var deviceStallDone = false;
         var gameStallDone = false;
         var gameStallEnd = double.NegativeInfinity;
+        var measuring = false;
         var speed = conductor.m_StartDistance / SongGenerate.GetDelayTime(SongMode.CRAZY);
         while (session.IsPlaying && host.Now - startedAt < session.SongSeconds + 30)
         {
@@ -223,6 +224,14 @@ public static class TimingFigure
             events.RemoveRange(0, due);
 
             var warm = host.Now - startedAt >= HeadlessMatchFigures.WarmSeconds;
+            if (warm && !measuring)
+            {
+                // As the match figure does: a collection, so another thread's cannot retire this
+                // thread's allocation buffer into the count.
+                measuring = true;
+                HeadlessMatchFigures.CleanAllocationStart();
+            }
+
             var a = GC.GetAllocatedBytesForCurrentThread();
             var t = BenchClock.Stamp();
             host.Frame(dt);

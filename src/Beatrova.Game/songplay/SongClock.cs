@@ -32,6 +32,12 @@ internal sealed class SongClock(SongGenerate owner)
     /// </summary>
     public const double WindowSeconds = 2.0;
 
+    /// <summary>Seconds over which the device's rate against the real-time clock is measured.</summary>
+    public const double RateSeconds = 10.0;
+
+    /// <summary>The largest rate error a device is taken to have (0.2 %).</summary>
+    public const double MaxRateError = 0.002;
+
     // Seconds in which the remembered report step halves when the device's steps get finer.
     private const double JitterHalfLife = 1.0;
 
@@ -44,6 +50,13 @@ internal sealed class SongClock(SongGenerate owner)
     private readonly double[] m_WindowOffset = new double[WindowLength];
     private int m_WindowStart;
     private int m_WindowCount;
+
+    // How fast the device's reports run against the real-time clock (seconds per second, 0: at
+    // its rate), measured between two followed places RateSeconds apart.
+    private double m_Rate;
+    private bool m_HasRateStart;
+    private double m_RateStartReal;
+    private double m_RateStartOffset;
 
     private readonly double[] m_HistoryReal = new double[HistoryLength];
     private readonly double[] m_HistorySong = new double[HistoryLength];
@@ -229,15 +242,35 @@ internal sealed class SongClock(SongGenerate owner)
                 m_Jitter = Math.Max(m_Jitter, -deviation);
                 Keep(real, offset);
                 m_Offset = WindowMax(real);
+                MeasureRate(real);
             }
         }
 
         m_Now = Math.Max(m_Now, real + m_Offset);
     }
 
+    private void MeasureRate(double real)
+    {
+        if (!m_HasRateStart)
+        {
+            (m_HasRateStart, m_RateStartReal, m_RateStartOffset) = (true, real, m_Offset);
+            return;
+        }
+
+        if (real - m_RateStartReal < RateSeconds)
+        {
+            return;
+        }
+
+        var measured = (m_Offset - m_RateStartOffset) / (real - m_RateStartReal);
+        m_Rate = Math.Clamp(m_Rate + ((measured - m_Rate) * 0.5), -MaxRateError, MaxRateError);
+        (m_RateStartReal, m_RateStartOffset) = (real, m_Offset);
+    }
+
     private void Anchor(double real, double offset)
     {
         m_IsAnchored = true;
+        m_HasRateStart = false;
         m_WindowCount = 0;
         Keep(real, offset);
         m_Offset = offset;
@@ -265,10 +298,12 @@ internal sealed class SongClock(SongGenerate owner)
             m_WindowCount--;
         }
 
+        // Each report moved on to now at the device's rate: an older one is no worse for its age.
         var max = double.NegativeInfinity;
         for (var i = 0; i < m_WindowCount; i++)
         {
-            max = Math.Max(max, m_WindowOffset[(m_WindowStart + i) % WindowLength]);
+            var at = (m_WindowStart + i) % WindowLength;
+            max = Math.Max(max, m_WindowOffset[at] + (m_Rate * (real - m_WindowReal[at])));
         }
 
         return max;
