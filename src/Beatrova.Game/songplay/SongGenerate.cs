@@ -166,6 +166,9 @@ public sealed class SongGenerate : Behaviour
     /// <summary>Every judgement of the match, published as it is made (one event each).</summary>
     public readonly JudgementFeed m_Judgements = new();
 
+    /// <summary>The player's combo, accuracy, latest presses and figures, from <see cref="m_Judgements"/>.</summary>
+    public readonly MatchFeedback m_Feedback;
+
     /// <summary>The player's notes press their own lane.</summary>
     public bool IsActiveAutoPlay;
 
@@ -243,6 +246,7 @@ public sealed class SongGenerate : Behaviour
 
     public SongGenerate()
     {
+        m_Feedback = new MatchFeedback(m_Judgements);
         m_SpawnAction = SpawBeatNote;
         m_MatchStep = MatchStep;
         m_CountInStepWait = new WaitUntil(() => CountInTime >= m_CountInStepDue - WaitTolerance);
@@ -284,6 +288,9 @@ public sealed class SongGenerate : Behaviour
     public double CountInTime => Time.TimeAsDouble - m_CountInStartedAt;
 
     internal MatchPause Pause { get; }
+
+    /// <summary>How early or late (ms) a press can still meet a note at this difficulty.</summary>
+    public double PressReachMs => MatchFeedback.ReachMs(GetDelayTime(m_SongMode), m_StartDistance);
 
     internal MatchAudio Audio { get; }
 
@@ -447,6 +454,7 @@ public sealed class SongGenerate : Behaviour
         }
 
         m_Clock.Reset();
+        m_Feedback.BeginSong(PressReachMs);
         foreach (var section in song.notes)
         {
             section.SetDelayTime(0);
@@ -522,6 +530,7 @@ public sealed class SongGenerate : Behaviour
         m_SongNotes.Clear();
         m_MatchStats.Reset();
         m_Judgements.Clear();
+        m_Feedback.BeginMatch(PressReachMs);
         m_Presses.Clear();
         m_Spawner.ClearLanes();
         ActiveBeatButton(false);

@@ -40,4 +40,23 @@ public interface IPreferenceStore : IDisposable
     /// transaction: all of them or none (taking a song's price and recording its unlock).
     /// </summary>
     void SetTogether(Action changes) => changes();
+
+    /// <summary>
+    /// Names a table of the caller's own kept beside the preferences; the store makes it when it
+    /// is missing. Naming the same table again changes nothing.
+    /// </summary>
+    void KeepTable(StoredTable table) => throw new NotSupportedException("This store keeps no tables.");
+
+    /// <summary>
+    /// Adds a row to a table named with <see cref="KeepTable"/>. It reaches the disk like a set
+    /// value: at once, or inside <see cref="SetTogether"/> in the one transaction with everything
+    /// set there; refused by the disk, it is kept and tried again with the values.
+    /// </summary>
+    void AddRow(StoredRow row) => throw new NotSupportedException("This store keeps no tables.");
+
+    /// <summary>Removes every row of the table, with the same guarantees as <see cref="AddRow"/>.</summary>
+    void DeleteRows(string table) => throw new NotSupportedException("This store keeps no tables.");
+
+    /// <summary>The table's rows in the order they were added, those not on disk yet included.</summary>
+    IReadOnlyList<StoredRow> ReadRows(string table) => [];
 }

@@ -5,11 +5,15 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly List<IReadOnlyList<string>> _transactions = new();
+    private readonly Dictionary<string, List<StoredRow>> _tables = new(StringComparer.Ordinal);
     private List<string>? _batch;
 
     public int WriteCount { get; private set; }
 
-    /// <summary>The keys of each write, in order: one per Set or delete, one for everything set together.</summary>
+    /// <summary>
+    /// The keys of each write, in order: one per Set or delete, one for everything set together.
+    /// A row added counts as the key "table:" + its table's name.
+    /// </summary>
     public IReadOnlyList<IReadOnlyList<string>> Transactions => _transactions;
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -71,9 +75,37 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
+    public void KeepTable(StoredTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        _tables.TryAdd(table.Name, new List<StoredRow>());
+    }
+
+    public void AddRow(StoredRow row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        RowsOf(row.Table).Add(row);
+        WriteCount++;
+        Record(TableKey(row.Table));
+    }
+
+    public void DeleteRows(string table)
+    {
+        RowsOf(table).Clear();
+        Record(TableKey(table));
+    }
+
+    public IReadOnlyList<StoredRow> ReadRows(string table) => _tables.TryGetValue(table, out var rows) ? rows.ToArray() : [];
+
+    /// <summary>The key a row of <paramref name="table"/> counts as in <see cref="Transactions"/>.</summary>
+    public static string TableKey(string table) => "table:" + table;
+
     public void Dispose()
     {
     }
+
+    private List<StoredRow> RowsOf(string table) =>
+        _tables.TryGetValue(table, out var rows) ? rows : throw new InvalidOperationException($"The table {table} was not named with KeepTable.");
 
     private void Record(string key)
     {

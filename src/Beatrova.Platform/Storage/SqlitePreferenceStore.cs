@@ -13,7 +13,7 @@ namespace Beatrova.Platform.Storage;
 /// closing tries once more. A file that can be read but not written (a read-only data folder, a
 /// full disk at start) opens without a connection: the stored progress shows, and writes wait.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed partial class SqlitePreferenceStore : IPreferenceStore
 {
     public const string SchemaName = "prefs";
     public const int SchemaVersion = 1;
@@ -28,6 +28,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     // The latest value of each key the disk has not taken yet; null stands for a deletion.
     private readonly Dictionary<string, object?> _pending = new(StringComparer.Ordinal);
+
+    // The tables kept beside the preferences, and their rows (and emptyings) the disk has not taken yet.
+    private readonly Dictionary<string, StoredTable> _tables = new(StringComparer.Ordinal);
+    private readonly List<StoredRow> _pendingRows = new();
+    private readonly HashSet<string> _pendingRowDeletes = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private readonly DebugLog? _log;
     private readonly string _filePath;
@@ -96,7 +101,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             lock (_gate)
             {
-                return _pending.Count + (_pendingDeleteAll ? 1 : 0);
+                return _pending.Count + (_pendingDeleteAll ? 1 : 0) + _pendingRows.Count + _pendingRowDeletes.Count;
             }
         }
     }
@@ -267,7 +272,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return;
             }
 
-            if (_pending.Count > 0 || _pendingDeleteAll)
+            if (PendingCount > 0)
             {
                 var waiting = PendingKeys();
                 _log?.Line($"Storage: {waiting.Count} value(s) were not saved yet; trying once more before closing.");
@@ -316,7 +321,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Writes everything kept in one transaction; false (all of it still kept) when the disk refused.</summary>
     private bool TryFlush(string what)
     {
-        if (_pending.Count == 0 && !_pendingDeleteAll)
+        if (_pending.Count == 0 && !_pendingDeleteAll && _pendingRows.Count == 0 && _pendingRowDeletes.Count == 0)
         {
             return true;
         }
@@ -349,6 +354,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 }
             }
 
+            WriteRows(connection, transaction);
             transaction.Commit();
             transaction.Dispose();
             transaction = null;
@@ -361,9 +367,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         WriteCount++;
-        var landed = _pending.Count;
+        var landed = _pending.Count + _pendingRows.Count;
         _pending.Clear();
         _pendingDeleteAll = false;
+        _pendingRows.Clear();
+        _pendingRowDeletes.Clear();
         if (SaveProblem is not null)
         {
             SaveProblem = null;
@@ -549,6 +557,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private List<string> PendingKeys()
     {
         var keys = _pending.Keys.Order(StringComparer.Ordinal).ToList();
+        keys.AddRange(_pendingRowDeletes.Select(t => "(the rows of " + t + ")"));
+        keys.AddRange(_pendingRows.Select(r => "(a row of " + r.Table + ")"));
         if (_pendingDeleteAll)
         {
             keys.Insert(0, "(deleting every value)");
