@@ -37,6 +37,12 @@ public sealed class PlayerData : Behaviour
     /// <summary>The rate popup has been shown in this run; not stored.</summary>
     public bool IsShowRate;
 
+    /// <summary>The finished songs and their bests, in the store's table beside the preferences.</summary>
+    public ScoreBook m_Scores = null!;
+
+    /// <summary>A story week was started in this run: the story list opens on it again; not stored.</summary>
+    public bool IsWeekChosen;
+
     static PlayerData() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public static PlayerData Instance =>
@@ -56,6 +62,7 @@ public sealed class PlayerData : Behaviour
 
         LoadSong();
         LoadLevelAchievement();
+        m_Scores = new ScoreBook(Store);
         SetPassLevel(StartPassLevel);
 
         // The first week's first two songs are always open.

@@ -13,6 +13,11 @@ public static class ProgressReset
 {
     public static void ResetAll()
     {
+        if (PlayerData.HasInstance)
+        {
+            PlayerData.Instance.m_Scores.Clear();
+        }
+
         Engine.Current.Preferences.DeleteAll();
         Debug.Log("Progress reset: the preference store is empty");
         if (!PlayerData.HasInstance)

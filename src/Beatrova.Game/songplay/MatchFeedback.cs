@@ -80,6 +80,9 @@ public sealed class MatchFeedback
         }
     }
 
+    /// <summary>The single song just finished set a new best (told by the outcome).</summary>
+    public bool IsNewBest { get; set; }
+
     /// <summary>Whether the combo is shown at all.</summary>
     public bool IsComboShown => Combo >= ComboShownFrom;
 
@@ -113,6 +116,7 @@ public sealed class MatchFeedback
     {
         RangeMs = rangeMs;
         Combo = 0;
+        IsNewBest = false;
         Match.Reset(rangeMs);
         BeginSong(rangeMs);
     }

@@ -73,6 +73,8 @@ internal sealed class MatchOutcome(SongGenerate owner)
             return;
         }
 
+        RecordSong(won: false, null);
+
         owner.StartCoroutine(owner.coLoseSongMode());
         AnalysticManager.Instance.LogLoseLevel(level);
     }
@@ -80,11 +82,15 @@ internal sealed class MatchOutcome(SongGenerate owner)
     /// <summary>A single song won: the first win is stored, and a star for this difficulty.</summary>
     public void WinSongMode()
     {
-        if (PlayerData.HasInstance)
+        // The star and the song's score row reach the disk together or not at all.
+        RecordSong(won: true, () =>
         {
-            PlayerData.Instance.SetFirstMatchPass();
-            PlayerData.Instance.SetLevelStar(owner.m_CurrentSongID, 1, owner.m_SongMode);
-        }
+            if (PlayerData.HasInstance)
+            {
+                PlayerData.Instance.SetFirstMatchPass();
+                PlayerData.Instance.SetLevelStar(owner.m_CurrentSongID, 1, owner.m_SongMode);
+            }
+        });
 
         owner.StartCoroutine(owner.coWinSongMode());
         AnalysticManager.Instance.LogWinLevel(GetLevel());
@@ -94,6 +100,7 @@ internal sealed class MatchOutcome(SongGenerate owner)
     public void EndWeekMode()
     {
         var week = owner.m_WeekData;
+        RecordSong(IsPlayerWin(), null);
         if (!IsPlayerWin())
         {
             AnalysticManager.Instance.LogLoseArenaMode(week?.id ?? 0);
@@ -239,6 +246,34 @@ internal sealed class MatchOutcome(SongGenerate owner)
     }
 
     // ---- internals ------------------------------------------------------------------------
+
+    /// <summary>
+    /// The finished song's score row, in one write with <paramref name="together"/> (a win's
+    /// star). A song auto-play pressed, or one the conductor keeps no scores for, writes
+    /// <paramref name="together"/> alone. A single song's new best is told to the results.
+    /// </summary>
+    private void RecordSong(bool won, Action? together)
+    {
+        var feedback = owner.m_Feedback;
+        feedback.IsNewBest = false;
+        var song = owner.m_Feedback.Song;
+        var key = owner.ScoreKey;
+        if (!PlayerData.HasInstance || !owner.IsScoreKept || song.AutoPresses > 0 || key is null)
+        {
+            together?.Invoke();
+            return;
+        }
+
+        var player = PlayerData.Instance;
+        var entry = new ScoreEntry(key, owner.m_SongMode, song.Accuracy, song.MaxCombo, song.Perfect, song.Great, song.Cool, song.Bad, song.Miss, won);
+        var isNewBest = false;
+        owner.Engine.Preferences.SetTogether(() =>
+        {
+            together?.Invoke();
+            isNewBest = player.m_Scores.Record(entry, owner.Engine.Device.UtcNow);
+        });
+        feedback.IsNewBest = isNewBest && owner.m_PlayMode == PlayMode.SONG;
+    }
 
     private int GetLevel() => PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(owner.m_Song?.songName) : 0;
 

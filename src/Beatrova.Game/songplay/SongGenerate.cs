@@ -188,6 +188,9 @@ public sealed class SongGenerate : Behaviour
 
     public SongMode m_SongMode;
 
+    /// <summary>Finished songs write their score rows; a mode that is not a real play turns it off.</summary>
+    public bool IsScoreKept = true;
+
     /// <summary>Set by the main menu when it starts the first-launch tutorial.</summary>
     public bool IsFirstMatch;
 
@@ -288,6 +291,12 @@ public sealed class SongGenerate : Behaviour
     public double CountInTime => Time.TimeAsDouble - m_CountInStartedAt;
 
     internal MatchPause Pause { get; }
+
+    /// <summary>What the song's scores are kept under: the catalogue's name of the song (a song from elsewhere sets its own key).</summary>
+    public string? ScoreKey => m_ScoreKey ?? m_SongConfig?.songName ?? m_Song?.songName;
+
+    /// <summary>A key of the song's own for its scores (a hash of a chart's text); null: the catalogue's name.</summary>
+    public string? m_ScoreKey;
 
     /// <summary>How early or late (ms) a press can still meet a note at this difficulty.</summary>
     public double PressReachMs => MatchFeedback.ReachMs(GetDelayTime(m_SongMode), m_StartDistance);
