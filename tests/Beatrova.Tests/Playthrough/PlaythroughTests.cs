@@ -1,6 +1,7 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Screens;
+using Beatrova.Platform.Sdk.Ads;
 using Xunit.Abstractions;
 
 namespace Beatrova.Tests.Playthrough;
@@ -66,7 +67,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         {
             Game.Start();
             // A few frames in, so the window shows the popup and not its first, empty frame.
-            var loading = Game.WaitFor(s => s.Screen == "loading" && s.Frame >= 5, 60, "the loading popup");
+            var loading = Game.WaitFor(s => s.Screen == PopupLoading.ScreenName && s.Frame >= 5, 60, "the loading popup");
             Assert.True(loading.ShowsText("Loading"), "the loading popup has no Loading label");
             Assert.True(loading.ShowsText("Version "), "the loading popup shows no version");
             Look.At(Game.Screenshot("loading"))
@@ -75,16 +76,16 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
                 .Has("the Loading label", loading.Text("TextLoading")!.Box, Tone.White, 0.04)
                 .Verify();
 
-            var tutorial = Game.WaitFor(s => s.Screen == "match" && s.Song == "Tutorial" && s.MatchFlag("isStartGame"), 60, "the tutorial to start by itself");
+            var tutorial = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == "Tutorial" && s.MatchFlag("isStartGame"), 60, "the tutorial to start by itself");
             Assert.Equal("SONG", tutorial.MatchText("playMode"));
             Assert.Equal("NORMAL", tutorial.MatchText("songMode"));
-            Assert.False(tutorial.IsUp("menu"), "the menu is up over the tutorial");
+            Assert.False(tutorial.IsUp(PanelMenu.ScreenName), "the menu is up over the tutorial");
 
             var won = PlaySong("Tutorial", "tutorial");
             Assert.Equal("TUTORIAL", won.Text("TextSongName")?.Text);
 
             Game.Click("PanelWin/Card/ButtonNext");
-            Game.WaitFor(s => s.Screen == "rate" && s.Button("ButtonLater") is { IsInteractable: true }, 10, "the rate popup after the first win");
+            Game.WaitFor(s => s.Screen == PopupRate.ScreenName && s.Button("ButtonLater") is { IsInteractable: true }, 10, "the rate popup after the first win");
             var rate = Game.Read()!;
             Look.At(Game.Screenshot("rate"))
                 .IsDimmedBehind(_playing!)
@@ -94,7 +95,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Click("ButtonLater");
 
             // Later goes on with the next song of the table, which a new player has.
-            var next = Game.WaitFor(s => s.Screen == "match" && s.Song == "Firstlight", 20, "the next song after Later");
+            var next = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == "Firstlight", 20, "the next song after Later");
             Assert.Equal(0, next.Progress.GetProperty("rate").GetInt32());
             var saved = SavedProgress.Read(Game.DataDirectory);
             Assert.True(saved.Number("key_first_match") == 1, "the first win is not stored: " + saved);
@@ -103,7 +104,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
 
             // The player leaves the song the tutorial led on to: a single song's Quit leads to free play.
             LeaveMatchByPause("firstlight");
-            var list = Game.WaitForScreen("freePlay", 15, "the free-play list after quitting a single song");
+            var list = Game.WaitForScreen(PanelFreePlay.ScreenName, 15, "the free-play list after quitting a single song");
             Assert.False(list.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), LockedSong + " is open on a new installation");
         });
 
@@ -112,9 +113,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         Run("free-play", PreparedProgress.TutorialWon, () =>
         {
             Game.Start();
-            Game.WaitForScreen("menu", 60, "the main menu of a player who has won the tutorial");
+            Game.WaitForScreen(PanelMenu.ScreenName, 60, "the main menu of a player who has won the tutorial");
             Game.Click("PanelMenu/ButtonFreePlay");
-            var list = Game.WaitForScreen("freePlay", 15, "the free-play list");
+            var list = Game.WaitForScreen(PanelFreePlay.ScreenName, 15, "the free-play list");
             Assert.False(list.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), LockedSong + " is open before it was unlocked");
 
             var unlock = ScrollListTo(LockedCard + "/Content/ButtonUnlock");
@@ -129,7 +130,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.WaitForLine(RewardedVideoReady, 60);
             Game.Input.Click(unlock.Box.CentreX, unlock.Box.CentreY);
 
-            var video = Game.WaitForScreen("ad", 15, "the rewarded video");
+            var video = Game.WaitForScreen(AdOverlay.OverlayScreen, 15, "the rewarded video");
             Assert.Equal("RewardedVideo", video.AdKind);
             Look.At(Game.Screenshot("video-playing")).HasLittle("the video's progress track", Look.AdProgressTrack, Tone.Pink, 0.5).Verify();
             var ended = Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("hasEnded").GetBoolean() && s.Button("AdClose")?.Text == "Close", 30, "the video to play to its end");
@@ -139,7 +140,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
                 .Verify();
             Game.Click("AdClose");
 
-            var unlocked = Game.WaitFor(s => s.Screen == "freePlay" && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, LockedSong + " to unlock after the video");
+            var unlocked = Game.WaitFor(s => s.Screen == PanelFreePlay.ScreenName && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, LockedSong + " to unlock after the video");
             Assert.Equal(-UnlockCost, unlocked.Progress.GetProperty("coins").GetInt32());
             var saved = SavedProgress.Read(Game.DataDirectory);
             Assert.True(saved["key_song"]?.Split(',').Contains(LockedSong) == true, LockedSong + " is not stored as unlocked: " + saved);
@@ -147,7 +148,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
 
             var play = ScrollListTo(LockedCard + "/Content/ButtonPlay");
             Game.Input.Click(play.Box.CentreX, play.Box.CentreY);
-            var preStart = Game.WaitFor(s => s.Screen == "preStart" && s.Button("PanelPreStart/Dialog/ButtonPlay") is { IsInteractable: true }, 10, "the pre-start dialog of " + LockedSong);
+            var preStart = Game.WaitFor(s => s.Screen == PanelFreePlay.PreStartScreen && s.Button("PanelPreStart/Dialog/ButtonPlay") is { IsInteractable: true }, 10, "the pre-start dialog of " + LockedSong);
             Assert.Equal(LockedSong.ToUpperInvariant(), preStart.Text("PanelPreStart/Dialog/TextSongName")?.Text);
             Assert.Equal("EASY", preStart.Text("PanelPreStart/Dialog/TextMode")?.Text);
             Look.At(Game.Screenshot("pre-start"))
@@ -156,7 +157,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
                 .Verify();
             Game.Click("PanelPreStart/Dialog/ButtonPlay");
 
-            var match = Game.WaitFor(s => s.Screen == "match" && s.Song == LockedSong && s.MatchFlag("isStartGame"), 20, LockedSong + " to start");
+            var match = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == LockedSong && s.MatchFlag("isStartGame"), 20, LockedSong + " to start");
             Assert.Equal("NORMAL", match.MatchText("songMode"));
             var won = PlaySong(LockedSong, "kitestring");
             Assert.Equal(LockedSong.ToUpperInvariant(), won.Text("TextSongName")?.Text);
@@ -165,9 +166,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             // This run's first win brings the rate popup; No, thanks is for good. The next song is
             // locked: then Next leads to the list.
             Game.Click("PanelWin/Card/ButtonNext");
-            Game.WaitFor(s => s.Screen == "rate" && s.Button("ButtonDeny") is { IsInteractable: true }, 10, "the rate popup after this run's first win");
+            Game.WaitFor(s => s.Screen == PopupRate.ScreenName && s.Button("ButtonDeny") is { IsInteractable: true }, 10, "the rate popup after this run's first win");
             Game.Click("ButtonDeny");
-            Game.WaitForScreen("freePlay", 15, "the free-play list after the win");
+            Game.WaitForScreen(PanelFreePlay.ScreenName, 15, "the free-play list after the win");
             ScrollListTo(LockedCard + "/Content/ButtonPlay");
             CheckStarOnCard("free-play-star");
             saved = SavedProgress.Read(Game.DataDirectory);
@@ -180,9 +181,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         Run("story-mode", AfterFreePlay, () =>
         {
             Game.Start();
-            Game.WaitForScreen("menu", 60, "the main menu");
+            Game.WaitForScreen(PanelMenu.ScreenName, 60, "the main menu");
             Game.Click("PanelMenu/ButtonStoryMode");
-            var opened = Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "the story panel");
+            var opened = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "the story panel");
             Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
             Assert.False(opened.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 2 is open on this installation");
             Assert.Null(opened.Button("PanelPlay/ButtonPlay"));
@@ -205,19 +206,19 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
 
             Game.Click("PanelStoryMode/PanelPlay/ButtonPlay");
 
-            var match = Game.WaitFor(s => s.Screen == "match" && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartGame"), 20, "Week 1's first song");
+            var match = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartGame"), 20, "Week 1's first song");
             Assert.Equal(1, match.MatchInt("week"));
 
             // No key is pressed: the song is lost, by points at its end or by running out of misses.
-            Game.WaitFor(s => s.Screen == "match" && s.MatchFlag("isStartCountTime"), 20, "the song's audio");
+            Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.MatchFlag("isStartCountTime"), 20, "the song's audio");
             _playing = Game.Screenshot("week1-playing");
-            var end = Game.WaitFor(s => s.Screen is "ad" or "win" || (s.Screen == "lose" && s.Button("ButtonRetry") is { IsInteractable: true }), match.Match.GetProperty("songTime").GetDouble() + 40, "the end of the unplayed song");
-            Assert.NotEqual("win", end.Screen);
+            var end = Game.WaitFor(s => s.Screen is AdOverlay.OverlayScreen or PanelWin.ScreenName || (s.Screen == PanelLose.ScreenName && s.Button("ButtonRetry") is { IsInteractable: true }), match.Match.GetProperty("songTime").GetDouble() + 40, "the end of the unplayed song");
+            Assert.NotEqual(PanelWin.ScreenName, end.Screen);
             CloseInterstitialIfShown("lose");
-            var lost = Game.WaitFor(s => s.Screen == "lose" && s.Button("ButtonRetry") is { IsInteractable: true }, 10, "the lose panel's Retry");
+            var lost = Game.WaitFor(s => s.Screen == PanelLose.ScreenName && s.Button("ButtonRetry") is { IsInteractable: true }, 10, "the lose panel's Retry");
             Assert.Equal(0, lost.Hits);
             Assert.True(lost.MatchInt("miss") > 0, "nothing was missed: " + lost.Summary());
-            Assert.True(lost.IsUp("loseMiss") == lost.MatchFlag("isLoseMiss"), "the lose panel's form does not match how the song was lost");
+            Assert.True(lost.IsUp(PanelLose.MissTooMuchScreen) == lost.MatchFlag("isLoseMiss"), "the lose panel's form does not match how the song was lost");
             Look.At(Game.Screenshot("lose"))
                 .IsDimmedBehind(_playing!)
                 .Has("the YOU LOSE title", lost.Text("PanelLose/Card/Title")!.Box, Tone.Red, 0.05)
@@ -226,12 +227,12 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
                 .Verify();
 
             Game.Click("ButtonRetry");
-            var again = Game.WaitFor(s => s.Screen == "match" && s.Song == "Firstlight" && s.MatchInt("weekSong") == 0 && s.MatchFlag("isStartGame") && !s.MatchFlag("isStartCountTime"), 15, "the week to start again from its first song");
+            var again = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == "Firstlight" && s.MatchInt("weekSong") == 0 && s.MatchFlag("isStartGame") && !s.MatchFlag("isStartCountTime"), 15, "the week to start again from its first song");
             Assert.Equal(0, again.MatchInt("miss"));
 
             // The quit's interstitial is due once the cooldown of the last one has run out.
             LeaveMatchByPause("retry", expectInterstitial: true);
-            var back = Game.WaitForScreen("story", 15, "the story panel after quitting the week");
+            var back = Game.WaitForScreen(PanelStoryMode.ScreenName, 15, "the story panel after quitting the week");
             Assert.Equal("Week 2", back.Story!.Value.GetProperty("week").GetString());
             Assert.False(back.MatchFlag("isStartGame"), "the week still runs behind the story panel");
             Assert.Equal(1.0, back.TimeScale);
@@ -242,19 +243,19 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         Run("restart", AfterFreePlay, () =>
         {
             Game.Start();
-            Game.WaitForScreen("menu", 60, "the main menu");
+            Game.WaitForScreen(PanelMenu.ScreenName, 60, "the main menu");
             Game.Click("PanelMenu/ButtonQuit");
             Game.WaitForExit(30);
             var before = SavedProgress.Read(Game.DataDirectory);
 
             Game.Start();
-            Game.WaitForScreen("loading", 60, "the loading popup");
-            var menu = Game.WaitForScreen("menu", 60, "the main menu");
+            Game.WaitForScreen(PopupLoading.ScreenName, 60, "the loading popup");
+            var menu = Game.WaitForScreen(PanelMenu.ScreenName, 60, "the main menu");
             Assert.False(menu.MatchFlag("isStartGame"), "a song started with the menu");
 
             // Give the tutorial every chance to start, as it would for a new player.
             Thread.Sleep(3000);
-            var still = Game.WaitForScreen("menu", 1);
+            var still = Game.WaitForScreen(PanelMenu.ScreenName, 1);
             Assert.False(still.MatchFlag("isStartGame"), "the tutorial started again");
             Assert.DoesNotContain(Beatrova.Game.SongPlay.SongGenerate.AudioStartedLine, Game.Output, StringComparison.Ordinal);
             Look.At(Game.Screenshot("menu-after-restart"))
@@ -274,18 +275,18 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Assert.Equal(before.ToString(), SavedProgress.Read(Game.DataDirectory).ToString());
 
             Game.Click("PanelMenu/ButtonFreePlay");
-            Game.WaitForScreen("freePlay", 10, "the free-play list");
+            Game.WaitForScreen(PanelFreePlay.ScreenName, 10, "the free-play list");
             ScrollListTo(LockedCard + "/Content/ButtonPlay");
             CheckStarOnCard("free-play-after-restart");
             Game.Click("PanelFreePlay/ButtonBack");
-            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.WaitForScreen(PanelMenu.ScreenName, 10, "the main menu");
             Game.Click("PanelMenu/ButtonStoryMode");
-            Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "the story panel");
+            Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "the story panel");
             Game.Click("PanelStoryMode/ButtonPrevious");
             var week1 = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1", 10, "Week 1");
             Assert.True(week1.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked again after the restart");
             Game.Click("PanelStoryMode/ButtonBack");
-            Game.WaitForScreen("menu", 10, "the main menu");
+            Game.WaitForScreen(PanelMenu.ScreenName, 10, "the main menu");
             Game.Click("PanelMenu/ButtonQuit");
             Game.WaitForExit(30);
         });
@@ -297,58 +298,58 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Start();
 
             // The tutorial starts by itself; once it plays, Escape pauses it.
-            Game.WaitFor(s => s.Screen == "match" && s.Song == "Tutorial" && s.MatchFlag("isStartCountTime"), 90, "the tutorial's audio");
+            Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == "Tutorial" && s.MatchFlag("isStartCountTime"), 90, "the tutorial's audio");
             Game.Input.Keys("Escape");
-            var paused = Game.WaitForScreen("pause", 10, "the pause panel by Escape");
+            var paused = Game.WaitForScreen(PanelPause.ScreenName, 10, "the pause panel by Escape");
             Assert.Equal(0.0, paused.TimeScale);
 
             // Down past Resume and Quit to the auto-play switch, Enter turns it on; up to Resume, Enter.
             Game.Input.Keys("Down", "Down", "Return");
             Game.WaitFor(s => s.MatchFlag("autoPlay"), 10, "auto-play to switch on from the pause panel");
             Game.Input.Keys("Up", "Up", "Return");
-            var resumed = Game.WaitForScreen("match", 10, "the tutorial to resume");
+            var resumed = Game.WaitForScreen(PanelIngame.MatchScreen, 10, "the tutorial to resume");
             Assert.Equal(1.0, resumed.TimeScale);
 
             // Auto-play wins it. F12 keeps a screenshot of the win panel in the data folder.
-            var won = Game.WaitFor(s => s.Screen is "ad" || (s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }), resumed.Match.GetProperty("songTime").GetDouble() + 30, "the tutorial's win panel");
+            var won = Game.WaitFor(s => s.Screen is AdOverlay.OverlayScreen || (s.Screen == PanelWin.ScreenName && s.Button("ButtonNext") is { IsInteractable: true }), resumed.Match.GetProperty("songTime").GetDouble() + 30, "the tutorial's win panel");
             CloseInterstitialByEscape();
-            won = Game.WaitFor(s => s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's buttons");
+            won = Game.WaitFor(s => s.Screen == PanelWin.ScreenName && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's buttons");
             Assert.True(SavedProgress.Read(Game.DataDirectory)["key_star_0"] == "1,0,0", "the tutorial's EASY star is not stored");
             CheckKeptScreenshot(TakeScreenshotByF12(), "the win panel");
 
             // The first arrow picks the panel's top control (the video offer when it is on), Down
             // reaches Next, Left Home; Enter. Home from a single song is free play.
             Game.Input.Keys("Down", "Down", "Left", "Return");
-            var list = Game.WaitFor(s => s.Screen is "freePlay" or "rate", 15, "free play after the win panel's Home");
-            Assert.Equal("freePlay", list.Screen);
+            var list = Game.WaitFor(s => s.Screen is PanelFreePlay.ScreenName or PopupRate.ScreenName, 15, "free play after the win panel's Home");
+            Assert.Equal(PanelFreePlay.ScreenName, list.Screen);
 
             // Down to the fourth card, locked: its Unlock plays a video that pays by unlocking it.
             Game.WaitForLine(RewardedVideoReady, 60);
             Game.Input.Keys("Down", "Down", "Down", "Return");
-            Game.WaitFor(s => s.Screen == "ad" && s.AdKind == "RewardedVideo", 15, "the rewarded video by Enter on " + LockedSong + "'s Unlock");
+            Game.WaitFor(s => s.Screen == AdOverlay.OverlayScreen && s.AdKind == "RewardedVideo", 15, "the rewarded video by Enter on " + LockedSong + "'s Unlock");
             Game.WaitFor(s => s.Ad is { } ad && ad.GetProperty("hasEnded").GetBoolean(), 30, "the video to play to its end");
             Game.Input.Keys("Escape");
-            var unlocked = Game.WaitFor(s => s.Screen == "freePlay" && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, "Escape to close the ended video and " + LockedSong + " to unlock");
+            var unlocked = Game.WaitFor(s => s.Screen == PanelFreePlay.ScreenName && s.Card(LockedSong).GetProperty("isUnlocked").GetBoolean(), 10, "Escape to close the ended video and " + LockedSong + " to unlock");
             Assert.Equal(-UnlockCost, unlocked.Progress.GetProperty("coins").GetInt32());
 
             // Enter on its Play (where the Unlock was): the pre-start dialog at EASY; Enter: the song starts.
             Game.Input.Keys("Return");
-            Game.WaitFor(s => s.Screen == "preStart" && s.FreePlay?.GetProperty("preStartSong").GetString() == LockedSong, 10, "the pre-start dialog of " + LockedSong + " by Enter");
+            Game.WaitFor(s => s.Screen == PanelFreePlay.PreStartScreen && s.FreePlay?.GetProperty("preStartSong").GetString() == LockedSong, 10, "the pre-start dialog of " + LockedSong + " by Enter");
             Game.Input.Keys("Return");
-            var match = Game.WaitFor(s => s.Screen == "match" && s.Song == LockedSong && s.MatchFlag("isStartCountTime"), 30, LockedSong + " to play");
+            var match = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == LockedSong && s.MatchFlag("isStartCountTime"), 30, LockedSong + " to play");
             Assert.Equal("NORMAL", match.MatchText("songMode"));
 
             // Escape, Down to Quit, Enter: back to free play, past an interstitial when one is due.
-            QuitByKeys("freePlay");
+            QuitByKeys(PanelFreePlay.ScreenName);
 
             // Escape to the menu, which has the free-play entry chosen (the way back in); Up to the
             // story entry above it, Enter.
             Game.Input.Keys("Escape");
-            Game.WaitFor(s => s.Screen == "menu" && s.Selected?.Name == "ButtonFreePlay", 10, "the menu by Escape from free play, its free-play entry chosen");
+            Game.WaitFor(s => s.Screen == PanelMenu.ScreenName && s.Selected?.Name == "ButtonFreePlay", 10, "the menu by Escape from free play, its free-play entry chosen");
             Game.Input.Keys("Up");
             Game.WaitFor(s => s.Selected?.Name == "ButtonStoryMode", 10, "Up to choose the story entry");
             Game.Input.Keys("Return");
-            var story = Game.WaitFor(s => s.Screen == "story" && s.Story is not null, 10, "story mode by the keys");
+            var story = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "story mode by the keys");
             Assert.Equal("Week 2", story.Story!.Value.GetProperty("week").GetString());
 
             // Left onto the previous arrow, Enter: week 1, all of its songs open now.
@@ -359,13 +360,13 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Input.Keys("Down", "Left", "Return");
             Game.WaitFor(s => s.Story?.GetProperty("songMode").GetString() == "CRAZY", 10, "HARD to be chosen by the keys");
             Game.Input.Keys("Right", "Return");
-            var week = Game.WaitFor(s => s.Screen == "match" && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartCountTime"), 30, "Week 1 to start at HARD");
+            var week = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartCountTime"), 30, "Week 1 to start at HARD");
             Assert.Equal("CRAZY", week.MatchText("songMode"));
 
             // Quit the week by the keys, back to the weeks; Escape to the menu, Escape onto Quit, Enter.
-            QuitByKeys("story");
+            QuitByKeys(PanelStoryMode.ScreenName);
             Game.Input.Keys("Escape");
-            Game.WaitForScreen("menu", 10, "the menu by Escape from story mode");
+            Game.WaitForScreen(PanelMenu.ScreenName, 10, "the menu by Escape from story mode");
             Game.Input.Keys("Escape", "Return");
             Game.WaitForExit(30);
             Assert.DoesNotContain("Exception", Game.Output + Game.Errors, StringComparison.Ordinal);
@@ -375,9 +376,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     private void QuitByKeys(string back)
     {
         Game.Input.Keys("Escape");
-        Game.WaitForScreen("pause", 10, "the pause panel by Escape");
+        Game.WaitForScreen(PanelPause.ScreenName, 10, "the pause panel by Escape");
         Game.Input.Keys("Down", "Return");
-        Game.WaitFor(s => s.Screen == "ad" || s.Screen == back, 15, "the way out of the paused song");
+        Game.WaitFor(s => s.Screen == AdOverlay.OverlayScreen || s.Screen == back, 15, "the way out of the paused song");
         CloseInterstitialByEscape();
         Game.WaitForScreen(back, 10);
     }
@@ -385,14 +386,14 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     /// <summary>An interstitial that came up is closed by Escape once its countdown allows (the ad takes the key from the screen it covers).</summary>
     private void CloseInterstitialByEscape()
     {
-        if (Game.Read()?.Screen != "ad")
+        if (Game.Read()?.Screen != AdOverlay.OverlayScreen)
         {
             return;
         }
 
-        Game.WaitFor(s => s.Screen != "ad" || (s.Ad is { } ad && ad.GetProperty("canClose").GetBoolean()), 15, "the interstitial to let itself be closed");
+        Game.WaitFor(s => s.Screen != AdOverlay.OverlayScreen || (s.Ad is { } ad && ad.GetProperty("canClose").GetBoolean()), 15, "the interstitial to let itself be closed");
         Game.Input.Keys("Escape");
-        Game.WaitFor(s => s.Screen != "ad", 10, "Escape to close the interstitial");
+        Game.WaitFor(s => s.Screen != AdOverlay.OverlayScreen, 10, "Escape to close the interstitial");
         Game.LastInterstitialAt = PlayClock.Now;
     }
 
@@ -457,7 +458,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         // system clock the presses were timed by (a few hundred parts per million), but about
         // that line it scatters only as far as the game's own timing does.
         var playing = Game.Read()!;
-        var end = Game.WaitFor(s => s.Screen is "ad" or "lose" || (s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }), playing.Match.GetProperty("songTime").GetDouble() + 20, "the end of " + song);
+        var end = Game.WaitFor(s => s.Screen is AdOverlay.OverlayScreen or PanelLose.ScreenName || (s.Screen == PanelWin.ScreenName && s.Button("ButtonNext") is { IsInteractable: true }), playing.Match.GetProperty("songTime").GetDouble() + 20, "the end of " + song);
         var errors = end.Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()).ToList();
         Assert.True(errors.Count >= Math.Min(presses.Count, 32), $"only {errors.Count} judged presses of {song} in the state");
         var last = presses.Skip(presses.Count - errors.Count).ToList();
@@ -467,9 +468,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
         var (drift, aboutLine) = HitErrors.AboutLine(last.Select(p => p.TimeMs / 1000).ToList(), sent);
         output.WriteLine($"{song}: hit errors of the last {errors.Count} presses: mean {errors.Average():0.0} ms, from {errors.Min():0.0} to {errors.Max():0.0} ms, spread (standard deviation) {spread:0.00} ms; less each press's sending delay {spreadSent:0.00} ms; about their line ({drift * 1e6:0} ppm) {aboutLine:0.00} ms");
         Assert.True(aboutLine <= 4, $"the hit errors of {song} spread {aboutLine:0.00} ms about their line (at most 4): {string.Join(", ", sent.Select(e => e.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}");
-        Assert.NotEqual("lose", end.Screen);
+        Assert.NotEqual(PanelLose.ScreenName, end.Screen);
         CloseInterstitialIfShown(label);
-        var won = Game.WaitFor(s => s.Screen == "win" && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's Next");
+        var won = Game.WaitFor(s => s.Screen == PanelWin.ScreenName && s.Button("ButtonNext") is { IsInteractable: true }, 10, "the win panel's Next");
         output.WriteLine($"{song}: PERFECT {won.MatchInt("perfect")}, GREAT {won.MatchInt("great")}, COOL {won.MatchInt("cool")}, BAD {won.MatchInt("bad")}, MISS {won.MatchInt("miss")}");
         Assert.True(won.MatchInt("miss") == 0, $"{won.MatchInt("miss")} notes of {song} were missed: {won.Summary()}");
         Assert.True(won.Hits == presses.Count, $"{won.Hits} of {presses.Count} notes of {song} were hit: {won.Summary()}");
@@ -489,12 +490,12 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     private void LeaveMatchByPause(string label, bool expectInterstitial = false)
     {
         Game.WaitFor(
-            s => s.Screen == "match" && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - Game.LastInterstitialAt > InterstitialCooldown + 1),
+            s => s.Screen == PanelIngame.MatchScreen && s.Button("ButtonPause") is { IsInteractable: true } && (!expectInterstitial || PlayClock.Now - Game.LastInterstitialAt > InterstitialCooldown + 1),
             60,
             "the pause button while the song plays" + (expectInterstitial ? ", the interstitial cooldown over" : ""));
         _playing = Game.Screenshot(label + "-playing");
         Game.Click("ButtonPause");
-        var paused = Game.WaitFor(s => s.Screen == "pause" && s.Button("PanelPause/Card/ButtonQuit") is { IsInteractable: true }, 10, "the pause panel");
+        var paused = Game.WaitFor(s => s.Screen == PanelPause.ScreenName && s.Button("PanelPause/Card/ButtonQuit") is { IsInteractable: true }, 10, "the pause panel");
         Assert.Equal(0.0, paused.TimeScale);
         Look.At(Game.Screenshot(label + "-pause"))
             .IsDimmedBehind(_playing!)
@@ -502,10 +503,10 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             .HasButton(paused, "PanelPause/Card/ButtonQuit", Tone.Pink)
             .Verify();
         Game.Click("PanelPause/Card/ButtonQuit");
-        var after = Game.WaitFor(s => s.Screen is "ad" or "story" or "freePlay", 15, "the way out of the paused song");
+        var after = Game.WaitFor(s => s.Screen is AdOverlay.OverlayScreen or PanelStoryMode.ScreenName or PanelFreePlay.ScreenName, 15, "the way out of the paused song");
         if (expectInterstitial)
         {
-            Assert.True(after.Screen == "ad", "no interstitial on quitting: " + after.Summary());
+            Assert.True(after.Screen == AdOverlay.OverlayScreen, "no interstitial on quitting: " + after.Summary());
         }
 
         CloseInterstitialIfShown(label + "-quit");
@@ -534,7 +535,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     {
         for (var notch = 0; notch < 30; notch++)
         {
-            var state = Game.WaitFor(s => s.Screen == "freePlay", 10, "the free-play list");
+            var state = Game.WaitFor(s => s.Screen == PanelFreePlay.ScreenName, 10, "the free-play list");
             if (state.Button(pathEnd) is { IsInteractable: true } button)
             {
                 return button;
@@ -554,7 +555,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     private bool CloseInterstitialIfShown(string label)
     {
         var state = Game.Read()!;
-        if (state.Screen != "ad")
+        if (state.Screen != AdOverlay.OverlayScreen)
         {
             return false;
         }
@@ -567,7 +568,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             .HasLittle("the score bar's place", Look.ScoreBar, Tone.Green, 0.1)
             .Verify();
         Game.Click("AdClose");
-        Game.WaitFor(s => s.Screen != "ad", 10, "the interstitial to close");
+        Game.WaitFor(s => s.Screen != AdOverlay.OverlayScreen, 10, "the interstitial to close");
         return true;
     }
 }
