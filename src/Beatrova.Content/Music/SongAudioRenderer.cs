@@ -10,7 +10,7 @@ namespace Beatrova.Content.Music;
 public sealed class SongAudioRenderer(SongLibrary library)
 {
     /// <summary>Changes whenever the sound of a render changes, so cached renders are redone.</summary>
-    public const string RendererVersion = "5";
+    public const string RendererVersion = "6";
 
     public SongLibrary Library { get; } = library;
 

@@ -48,6 +48,12 @@ internal sealed class VocalFigures : IFigureSet
 
         yield return new MeasuredFigure(take.Name, "Hard notes on a sung onset (25 ms)", 100.0 * on / Math.Max(1, times.Count), "%", Min: OnOnsetPercent, Format: "0.0", Detail: $"{on} of {times.Count}");
 
+        var notes = take.Score.VocalNotes;
+        var stressed = notes.Where(n => n.Syllable.Stressed).ToList();
+        var light = notes.Where(n => !n.Syllable.Stressed).ToList();
+        yield return new MeasuredFigure(take.Name, "stressed syllables on the eighths", 100.0 * stressed.Count(n => n.Step % 2 == 0) / Math.Max(1, stressed.Count), "%", Format: "0",
+            Detail: $"on beats {100.0 * stressed.Count(n => n.Step % 4 == 0) / Math.Max(1, stressed.Count):0} %; light syllables on beats {100.0 * light.Count(n => n.Step % 4 == 0) / Math.Max(1, light.Count):0} %");
+
         var opponent = Mono(SongAudioRenderer.RenderSinger(take.Description, VocalSide.Opponent));
         var player = Mono(SongAudioRenderer.RenderSinger(take.Description, VocalSide.Player));
         var high = PitchTrack.Median(PitchTrack.Midi(opponent));

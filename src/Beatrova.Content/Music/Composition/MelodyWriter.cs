@@ -15,6 +15,12 @@ internal sealed class MelodyWriter
     /// <summary>Longest run of sixteenths outside a written burst.</summary>
     public const int PlainRun = 3;
 
+    /// <summary>Rhythms tried for a line's words.</summary>
+    private const int Candidates = 6;
+
+    /// <summary>What keeping the call's rhythm is worth to an answer, in beats of good stress.</summary>
+    private const double KeepCallBonus = 4;
+
     /// <summary>Highest note the opponent sings (C6).</summary>
     public const int HighestNote = 84;
 
@@ -103,7 +109,7 @@ internal sealed class MelodyWriter
             return written;
         }
 
-        var skeleton = SkeletonOf(id, callLine?.Syllables.Count);
+        var skeleton = SkeletonOf(id, callLine?.Syllables);
         var callSyllables = callLine?.Syllables ?? Vocables(skeleton.Rhythm.Count);
         var call = Set(skeleton.Rhythm, callSyllables, PlainRun, -1, -1);
         Contour(call, 0, skeleton.Shape, skeleton.Low);
@@ -123,13 +129,37 @@ internal sealed class MelodyWriter
     /// The rhythm and contour a phrase slot keeps however its words change: written once, for the
     /// first words sung there (or, without words, for the song's vocal density).
     /// </summary>
-    private PhraseSkeleton SkeletonOf(string id, int? syllables)
+    private PhraseSkeleton SkeletonOf(string id, IReadOnlyList<SungSyllable>? words)
     {
         if (m_Skeletons.TryGetValue(id, out var skeleton))
         {
             return skeleton;
         }
 
+        // With words, the best of a few rhythms for them; without, the first the density draws.
+        var rhythm = Rhythm(words?.Count);
+        if (words is not null)
+        {
+            var best = Prosody(TextSetter.Fit(rhythm, words.Count, PhraseBars, PlainRun), words);
+            for (var k = 1; k < Candidates; k++)
+            {
+                var other = Rhythm(words.Count);
+                var score = Prosody(TextSetter.Fit(other, words.Count, PhraseBars, PlainRun), words);
+                if (score > best)
+                {
+                    (rhythm, best) = (other, score);
+                }
+            }
+        }
+
+        skeleton = new PhraseSkeleton(rhythm, m_Rng.NextInt(5), m_Rng.NextInt(Math.Max(1, Range / 3)));
+        m_Skeletons[id] = skeleton;
+        return skeleton;
+    }
+
+    /// <summary>A phrase's rhythm from the templates, busy enough for its syllables (or the song's density).</summary>
+    private List<(int Step, int Length)> Rhythm(int? syllables)
+    {
         var rhythm = new List<(int Step, int Length)>();
         for (var j = 0; j < PhraseBars; j++)
         {
@@ -139,9 +169,20 @@ internal sealed class MelodyWriter
             rhythm.AddRange(RhythmTemplates.Onsets(template).Select(o => ((j * MusicalClock.StepsPerBar) + o.Step, o.Length)));
         }
 
-        skeleton = new PhraseSkeleton(rhythm, m_Rng.NextInt(5), m_Rng.NextInt(Math.Max(1, Range / 3)));
-        m_Skeletons[id] = skeleton;
-        return skeleton;
+        return rhythm;
+    }
+
+    /// <summary>How well a rhythm sets words: stressed syllables on strong beats, light ones between them.</summary>
+    public static double Prosody(IReadOnlyList<(int Step, int Length)> rhythm, IReadOnlyList<SungSyllable> words)
+    {
+        var score = 0.0;
+        for (var i = 0; i < Math.Min(rhythm.Count, words.Count); i++)
+        {
+            var weight = TextSetter.Strength(rhythm[i].Step) - 2.5;
+            score += words[i].Stressed ? weight : -weight;
+        }
+
+        return score;
     }
 
     private static int LevelFor(double syllablesPerBar) => syllablesPerBar switch
@@ -170,18 +211,45 @@ internal sealed class MelodyWriter
 
     private List<SungNote> Answer(List<SungNote> call, IReadOnlyList<SungSyllable> syllables)
     {
+        // The call's rhythm, unless another sets the answer's words clearly better.
         var rhythm = call.Select(n => (n.Step, n.Length)).ToList();
+        var best = Prosody(TextSetter.Fit(rhythm, syllables.Count, PhraseBars, PlainRun), syllables) + KeepCallBonus;
+        for (var k = 1; k < Candidates; k++)
+        {
+            var other = Rhythm(syllables.Count);
+            var score = Prosody(TextSetter.Fit(other, syllables.Count, PhraseBars, PlainRun), syllables);
+            if (score > best)
+            {
+                (rhythm, best) = (other, score);
+            }
+        }
+
         List<SungNote> answer;
         var burst = m_Description.Vocals.Burst;
         if (burst >= 4 && syllables.Count >= 6)
         {
+            // The burst goes where it sets the words best.
             var length = Math.Min(4 + m_Rng.NextInt(burst - 3), syllables.Count - 2);
-            var starts = Enumerable.Range(1, (PhraseBars * 4) - 1).Select(beat => beat * MusicalClock.StepsPerBeat)
-                .Where(s => s + length + 1 <= TextSetter.Capacity(PhraseBars)).ToList();
-            var start = starts[m_Rng.NextInt(starts.Count)];
             var fitted = TextSetter.Fit(rhythm, syllables.Count, PhraseBars, PlainRun);
-            var burstRhythm = TextSetter.Burst(fitted, start, length);
-            answer = Set(burstRhythm, syllables, PlainRun, start - 1, start + length + 1);
+            List<(int Step, int Length)>? chosen = null;
+            var (from, to) = (0, 0);
+            var top = double.NegativeInfinity;
+            foreach (var start in Enumerable.Range(1, (PhraseBars * 4) - 1).Select(beat => beat * MusicalClock.StepsPerBeat))
+            {
+                if (start + length + 1 > TextSetter.Capacity(PhraseBars))
+                {
+                    continue;
+                }
+
+                var candidate = TextSetter.Fit(TextSetter.Burst(fitted, start, length), syllables.Count, PhraseBars, PlainRun, start - 1, start + length + 1);
+                var score = Prosody(candidate, syllables);
+                if (score > top)
+                {
+                    (chosen, top, from, to) = (candidate, score, start - 1, start + length + 1);
+                }
+            }
+
+            answer = Set(chosen!, syllables, PlainRun, from, to);
         }
         else
         {

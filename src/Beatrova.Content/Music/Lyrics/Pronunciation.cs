@@ -398,8 +398,33 @@ public static class Pronunciation
         ["gotta"] = "g aa . t ax",
     };
 
+    /// <summary>Little words that lean on the words around them and are sung light.</summary>
+    private static readonly HashSet<string> s_Light = new(StringComparer.Ordinal)
+    {
+        "a", "an", "the", "to", "of", "and", "or", "but", "in", "on", "at", "for", "from", "by", "with", "as", "if", "than",
+        "is", "are", "was", "were", "be", "been", "am", "it", "its", "it's", "i", "i'm", "i'll", "i've", "i'd", "you", "you're",
+        "your", "we", "we're", "me", "my", "he", "she", "she's", "her", "his", "they", "them", "their", "that", "this", "can",
+        "will", "do", "does", "has", "have", "had", "there", "there's", "what", "when", "where", "who", "so", "up", "let",
+    };
+
+    /// <summary>First syllables that leave the stress to the next: "a-way", "be-fore", "to-night", "con-fet-ti".</summary>
+    private static readonly HashSet<string> s_LightPrefixes = new(StringComparer.Ordinal) { "a", "be", "re", "de", "to", "con", "ex", "un" };
+
     /// <summary>The syllables of one written word; hyphens in it mark the syllables.</summary>
     public static IReadOnlyList<SungSyllable> Word(string written)
+    {
+        var syllables = Sounds(written);
+        var chunks = Clean(written).Split('-', StringSplitOptions.RemoveEmptyEntries);
+        if (syllables.Count == 1)
+        {
+            return [syllables[0] with { Stressed = !s_Light.Contains(chunks[0]) }];
+        }
+
+        var stressed = s_LightPrefixes.Contains(chunks[0]) && !(chunks[0] == "un" && chunks[1].StartsWith("der", StringComparison.Ordinal)) ? 1 : 0;
+        return [.. syllables.Select((s, i) => s with { Stressed = i == stressed })];
+    }
+
+    private static List<SungSyllable> Sounds(string written)
     {
         var word = Clean(written);
         if (word.Replace("-", "").Replace("'", "").Length == 0)

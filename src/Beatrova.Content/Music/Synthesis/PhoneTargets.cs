@@ -63,6 +63,18 @@ internal static class PhoneTargets
     }
 
     /// <summary>
+    /// Voicing level of a vowel: close vowels (low first formant) come out of the tract weaker,
+    /// and a singer evens them out.
+    /// </summary>
+    public static float VowelGain(Phone vowel) => vowel switch
+    {
+        Phone.IY or Phone.UW => 1.6f,
+        Phone.IH or Phone.UH or Phone.ER => 1.3f,
+        Phone.EY or Phone.OW or Phone.AX or Phone.OY => 1.15f,
+        _ => 1f,
+    };
+
+    /// <summary>
     /// The locus of a consonant. <paramref name="vowel"/> holds the formants of the vowel beside it:
     /// velars and h take their shape from it.
     /// </summary>

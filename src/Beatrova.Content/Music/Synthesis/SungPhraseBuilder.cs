@@ -129,8 +129,16 @@ internal static class SungPhraseBuilder
                 var length = p.VowelEnd - p.Onset;
                 var glide = (float)Math.Clamp((dt - Math.Max(0.4 * length, length - 0.2)) / Math.Min(0.6 * length, 0.2), 0, 1);
                 PhoneTargets.Vowel(syllable.Nucleus, glide * glide * (3 - (2 * glide)), f, bw);
+
+                // The glottis opens into a vowel: the low formants start damped, so the vowel sounds at once.
+                var opening = 1f + (1.5f * (float)Math.Clamp(1 - (dt / 0.025), 0, 1));
+                for (var k = 0; k < 3; k++)
+                {
+                    bw[k] *= opening;
+                }
+
                 Write(track, c, f, bw);
-                track.Voice[c] = accent;
+                track.Voice[c] = accent * PhoneTargets.VowelGain(syllable.Nucleus);
             }
             else
             {
@@ -235,7 +243,7 @@ internal static class SungPhraseBuilder
                     var env = Math.Min(Swell(since), RiseDb(left, fall));
                     track.Frication[c] = (float)(noise.Level * env);
                     SetNoise(track, c, noise);
-                    track.Voice[c] = voiced ? (float)(0.3 * (onset ? 1 : Swell(since))) : 0;
+                    track.Voice[c] = voiced ? (float)(0.18 * (onset ? 1 : Swell(since))) : 0;
                     break;
                 }
 
@@ -260,7 +268,7 @@ internal static class SungPhraseBuilder
                 }
 
             case PhoneKind.Nasal:
-                track.Voice[c] = 0.22f;
+                track.Voice[c] = 0.18f;
                 track.LowPassHz[c] = 900;
                 break;
             case PhoneKind.Aspirate:
@@ -268,7 +276,7 @@ internal static class SungPhraseBuilder
                 track.Aspiration[c] = (float)(0.28 * RiseDb(since, Math.Min(0.02, 0.4 * seconds)));
                 break;
             default:
-                track.Voice[c] = phone switch { Phone.L => 0.2f, Phone.R => 0.22f, Phone.W => 0.18f, _ => 0.2f };
+                track.Voice[c] = phone switch { Phone.L => 0.16f, Phone.R => 0.16f, Phone.W => 0.14f, _ => 0.15f };
                 track.LowPassHz[c] = phone == Phone.W ? 3000 : 6000;
                 break;
         }
