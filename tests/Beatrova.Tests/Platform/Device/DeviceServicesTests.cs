@@ -147,6 +147,7 @@ public sealed class DeviceServicesTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_real_opener_is_started_and_not_waited_for()
     {

@@ -142,6 +142,7 @@ public sealed class NotificationServiceTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Process")]
     public void Notify_send_gets_the_texts_as_plain_arguments_without_a_shell()
     {
         if (OperatingSystem.IsWindows())
