@@ -94,8 +94,9 @@ public sealed class RunningProcess : IDisposable
     }
 
     /// <summary>
-    /// Starts <paramref name="program"/>. <paramref name="environment"/> sets variables (a null value
-    /// removes one); <paramref name="onLine"/> and <paramref name="onError"/> see every line as it comes.
+    /// Starts <paramref name="program"/> (in <paramref name="workingDirectory"/>, else this process's
+    /// folder). <paramref name="environment"/> sets variables (a null value removes one);
+    /// <paramref name="onLine"/> and <paramref name="onError"/> see every line as it comes.
     /// </summary>
     public static RunningProcess Start(
         string program,
@@ -103,7 +104,8 @@ public sealed class RunningProcess : IDisposable
         IReadOnlyDictionary<string, string?>? environment = null,
         Action<Line>? onLine = null,
         Action<string>? onError = null,
-        bool redirectInput = false)
+        bool redirectInput = false,
+        string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -111,6 +113,7 @@ public sealed class RunningProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = redirectInput,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in args)
         {

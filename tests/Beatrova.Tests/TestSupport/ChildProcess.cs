@@ -30,11 +30,22 @@ public static class ChildProcess
     private static string BesideTests => Path.Combine(AppContext.BaseDirectory, "Beatrova.dll");
 
     /// <summary>Beatrova.TestChild, the small program the tests kill and restart.</summary>
-    public static RunningProcess TestChild(params string[] args)
+    public static RunningProcess TestChild(params string[] args) => TestChild(null, null, args);
+
+    /// <param name="environment">More variables for the child; a null value removes one.</param>
+    /// <param name="workingDirectory">The folder it starts in; this process's when null.</param>
+    public static RunningProcess TestChild(IReadOnlyDictionary<string, string?>? environment, string? workingDirectory, params string[] args) =>
+        RunningProcess.Start(RunningProcess.DotnetHost, [TestChildPath, .. args], environment, workingDirectory: workingDirectory);
+
+    /// <summary>Beatrova.TestChild.dll beside the tests.</summary>
+    public static string TestChildPath
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll");
-        Assert.True(File.Exists(dll), $"The child test program was not built beside the tests: {dll}");
-        return RunningProcess.Start(RunningProcess.DotnetHost, [dll, .. args]);
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll");
+            Assert.True(File.Exists(dll), $"The child test program was not built beside the tests: {dll}");
+            return dll;
+        }
     }
 
     /// <summary>The standard output lines so far.</summary>

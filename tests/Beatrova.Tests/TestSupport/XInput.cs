@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Beatrova.Tooling;
 
 namespace Beatrova.Tests.TestSupport;
 
@@ -161,29 +161,15 @@ public sealed class XInput : IDisposable
 
     private string Run(TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo(_xdotool)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["DISPLAY"] = _display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
+        using var p = RunningProcess.Start(_xdotool, args, new Dictionary<string, string?> { ["DISPLAY"] = _display });
         if (!p.WaitForExit(timeout))
         {
-            p.Kill();
+            p.KillHard();
             Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within {timeout.TotalSeconds} s");
         }
 
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
-        return output.Result;
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {p.ErrorText}");
+        return p.OutputText;
     }
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]

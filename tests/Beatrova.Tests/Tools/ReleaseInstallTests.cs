@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Beatrova.Tooling;
 
 namespace Beatrova.Tests.Tools;
 
@@ -181,24 +181,8 @@ public sealed class ReleaseInstallTests : IDisposable
 
     private (int Code, string Output, string[] Lines) Run(string program, params string[] args)
     {
-        var psi = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = _dir.Path,
-        };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["HOME"] = Home;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), program + " did not finish");
-        p.WaitForExit();
-        return (p.ExitCode, output + err.Result, output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var p = RunningProcess.Start(program, args, new Dictionary<string, string?> { ["HOME"] = Home }, workingDirectory: _dir.Path);
+        var code = p.ExitCodeWithin(TimeSpan.FromSeconds(60));
+        return (code, p.OutputText + "\n" + p.ErrorText, [.. p.Lines().Where(l => l.Length > 0)]);
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Beatrova.Tests.Platform.Device;
 
 /// <summary>The link opener as the game starts it, in a process of its own started from a folder holding a planted opener.</summary>
@@ -20,24 +18,11 @@ public sealed class HelperProgramProcessTests : IDisposable
         Script(Path.Combine(current, "xdg-open"), planted);
         Script(Path.Combine(bin, "xdg-open"), real);
 
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            WorkingDirectory = current,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll"));
-        info.ArgumentList.Add("open-url");
-        info.ArgumentList.Add(_folder.File("data"));
-        info.ArgumentList.Add("https://store.example.com/beatrova");
-
         // "." first, as a careless PATH has it.
-        info.Environment["PATH"] = string.Join(Path.PathSeparator, ".", bin, Environment.GetEnvironmentVariable("PATH"));
-        using var child = Process.Start(info)!;
-        var output = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(60_000), "the child did not finish");
-        Assert.Contains("opened .", output, StringComparison.Ordinal);
+        var path = string.Join(Path.PathSeparator, ".", bin, Environment.GetEnvironmentVariable("PATH"));
+        using var child = ChildProcess.TestChild(new Dictionary<string, string?> { ["PATH"] = path }, current, "open-url", _folder.File("data"), "https://store.example.com/beatrova");
+        child.ExitCodeWithin(TimeSpan.FromSeconds(60));
+        Assert.Contains("opened .", child.OutputText, StringComparison.Ordinal);
 
         // The opener is not waited for: its mark comes when it has run.
         var deadline = Environment.TickCount64 + 30_000;

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Beatrova.Platform.Storage;
+using Beatrova.Tooling;
 
 namespace Beatrova.Tests.Platform.Storage;
 
@@ -78,36 +78,15 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
 
     private static string Run(bool asRoot, params string[] args)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var dotnet = string.IsNullOrEmpty(host) ? "/usr/bin/dotnet" : host;
-        var info = new ProcessStartInfo(asRoot ? "/usr/bin/setpriv" : dotnet)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (asRoot)
-        {
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet })
-            {
-                info.ArgumentList.Add(a);
-            }
-        }
-
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Beatrova.TestChild.dll"));
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
+        var dotnet = RunningProcess.DotnetHost;
 
         // The unprivileged user has no home of its own to write to.
-        info.Environment["HOME"] = Path.GetTempPath();
-        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-        using var child = Process.Start(info)!;
-        var errors = child.StandardError.ReadToEndAsync();
-        var output = child.StandardOutput.ReadToEnd();
-        Assert.True(child.WaitForExit(60_000), "the child did not finish");
-        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}\n{output}\n{errors.Result}");
-        return output + errors.Result;
+        var environment = new Dictionary<string, string?> { ["HOME"] = Path.GetTempPath(), ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1" };
+        using var child = asRoot
+            ? RunningProcess.Start("/usr/bin/setpriv", ["--reuid=65534", "--regid=65534", "--clear-groups", dotnet, ChildProcess.TestChildPath, .. args], environment)
+            : ChildProcess.TestChild(environment, null, args);
+        var code = child.ExitCodeWithin(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{child.OutputText}\n{child.ErrorText}");
+        return child.OutputText + "\n" + child.ErrorText;
     }
 }
