@@ -40,6 +40,35 @@ public sealed class ChartFuzzTests : IDisposable
     }
 
     [Fact]
+    public void Every_damaged_community_chart_file_reads_as_charts_or_refusals_in_one_line()
+    {
+        var session = new ImportFuzzSession(Seed);
+        var cases = ImportSeeds.All.Count * ImportMutator.Kinds.Count * 6;
+
+        session.Run(new ImportFuzzer(), 0, n => n < cases);
+
+        Assert.True(
+            session.Faults.Count == 0,
+            string.Join("\n", session.Faults.Select(f => $"case {f.Case} ({f.Input.Description}): {f.Result.Detail}")));
+        Assert.Equal(cases, session.CasesRun);
+        Assert.All(ImportSeeds.All, seed => Assert.Equal(cases / ImportSeeds.All.Count, session.CasesByFormat[Path.GetExtension(seed.FileName)]));
+
+        // The damage is neither so mild that everything reads nor so rough that nothing does.
+        Assert.InRange(session.Charts, cases / 10, cases * 9 / 10);
+        Assert.InRange(session.Refused, cases / 10, cases * 9 / 10);
+    }
+
+    [Fact]
+    public void Every_import_seed_reads_as_four_key_charts()
+    {
+        foreach (var (fileName, text) in ImportSeeds.All)
+        {
+            var result = new ImportFuzzer().Run(fileName, text);
+            Assert.True(result.Outcome == FuzzOutcome.Chart, fileName + ": " + result.Detail);
+        }
+    }
+
+    [Fact]
     public void A_case_is_made_again_from_the_seed_and_its_number()
     {
         var seeds = SeedCharts.All(RepoContent.Folder);
@@ -245,6 +274,8 @@ public sealed class ChartFuzzTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("24 cases in", output.ToString(), StringComparison.Ordinal);
         Assert.Contains("0 faults", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("24 import cases in", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("by format: .sm 6, .ssc 6, .osu 6, .qua 6", output.ToString(), StringComparison.Ordinal);
         Assert.Equal(2, Fuzz.Program.Main(["--seconds", "soon"]));
     }
 }
