@@ -87,8 +87,14 @@ public sealed class AppCommandLine
 
     private readonly Option<string> _song = new("--song")
     {
-        Description = "Start this song of the week table directly (for example Firstlight).",
+        Description = "Start this song directly: one of the week table (for example Firstlight), or an imported one as \"Your songs/TITLE/DIFFICULTY\".",
         HelpName = "NAME",
+    };
+
+    private readonly Option<string> _import = new("--import")
+    {
+        Description = "Import a chart file (.sm, .ssc, .osu, .qua) or a folder of them, with their audio, into the songs folder, without opening the window; one line per chart.",
+        HelpName = "PATH",
     };
 
     private readonly Option<string> _mode = new("--mode")
@@ -141,6 +147,7 @@ public sealed class AppCommandLine
 
         Root.Options.Add(_version);
         Root.Options.Add(_song);
+        Root.Options.Add(_import);
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
         Root.Options.Add(_stressProgress);
@@ -171,6 +178,20 @@ public sealed class AppCommandLine
             if (r.Tokens.Count == 1 && !TryParseMode(r.Tokens[0].Value, out _))
             {
                 r.AddError($"--mode needs easy, normal or hard, got '{r.Tokens[0].Value}'.");
+            }
+        });
+        _import.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--import needs a file or a folder.");
+            }
+        });
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(_import) is not null && r.GetResult(_song) is not null)
+            {
+                r.AddError("--import opens no window: it cannot go with --song.");
             }
         });
         Root.Validators.Add(r =>
@@ -342,6 +363,7 @@ public sealed class AppCommandLine
             Fps = parsed.GetValue(_fps),
             VSync = parsed.GetValue(_vsync),
             Song = parsed.GetValue(_song)?.Trim(),
+            ImportPath = string.IsNullOrWhiteSpace(parsed.GetValue(_import)) ? null : parsed.GetValue(_import),
             SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
             AutoPlay = parsed.GetValue(_autoPlay),
             StressProgress = parsed.GetValue(_stressProgress),

@@ -33,6 +33,9 @@ public sealed record AppOptions
     /// <summary>A song to start directly, or null for the normal start.</summary>
     public string? Song { get; init; }
 
+    /// <summary>A chart file or folder to import without opening the window, or null.</summary>
+    public string? ImportPath { get; init; }
+
     /// <summary>The difficulty of <see cref="Song"/>.</summary>
     public SongMode SongMode { get; init; } = SongMode.HARD;
 

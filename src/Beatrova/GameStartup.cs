@@ -1,6 +1,7 @@
 using Beatrova.Content;
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Scenes;
+using Beatrova.Game.SongData.Import;
 using Beatrova.Game.Settings;
 using Beatrova.Platform.Device;
 using Beatrova.Platform.Graphics;
@@ -168,6 +169,11 @@ public sealed class GameStartup : IDisposable
     public void Start(Engine engine)
     {
         engine.SetService(Settings);
+
+        // The player's own songs, read from the songs folder while the boot scene loads.
+        var songs = new ImportedSongLibrary(ImportedSongLibrary.FolderIn(Folders.DataFolder), Path.Combine(Folders.CacheFolder, "audio"), Log);
+        songs.ScanInBackground();
+        engine.SetService(songs);
         try
         {
             m_Sdk = SdkServices.Create(SdkOptions.ForFolders(Folders, new DeviceWallClock(engine), Log));

@@ -7,6 +7,11 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = AppCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options?.ImportPath is { } path)
+        {
+            return ImportCommand.Run(options, path, Console.Out);
+        }
+
         return options is null ? exitCode : Run(options);
     }
 

@@ -2,6 +2,7 @@ using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongData.Import;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
@@ -182,6 +183,29 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         return true;
     }
 
+    /// <summary>An imported song named "TITLE/DIFFICULTY" (the difficulty after the last slash: a title may hold one).</summary>
+    private bool StartImported(SongGenerate conductor, string name, SongMode songMode)
+    {
+        var library = Engine.GetService<ImportedSongLibrary>();
+        library?.WaitScanned();
+        var slash = name.LastIndexOf('/');
+        var found = slash > 0 && library is not null ? library.Find(name[..slash], name[(slash + 1)..]) : null;
+        if (found is not { } entry)
+        {
+            Debug.LogError($"{ImportedSongLibrary.ListName}: there is no \"{LogText.Outside(name)}\" (the name is TITLE/DIFFICULTY of a song in {library?.Folder ?? "the songs folder"})");
+            PopupToast.Show($"There is no {name} in your songs.");
+            return false;
+        }
+
+        if (!conductor.InitGame(library!.SongFor(entry.Chart, songMode), songMode))
+        {
+            return false;
+        }
+
+        Hide();
+        return true;
+    }
+
     /// <summary>Starts one song as free play does and hides the menu; false (menu kept, player told) when it cannot start.</summary>
     private bool StartSong(string songName, SongMode songMode)
     {
@@ -189,6 +213,11 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         if (conductor is null || !ReadData.HasInstance)
         {
             return false;
+        }
+
+        if (songName.StartsWith(ImportedSongLibrary.ListName + "/", StringComparison.OrdinalIgnoreCase))
+        {
+            return StartImported(conductor, songName[(ImportedSongLibrary.ListName.Length + 1)..], songMode);
         }
 
         // The catalogue spells the name; a command line may not.

@@ -50,6 +50,9 @@ public sealed class Song
 
     public List<SectionNote> upNotes = new();
 
+    /// <summary>The imported chart this song was made from; null for the game's own songs.</summary>
+    public Import.ImportedSongChart? m_Import;
+
     /// <summary>Filters crowded notes, numbers the sections and counts both start points.</summary>
     public void Init()
     {

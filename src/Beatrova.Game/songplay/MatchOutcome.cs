@@ -76,12 +76,23 @@ internal sealed class MatchOutcome(SongGenerate owner)
         RecordSong(won: false, null);
 
         owner.StartCoroutine(owner.coLoseSongMode());
-        AnalysticManager.Instance.LogLoseLevel(level);
+        if (!IsImported)
+        {
+            AnalysticManager.Instance.LogLoseLevel(level);
+        }
     }
 
     /// <summary>A single song won: the first win is stored, and a star for this difficulty.</summary>
     public void WinSongMode()
     {
+        if (IsImported)
+        {
+            // Not part of the week table: its score row only, no first win, star or level event.
+            RecordSong(won: true, null);
+            owner.StartCoroutine(owner.coWinSongMode());
+            return;
+        }
+
         // The star and the song's score row reach the disk together or not at all.
         RecordSong(won: true, () =>
         {
@@ -203,7 +214,8 @@ internal sealed class MatchOutcome(SongGenerate owner)
             return;
         }
 
-        var row = ReadData.HasInstance ? ReadData.Instance.GetSongConfig(owner.m_CurrentSongID + 1) : null;
+        // An imported song has no next song in the table: back to the list it came from.
+        var row = ReadData.HasInstance && !IsImported ? ReadData.Instance.GetSongConfig(owner.m_CurrentSongID + 1) : null;
         if (row is null || !PlayerData.HasInstance || !PlayerData.Instance.IsUnlockSong(row.songName))
         {
             OpenFreePlay();
@@ -246,6 +258,9 @@ internal sealed class MatchOutcome(SongGenerate owner)
     }
 
     // ---- internals ------------------------------------------------------------------------
+
+    /// <summary>The song playing (or just played) is one of the player's imported charts.</summary>
+    private bool IsImported => owner.m_Song?.m_Import is not null;
 
     /// <summary>
     /// The finished song's score row, in one write with <paramref name="together"/> (a win's

@@ -428,7 +428,13 @@ public sealed class SongGenerate : Behaviour
         InitSong(song);
         InitPlayer();
         PreStart();
-        AnalysticManager.Instance.LogPlayLevel(PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(song.songName) : 0);
+
+        // An imported song is no level of the game: no analytics level events.
+        if (song.m_Import is null)
+        {
+            AnalysticManager.Instance.LogPlayLevel(PlayerData.HasInstance ? PlayerData.Instance.GetUnlockSongID(song.songName) : 0);
+        }
+
         return true;
     }
 
@@ -452,6 +458,9 @@ public sealed class SongGenerate : Behaviour
         m_AudioStartedText = AudioStartedLine + song.songName;
         m_SongConfig = row;
         m_CurrentSongID = row.songID;
+
+        // Scores and replays of an imported chart are kept under a hash of its text.
+        m_ScoreKey = song.m_Import?.ScoreKey;
 
         Debug.Log("Path " + found.InstPath);
         Audio.SetSongClips(found.Inst!, found.Voice);
@@ -505,7 +514,7 @@ public sealed class SongGenerate : Behaviour
         }
 
         var found = m_SetupFinder.Song;
-        if (m_Song?.songName == WeekTable.TutorialSong)
+        if (m_Song?.songName == WeekTable.TutorialSong && m_Song.m_Import is null)
         {
             m_Player2 = m_Honey;
         }

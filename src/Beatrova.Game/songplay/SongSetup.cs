@@ -1,6 +1,7 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongData.Import;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
@@ -60,6 +61,11 @@ internal sealed class SongSetup(SongGenerate owner)
             return Fail($"the chart {song.fileName} names no song");
         }
 
+        if (song.m_Import is { } imported)
+        {
+            return PrepareImported(song, imported);
+        }
+
         var row = ReadData.HasInstance ? ReadData.Instance.GetSongConfig(name) : null;
         if (row is null)
         {
@@ -91,6 +97,41 @@ internal sealed class SongSetup(SongGenerate owner)
 
         var voice = Engine.Current.Resources.Load<AudioClip>("Sounds/" + name + "/Voices");
         Song = new Found(song, row, record, bossTemplate, instPath, inst, voice);
+        LastError = null;
+        return true;
+    }
+
+    /// <summary>
+    /// An imported chart: no catalogue row (a stand-in row outside the catalogue's ids, so nothing
+    /// of the week table is touched), the stand-in singer on the neutral stage, and its own audio,
+    /// decoded once into the audio cache. It has no vocals.
+    /// </summary>
+    private bool PrepareImported(Song song, ImportedSongChart imported)
+    {
+        var library = Engine.Current.GetService<ImportedSongLibrary>();
+        if (library is null)
+        {
+            return Fail($"{song.songName}: your songs are not available");
+        }
+
+        var row = new SongConfig { songID = ImportedSongLibrary.NoSongID, weekID = 0, songName = song.songName!, bossName = ImportedSongLibrary.StandInKey };
+        var record = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossData(row.bossName) : null;
+        if (record is null)
+        {
+            return Fail($"{song.songName}: the stand-in singer {row.bossName} has no record");
+        }
+
+        AudioClip inst;
+        try
+        {
+            inst = library.LoadAudio(imported);
+        }
+        catch (ChartRefusedException ex)
+        {
+            return Fail($"{song.songName}: {ex.Message}");
+        }
+
+        Song = new Found(song, row, record, FindBossTemplate(record), imported.AudioPath, inst, null);
         LastError = null;
         return true;
     }
