@@ -1,8 +1,8 @@
 using Beatrova.Content;
 using Beatrova.Desktop.Hosting;
 using Beatrova.Game.Scenes;
-using Beatrova.Game.SongData.Import;
 using Beatrova.Game.Settings;
+using Beatrova.Game.SongData.Import;
 using Beatrova.Platform.Device;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;

@@ -31,6 +31,9 @@ public sealed class ImportMutator(IRandomService random)
         "Mode: Keys7", "Mode: Keys5", "Mode:", "dance-double", "pump-single", "kb7-single", "dance-solo", "Lane: 5", "Lane: 0",
     ];
 
+    /// <summary>The longest text a case makes: a little past what the readers take.</summary>
+    public const long MaxTextLength = 12L * 1024 * 1024;
+
     public FuzzInput Mutate(string text, string kind)
     {
         var steps = new List<string>();
@@ -121,7 +124,8 @@ public sealed class ImportMutator(IRandomService random)
                     var lines = text.Split('\n').ToList();
                     var at = random.Range(0, lines.Count);
                     int[] counts = [10, 1_000, 10_000, 60_000];
-                    var count = counts[random.Range(0, counts.Length)];
+                    // Past the readers' size limit more copies test nothing more; they would only fill the fuzzer's memory.
+                    var count = (int)Math.Min(counts[random.Range(0, counts.Length)], MaxTextLength / Math.Max(lines[at].Length + 1, 1));
                     steps.Add($"{kind}: line {at + 1} × {count}");
                     lines.InsertRange(at, Enumerable.Repeat(lines[at], count));
                     return string.Join('\n', lines);
@@ -134,6 +138,8 @@ public sealed class ImportMutator(IRandomService random)
                     var sb = new StringBuilder();
                     if (random.Range(0, 2) == 0)
                     {
+                        // Indentation grows with the square of the depth: a thousand levels is a megabyte.
+                        depth = Math.Min(depth, 1_000);
                         for (var i = 0; i < depth; i++)
                         {
                             sb.Append(' ', i * 2).Append('k').Append(i.ToString(CultureInfo.InvariantCulture)).Append(":\n");
@@ -156,7 +162,7 @@ public sealed class ImportMutator(IRandomService random)
             case "huge line":
                 {
                     int[] sizes = [100_000, 1_000_000, 9 * 1024 * 1024];
-                    var size = sizes[random.Range(0, sizes.Length)];
+                    var size = (int)Math.Min(sizes[random.Range(0, sizes.Length)], Math.Max(MaxTextLength - text.Length, 0));
                     var at = random.Range(0, text.Length + 1);
                     var fill = random.Range(0, 3) switch
                     {

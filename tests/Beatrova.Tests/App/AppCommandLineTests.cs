@@ -22,6 +22,9 @@ public sealed class AppCommandLineTests
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--screenshot-at", "1:a\0b.png")]
     [InlineData("--help", "--bogus")]
+    [InlineData("--import")]
+    [InlineData("--import", " ")]
+    [InlineData("--import", "pack", "--song", "Firstlight")]
     public void Unknown_options_and_bad_values_give_one_line_and_exit_code_2(params string[] args)
     {
         var (options, code, output, error) = Parse(args);

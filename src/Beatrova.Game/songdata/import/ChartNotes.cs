@@ -82,6 +82,11 @@ public static class ChartNotes
         return kept;
     }
 
+    /// <summary>A number from a file for a message: short whatever its size ("120", "0.001", "1E+300").</summary>
+    public static string Number(double value) =>
+        double.IsNaN(value) ? "NaN" : Math.Abs(value) < 1e9 ? value.ToString("0.###", CultureInfo.InvariantCulture) : value.ToString("0.##E+0", CultureInfo.InvariantCulture);
+
     /// <summary>A time as the lists show it: "1,234 ms".</summary>
-    public static string Ms(double ms) => Math.Round(ms, MidpointRounding.AwayFromZero).ToString("#,0", CultureInfo.InvariantCulture) + " ms";
+    public static string Ms(double ms) =>
+        (Math.Abs(ms) < 1e12 ? Math.Round(ms, MidpointRounding.AwayFromZero).ToString("#,0", CultureInfo.InvariantCulture) : ms.ToString("0.##E+0", CultureInfo.InvariantCulture)) + " ms";
 }

@@ -109,7 +109,7 @@ public static class ManiaChartReader
 
         if (keys != 4)
         {
-            throw new ChartRefusedException($"a {keys.ToString("0.##", CultureInfo.InvariantCulture)}-key chart: only four-key charts are played");
+            throw new ChartRefusedException($"a {ChartNotes.Number(keys)}-key chart: only four-key charts are played");
         }
 
         CheckTiming(timing);
@@ -177,7 +177,7 @@ public static class ManiaChartReader
             var uninherited = fields.Length < 7 || fields[6].Trim() != "0";
             if (uninherited && (!(beatLength > 0) || 60_000 / beatLength > ImportLimits.MaxBpm || 60_000 / beatLength < 0.001))
             {
-                throw new ChartRefusedException($"a tempo of {(beatLength > 0 ? (60_000 / beatLength).ToString("0.###", CultureInfo.InvariantCulture) : "no")} BPM at {ChartNotes.Ms(time)}");
+                throw new ChartRefusedException($"a tempo of {(beatLength > 0 ? ChartNotes.Number(60_000 / beatLength) : "no")} BPM at {ChartNotes.Ms(time)}");
             }
         }
     }

@@ -61,7 +61,7 @@ public static class QuaChartReader
             var bpm = Number(point, "Bpm", 0, "a timing point's Bpm");
             if (!(bpm > 0) || bpm > ImportLimits.MaxBpm)
             {
-                throw new ChartRefusedException($"a tempo of {bpm.ToString("0.###", CultureInfo.InvariantCulture)} BPM at {ChartNotes.Ms(start)}");
+                throw new ChartRefusedException($"a tempo of {ChartNotes.Number(bpm)} BPM at {ChartNotes.Ms(start)}");
             }
         }
 
@@ -78,7 +78,7 @@ public static class QuaChartReader
             var lane = Number(hit, "Lane", 0, "a hit object's Lane");
             if (lane is not (1 or 2 or 3 or 4))
             {
-                throw new ChartRefusedException($"a note on lane {lane.ToString("0.##", CultureInfo.InvariantCulture)} at {ChartNotes.Ms(time)} (four-key lanes are 1 to 4)");
+                throw new ChartRefusedException($"a note on lane {ChartNotes.Number(lane)} at {ChartNotes.Ms(time)} (four-key lanes are 1 to 4)");
             }
 
             notes.Add(new ImportedNote(time, (int)lane - 1));

@@ -343,9 +343,10 @@ public static class StepChartReader
             return "the chart names no steps type";
         }
 
+        var name = StepTiming.Cut(Clean(stepsType));
         return s_panels.TryGetValue(stepsType, out var panels)
-            ? $"a {panels}-key chart ({StepTiming.Cut(stepsType)}): only four-key charts are played"
-            : $"a {StepTiming.Cut(stepsType)} chart: only four-key (dance-single) charts are played";
+            ? $"a {panels}-key chart ({name}): only four-key charts are played"
+            : $"a {name} chart: only four-key (dance-single) charts are played";
     }
 
     private static string? Get(Dictionary<string, string> tags, string key) => tags.TryGetValue(key, out var value) ? value : null;

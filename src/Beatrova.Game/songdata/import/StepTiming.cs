@@ -269,7 +269,12 @@ public sealed class StepTiming
         return list;
     }
 
-    private static string Number(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Number(double value) => ChartNotes.Number(value);
 
-    internal static string Cut(string text) => text.Length <= 40 ? text : text[..40] + "…";
+    /// <summary>Text from a file for a message: one line, at most 40 characters.</summary>
+    internal static string Cut(string text)
+    {
+        var clean = StepChartReader.Clean(text);
+        return clean.Length <= 40 ? clean : clean[..40] + "…";
+    }
 }

@@ -187,7 +187,7 @@ public sealed class StepChartReaderTests
     {
         { "#BPMS:0=0;", "a tempo of 0 BPM at beat 0" },
         { "#BPMS:0=-120;", "a tempo of -120 BPM at beat 0" },
-        { "#BPMS:0=1e9;", "a tempo of 1000000000 BPM" },
+        { "#BPMS:0=1e9;", "a tempo of 1E+9 BPM" },
         { "#BPMS:0=NaN;", "the BPMS list does not read" },
         { "#BPMS:0=120;#OFFSET:1;", "a note at -1,000 ms, before the audio starts" },
         { "#BPMS:0=0.0001;", "more than an hour into the song" },
