@@ -1,6 +1,7 @@
 using Beatrova.Content.Art;
 using Beatrova.Content.Music;
 using Beatrova.Game.Scenes;
+using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Log;
@@ -59,6 +60,7 @@ public sealed class ContentStore
         if (content.Songs is { } songs)
         {
             resources.AddProvider(options.SilentSongs ? new SilentSongAudio(songs) : new SongAudio(new SongSoundSource(songs, content.AudioCache)));
+            resources.AddProvider(new SongForms(songs));
         }
 
         resources.AddProvider(new MusicAudio(content.Music));
@@ -100,22 +102,63 @@ public sealed class ContentStore
             where T : class => typeof(T) == typeof(AudioClip) ? source.Load(path) as T : null;
     }
 
-    /// <summary>Silent tracks as long as each song's own: a match runs the same without rendering the music.</summary>
+    /// <summary>Silent tracks as long as each song's own (at its tempo): a match runs the same without rendering the music.</summary>
     private sealed class SilentSongAudio(SongLibrary songs) : IResourceProvider
     {
         public T? Load<T>(string path)
             where T : class
         {
-            var parts = path.Split('/');
-            if (typeof(T) != typeof(AudioClip) || parts.Length != 3 || !parts[0].Equals("Sounds", StringComparison.OrdinalIgnoreCase)
-                || !songs.TryGet(parts[1], out var description))
+            if (typeof(T) != typeof(AudioClip) || !TrackPath.TryParse(path, out var song, out var instrumental, out var percent)
+                || !songs.TryGet(song, out var description))
             {
                 return null;
             }
 
-            var seconds = (float)songs.Score(description.SongName).LengthSeconds;
-            return AudioClip.Silent(description.SongName + " " + parts[2], seconds, 200) as T;
+            var seconds = (float)songs.Score(description.SongName).AtTempo(percent / 100.0).LengthSeconds;
+            return AudioClip.Silent(description.SongName + " " + (instrumental ? TrackPath.Instrumental : TrackPath.Vocals), seconds, 200) as T;
         }
+    }
+
+    /// <summary>"Songs/&lt;song&gt;/Form": the song's sections, with their times, from its score.</summary>
+    private sealed class SongForms(SongLibrary songs) : IResourceProvider
+    {
+        public T? Load<T>(string path)
+            where T : class
+        {
+            var parts = path.Split('/');
+            if (typeof(T) != typeof(SongForm) || parts.Length != 3 || !parts[0].Equals("Songs", StringComparison.OrdinalIgnoreCase)
+                || !parts[2].Equals("Form", StringComparison.OrdinalIgnoreCase) || !songs.TryGet(parts[1], out var description))
+            {
+                return null;
+            }
+
+            return FormOf(songs.Score(description.SongName)) as T;
+        }
+    }
+
+    /// <summary>The sections of a score, bar by bar as it was composed, with their times at the song's own tempo.</summary>
+    public static SongForm FormOf(SongScore score)
+    {
+        var sections = new List<SongFormSection>();
+        var bars = score.Bars;
+        for (var b = 0; b < bars.Count;)
+        {
+            var first = bars[b];
+            var end = b;
+            while (end < bars.Count && bars[end].Section == first.Section)
+            {
+                end++;
+            }
+
+            sections.Add(new SongFormSection(
+                first.SectionName,
+                first.Occurrence + 1,
+                score.Clock.SecondsAt(b * MusicalClock.StepsPerBar),
+                score.Clock.SecondsAt(end * MusicalClock.StepsPerBar)));
+            b = end;
+        }
+
+        return new SongForm(sections, score.LengthSeconds);
     }
 
     /// <summary>The menu, win and lose music by <see cref="MainSceneContent.MusicPaths"/>, the count-in voices and the click by <see cref="MainSceneContent.VoicePaths"/>.</summary>

@@ -7,6 +7,9 @@ namespace Beatrova.Content.Music;
 /// The feel bends where the steps of each beat fall (beats and bars stay where straight time
 /// has them): swing delays every second sixteenth, triplet feel puts a beat's first three
 /// sixteenths on its eighth-note triplets and the fourth halfway through the last one.
+/// A tempo factor plays the whole song faster or slower: every time of the song (chart events,
+/// the voice's syllables, the band's hits) scales by its inverse, so a slowed song and its chart
+/// still meet exactly.
 /// </summary>
 public sealed class MusicalClock
 {
@@ -17,7 +20,12 @@ public sealed class MusicalClock
     /// <summary>Where each step of a beat lies, in straight steps from the beat.</summary>
     private readonly double[] m_Grid;
 
-    public MusicalClock(int bpm, GrooveFeel feel = GrooveFeel.Straight, double swing = 0.5)
+    /// <summary>The slowest and fastest a song is ever played, as a share of its own tempo.</summary>
+    public const double MinTempo = 0.25;
+
+    public const double MaxTempo = 4;
+
+    public MusicalClock(int bpm, GrooveFeel feel = GrooveFeel.Straight, double swing = 0.5, double tempo = 1)
     {
         if (bpm is < 40 or > 240)
         {
@@ -29,7 +37,13 @@ public sealed class MusicalClock
             throw new ArgumentOutOfRangeException(nameof(swing), swing, "Swing is the first sixteenth's share of a pair, 0.5 to 0.75.");
         }
 
+        if (!(tempo >= MinTempo && tempo <= MaxTempo))
+        {
+            throw new ArgumentOutOfRangeException(nameof(tempo), tempo, "The tempo factor must lie between 0.25 and 4.");
+        }
+
         Bpm = bpm;
+        Tempo = tempo;
         Feel = feel;
         Swing = feel == GrooveFeel.Swing ? swing : 0.5;
         m_Grid = feel switch
@@ -40,7 +54,11 @@ public sealed class MusicalClock
         };
     }
 
+    /// <summary>The song's own tempo; the clock runs at <see cref="Tempo"/> times it.</summary>
     public int Bpm { get; }
+
+    /// <summary>How fast the song plays against its own tempo: 1 as written, 0.5 at half speed.</summary>
+    public double Tempo { get; }
 
     public GrooveFeel Feel { get; }
 
@@ -48,7 +66,7 @@ public sealed class MusicalClock
     public double Swing { get; }
 
     /// <summary>A sixteenth of straight time: a quarter of a beat.</summary>
-    public double StepSeconds => 15.0 / Bpm;
+    public double StepSeconds => 15.0 / (Bpm * Tempo);
 
     public double BarSeconds => StepSeconds * StepsPerBar;
 

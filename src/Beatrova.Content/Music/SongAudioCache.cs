@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Beatrova.Content.Music.Synthesis;
+using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Resources;
@@ -60,13 +61,22 @@ public sealed class SongAudioCache
     public AudioClip GetVoices(SongDescription description) =>
         GetOrRender(description, "voices", SongAudioRenderer.VoicesPath(description.SongName), () => SongAudioRenderer.RenderVoices(description));
 
-    /// <summary>Both tracks of a song: each from disk when cached, the missing ones rendered together.</summary>
-    public SongTracks GetTracks(SongDescription description)
+    /// <summary>
+    /// Both tracks of a song: each from disk when cached, the missing ones rendered together. At
+    /// another <paramref name="tempo"/> the song has tracks of its own; only the latest few of
+    /// those stay on disk (<see cref="KeptTempoFiles"/>), as a player practising tries a few.
+    /// </summary>
+    public SongTracks GetTracks(SongDescription description, double tempo = 1)
     {
+        var percent = SongAudioRenderer.TempoPercent(tempo);
+        var instKind = Kind("inst", percent);
+        var voicesKind = Kind("voices", percent);
+        var instName = SongAudioRenderer.InstrumentalPath(description.SongName, percent);
+        var voicesName = SongAudioRenderer.VoicesPath(description.SongName, percent);
         lock (m_Gate)
         {
-            var inst = Load(description, "inst", SongAudioRenderer.InstrumentalPath(description.SongName));
-            var voices = Load(description, "voices", SongAudioRenderer.VoicesPath(description.SongName));
+            var inst = Load(description, instKind, instName);
+            var voices = Load(description, voicesKind, voicesName);
             if (inst is not null && voices is not null)
             {
                 return new SongTracks(inst, voices);
@@ -74,32 +84,35 @@ public sealed class SongAudioCache
 
             if (inst is null && voices is null)
             {
-                return RenderBoth(description);
+                return RenderBoth(description, tempo);
             }
 
-            var rendered = SongAudioRenderer.RenderSong(description, instrumental: inst is null, voices: voices is null);
+            var rendered = SongAudioRenderer.RenderSong(description, instrumental: inst is null, voices: voices is null, tempo);
             if (rendered.Instrumental is { } i)
             {
-                Store(description, "inst", i);
+                Store(description, instKind, i);
             }
 
             if (rendered.Voices is { } v)
             {
-                Store(description, "voices", v);
+                Store(description, voicesKind, v);
             }
 
             return new SongTracks(inst ?? rendered.Instrumental, voices ?? rendered.Voices);
         }
     }
 
+    /// <summary>How many files of songs at other tempos are kept; the least recently used go first.</summary>
+    public const int KeptTempoFiles = 6;
+
     /// <summary>
     /// Both tracks through one mix buffer, the vocals first: they go to disk and are read back
     /// once the buffer is gone, so the render never holds both tracks beside it (a fifth less at
     /// its peak). The tracks are the same as rendered together.
     /// </summary>
-    private SongTracks RenderBoth(SongDescription description)
+    private SongTracks RenderBoth(SongDescription description, double tempo)
     {
-        var inst = RenderVoicesToDiskThenInstrumental(description, out var unstoredVoices);
+        var inst = RenderVoicesToDiskThenInstrumental(description, tempo, out var unstoredVoices);
         if (unstoredVoices is not null)
         {
             // The disk would not take them: both tracks stay in memory.
@@ -108,32 +121,38 @@ public sealed class SongAudioCache
 
         // The buffer is given back before the vocals are read, not after.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var voices = Load(description, "voices", SongAudioRenderer.VoicesPath(description.SongName))
-            ?? SongAudioRenderer.RenderSong(description, instrumental: false).Voices;
+        var percent = SongAudioRenderer.TempoPercent(tempo);
+        var voices = Load(description, Kind("voices", percent), SongAudioRenderer.VoicesPath(description.SongName, percent))
+            ?? SongAudioRenderer.RenderSong(description, instrumental: false, tempo: tempo).Voices;
         return new SongTracks(inst, voices);
     }
 
     // A method of its own: the mix buffer is unreachable once it returns, however this is compiled.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private AudioClip RenderVoicesToDiskThenInstrumental(SongDescription description, out AudioClip? unstoredVoices)
+    private AudioClip RenderVoicesToDiskThenInstrumental(SongDescription description, double tempo, out AudioClip? unstoredVoices)
     {
-        var score = SongComposer.Compose(description);
+        var score = SongComposer.Compose(description, tempo);
+        var percent = SongAudioRenderer.TempoPercent(tempo);
         var bus = new MixBus(score.TotalFrames);
-        unstoredVoices = RenderVoicesToDisk(description, score, bus);
+        unstoredVoices = RenderVoicesToDisk(description, score, bus, percent);
         bus.Clear();
-        var inst = InstrumentRenderer.Render(score, SongAudioRenderer.InstrumentalPath(description.SongName), bus, out _);
-        Store(description, "inst", inst);
+        var inst = InstrumentRenderer.Render(score, SongAudioRenderer.InstrumentalPath(description.SongName, percent), bus, out _);
+        Store(description, Kind("inst", percent), inst);
         return inst;
     }
 
     // Of its own too: the vocal clip is unreachable while the instrumental renders, unless the
     // disk refused it (then it is returned).
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private AudioClip? RenderVoicesToDisk(SongDescription description, SongScore score, MixBus bus)
+    private AudioClip? RenderVoicesToDisk(SongDescription description, SongScore score, MixBus bus, int percent)
     {
-        var voices = VoiceRenderer.Render(score, SongAudioRenderer.VoicesPath(description.SongName), bus, out _);
-        return Store(description, "voices", voices) ? null : voices;
+        var voices = VoiceRenderer.Render(score, SongAudioRenderer.VoicesPath(description.SongName, percent), bus, out _);
+        return Store(description, Kind("voices", percent), voices) ? null : voices;
     }
+
+    /// <summary>The cache's name for a track at a tempo: "inst" at the song's own, "inst85" at 85 %.</summary>
+    private static string Kind(string track, int percent) =>
+        percent == TrackPath.SongTempo ? track : track + percent.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The cache file of one rendering of a description.</summary>
     public string PathFor(SongDescription description, string kind)
@@ -167,7 +186,14 @@ public sealed class SongAudioCache
         var path = PathFor(description, kind);
         try
         {
-            return WavCodec.TryRead(RegularFile.ReadAllBytes(path, MaxFileBytes), clipName);
+            var clip = WavCodec.TryRead(RegularFile.ReadAllBytes(path, MaxFileBytes), clipName);
+            if (clip is not null && IsTempoKind(kind))
+            {
+                // Used again: the last to go when tempo renders are let go.
+                MarkNewest(path);
+            }
+
+            return clip;
         }
         catch (FileNotFoundException)
         {
@@ -222,7 +248,55 @@ public sealed class SongAudioCache
             // An old render only costs disk space.
         }
 
+        if (IsTempoKind(kind))
+        {
+            MarkNewest(path);
+            PruneTempoRenders();
+        }
+
         return true;
+    }
+
+    private static bool IsTempoKind(string kind) => kind.Length > 0 && char.IsAsciiDigit(kind[^1]);
+
+    /// <summary>Makes a tempo render the newest of them by its file time (the order in which they are let go).</summary>
+    private void MarkNewest(string path)
+    {
+        try
+        {
+            var newest = TempoFiles().Max(f => f.LastWriteTimeUtc);
+            if (File.GetLastWriteTimeUtc(path) < newest)
+            {
+                File.SetLastWriteTimeUtc(path, newest.AddSeconds(1));
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            // Only the order in which old renders go.
+        }
+    }
+
+    private IEnumerable<FileInfo> TempoFiles() =>
+        new DirectoryInfo(Folder).EnumerateFiles("*.wav").Where(f => f.Name.Split('-') is { Length: >= 3 } parts && IsTempoKind(parts[^2]));
+
+    /// <summary>Lets the least recently used renders at other tempos go, beyond <see cref="KeptTempoFiles"/>.</summary>
+    private void PruneTempoRenders()
+    {
+        try
+        {
+            var tempoFiles = TempoFiles()
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Skip(KeptTempoFiles)
+                .ToList();
+            foreach (var old in tempoFiles)
+            {
+                old.Delete();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Kept a while longer: it only costs disk space.
+        }
     }
 
     private static string Stem(SongDescription description, string kind)

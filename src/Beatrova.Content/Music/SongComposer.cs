@@ -5,6 +5,9 @@ namespace Beatrova.Content.Music;
 /// <summary>Turns a song description into its score. Deterministic: one description, one score.</summary>
 public static class SongComposer
 {
+    /// <summary>The score at <paramref name="tempo"/> times the song's own tempo: the same notes, every time scaled.</summary>
+    public static SongScore Compose(SongDescription description, double tempo) => Compose(description).AtTempo(tempo);
+
     public static SongScore Compose(SongDescription description)
     {
         SongDescriptionJson.Validate(description);

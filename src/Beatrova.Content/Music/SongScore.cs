@@ -13,10 +13,11 @@ public sealed class SongScore
         IReadOnlyList<SongBar> bars,
         IReadOnlyList<VocalNote> vocalNotes,
         IReadOnlyList<VocalPhrase> phrases,
-        ScoreParts parts)
+        ScoreParts parts,
+        double tempo = 1)
     {
         Description = description;
-        Clock = new MusicalClock(description.Bpm, description.Groove.ClockFeel, description.Groove.Swing);
+        Clock = new MusicalClock(description.Bpm, description.Groove.ClockFeel, description.Groove.Swing, tempo);
         Bars = bars;
         VocalNotes = vocalNotes;
         Phrases = phrases;
@@ -42,6 +43,16 @@ public sealed class SongScore
     public long TotalFrames { get; }
 
     public int TotalSteps => Bars.Count * MusicalClock.StepsPerBar;
+
+    /// <summary>How fast this score plays against the song's own tempo (1 as written).</summary>
+    public double Tempo => Clock.Tempo;
+
+    /// <summary>
+    /// The same score played at <paramref name="tempo"/> times the song's tempo: the same notes on
+    /// a clock that runs that much faster, and the tail to ring out as long as before.
+    /// </summary>
+    public SongScore AtTempo(double tempo) =>
+        tempo == Tempo ? this : new SongScore(Description, Bars, VocalNotes, Phrases, Parts, tempo);
 
     internal ScoreParts Parts { get; }
 }

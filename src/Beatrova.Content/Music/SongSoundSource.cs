@@ -1,10 +1,12 @@
+using Beatrova.Game.SongData;
 using Beatrova.Platform.Audio;
 
 namespace Beatrova.Content.Music;
 
 /// <summary>
 /// Answers the game's song audio paths, "Sounds/&lt;song&gt;/Inst" and "Sounds/&lt;song&gt;/Voices"
-/// (letter case ignored), with synthesised tracks. The resource store asks here only when no
+/// (letter case ignored), with synthesised tracks; "Inst@85" and "Voices@85" are the song
+/// rendered at 85 % of its tempo. The resource store asks here only when no
 /// recording lies at the path. A song's two tracks render together; the one not asked for yet
 /// is kept until it is.
 /// </summary>
@@ -17,24 +19,19 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
     /// <summary>The clip at the path, or null when the path is not a described song's track.</summary>
     public AudioClip? Load(string path)
     {
-        var parts = path.Replace('\\', '/').Split('/');
-        if (parts.Length != 3 || !parts[0].Equals("Sounds", StringComparison.OrdinalIgnoreCase) || !library.TryGet(parts[1], out var description))
+        if (!TrackPath.TryParse(path, out var song, out var instrumental, out var percent) || !library.TryGet(song, out var description))
         {
             return null;
         }
 
-        var instrumental = parts[2].Equals("Inst", StringComparison.OrdinalIgnoreCase);
-        if (!instrumental && !parts[2].Equals("Voices", StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-
+        var tempo = percent / 100.0;
+        var key = TrackPath.For(description.SongName, "", percent);
         lock (m_Gate)
         {
-            if (m_LastSong != description.SongName || m_LastTracks is null)
+            if (m_LastSong != key || m_LastTracks is null)
             {
-                m_LastTracks = cache?.GetTracks(description) ?? SongAudioRenderer.RenderSong(description);
-                m_LastSong = description.SongName;
+                m_LastTracks = cache?.GetTracks(description, tempo) ?? SongAudioRenderer.RenderSong(description, tempo: tempo);
+                m_LastSong = key;
 
                 // Rendering (or reading) a song leaves a hundred megabytes and more of scratch on the
                 // large-object heap, which the collector would leave standing, committed, for several
