@@ -110,6 +110,7 @@ public sealed class StateDump
         w.WriteEndObject();
         WriteAd(w, ad);
         WriteMatch(w);
+        WritePractice(w);
         WriteStory(w);
         WriteFreePlay(w, CurrentLetterbox());
         WriteProgress(w);
@@ -215,6 +216,32 @@ public sealed class StateDump
         return peak / 32768.0;
     });
 
+    /// <summary>The practice being played: its song, section, tempo and loop, and its panel.</summary>
+    private static void WritePractice(Utf8JsonWriter w)
+    {
+        if ((SongGenerate.HasInstance ? SongGenerate.Instance : null) is not { Practice: { } plan } conductor)
+        {
+            w.WriteNull("practice");
+            return;
+        }
+
+        w.WriteStartObject("practice");
+        w.WriteString("song", plan.SongName);
+        w.WriteString("songMode", plan.Mode.ToString());
+        w.WriteNumber("section", plan.SectionIndex);
+        w.WriteString("sectionName", plan.Section.Label);
+        w.WriteNumber("start", Math.Round(plan.StartTime, 3));
+        w.WriteNumber("end", double.IsFinite(plan.EndTime) ? Math.Round(plan.EndTime, 3) : -1);
+        w.WriteNumber("tempo", plan.TempoPercent);
+        w.WriteBoolean("loop", plan.IsLoop);
+        w.WriteNumber("loops", conductor.PracticeLoops);
+        var panel = PanelIngame.Instance?.m_PanelPractice;
+        w.WriteBoolean("isPanelUp", IsUp(panel?.GameObject));
+        w.WriteBoolean("isDone", IsUp(panel?.GameObject) && panel!.IsDone);
+        w.WriteNumber("panelTempo", panel?.m_TempoPercent ?? plan.TempoPercent);
+        w.WriteEndObject();
+    }
+
     private static void WriteStory(Utf8JsonWriter w)
     {
         var story = PanelMenu.Instance?.m_PanelStoryMode;
@@ -244,6 +271,23 @@ public sealed class StateDump
         w.WriteStartObject("freePlay");
         w.WriteString("preStartSong", panel!.IsPreStartOpen ? panel.m_SongName : null);
         w.WriteNumber("preStartMode", panel.m_SongMode);
+        if (panel.m_PanelPracticeSetup is { } setup && IsUp(setup.GameObject))
+        {
+            var plan = setup.Plan();
+            w.WriteStartObject("practiceSetup");
+            w.WriteString("song", plan.SongName);
+            w.WriteString("songMode", plan.Mode.ToString());
+            w.WriteNumber("section", plan.SectionIndex);
+            w.WriteString("sectionName", plan.Section.Label);
+            w.WriteNumber("tempo", plan.TempoPercent);
+            w.WriteBoolean("loop", plan.IsLoop);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("practiceSetup");
+        }
+
         w.WriteStartArray("cards");
         foreach (var card in panel.m_UISongs)
         {

@@ -66,6 +66,7 @@ public static class FreePlayLayout
 
         var preStart = BuildPreStart(root, style, out var parts);
         var addCoinPanel = BuildAddCoin(root, style, out var watch, out var closeAddCoin);
+        var practiceSetup = PracticeSetupLayout.Build(root, style);
 
         var panel = root.GameObject.AddComponent<PanelFreePlay>();
         var screens = ScreenRegistry.For(panel.Engine);
@@ -88,6 +89,8 @@ public static class FreePlayLayout
         panel.m_ModeRequire = parts.Require;
         panel.m_CharacterSpine = parts.Portrait;
         panel.m_ButtonPlay = parts.Play;
+        panel.m_ButtonPractice = parts.Practice;
+        panel.m_PanelPracticeSetup = practiceSetup;
         panel.m_ButtonClosePreStart = parts.Close;
         panel.m_TextSongName = parts.SongName;
         panel.m_TextArena = parts.Arena;
@@ -181,9 +184,10 @@ public static class FreePlayLayout
         var next = style.IconButton(d, "ButtonNext", "Next", style.Shapes.ArrowRight, Anchors.Center, new Vector2(x + 150f, -30f), 62f, MenuStyle.Tone.Violet);
         var require = style.Label(d, "ModeRequire", ModeRequireText, Anchors.Center, new Vector2(x, -88f), new Vector2(440f, 52f), MenuStyle.SmallSize, MenuStyle.Gold, active: false);
         require.Wrap = true;
-        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x, -168f), new Vector2(300f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
+        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x - 60f, -168f), new Vector2(230f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
+        var practice = style.Button(d, "ButtonPractice", "PRACTICE", Anchors.Center, new Vector2(x + 150f, -168f), new Vector2(170f, 68f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
 
-        parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, close, songName, arena, stars);
+        parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, practice, close, songName, arena, stars);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -230,6 +234,7 @@ public static class FreePlayLayout
         GameObject Require,
         SkeletonView Portrait,
         Button Play,
+        Button Practice,
         Button Close,
         Text SongName,
         Text Arena,

@@ -86,6 +86,7 @@ public static class ResultPanels
         var lose = BuildLosePanel(root, look, playerIcon ?? look.Find(PlayerAvatar));
         var rate = BuildRatePopup(root, look, linkRate ?? Engine.Current.GetService<SettingsStore>()?.Current.RateLink ?? PopupRate.DefaultLinkRate);
         var loading = ingame.m_PanelLoadingAds.IsAlive() ? ingame.m_PanelLoadingAds : BuildLoadingAds(root, look);
+        var practice = PracticePanelLayout.Build(root, look);
 
         var keys = go.AddComponent<PauseKey>();
         keys.m_PanelIngame = ingame;
@@ -96,6 +97,7 @@ public static class ResultPanels
         ingame.m_PanelLose = lose;
         ingame.m_PopupRate = rate;
         ingame.m_PanelLoadingAds = loading;
+        ingame.m_PanelPractice = practice;
 
         // A panel that is already awake wired itself without these; it wires them now.
         if (ingame.IsActiveAndEnabled)
@@ -378,7 +380,7 @@ public static class ResultPanels
 
     // ---- parts ----------------------------------------------------------------------------
 
-    private static void AddBackdrop(RectTransform panel)
+    internal static void AddBackdrop(RectTransform panel)
     {
         var back = UiBuilder.Panel(panel, "Backdrop", Backdrop);
 
@@ -387,7 +389,7 @@ public static class ResultPanels
     }
 
     /// <summary>A card centred over the space above the banner: a soft shadow under the art's dark panel, or under a light edge and a face.</summary>
-    private static RectTransform Card(RectTransform panel, ResultPanelArt art, Vector2 size)
+    internal static RectTransform Card(RectTransform panel, ResultPanelArt art, Vector2 size)
     {
         var card = UiBuilder.Element(panel, "Card").Centre(size, CardCentre);
         var shadow = UiBuilder.Image(card, "Shadow", CardShadow, size + new Vector2(10f, 10f), art.Rounded);
@@ -429,7 +431,7 @@ public static class ResultPanels
         return image;
     }
 
-    private static Text Label(RectTransform parent, string name, string value, float fontSize, Color color, Vector2 position, Vector2 size, TextAlign alignment = TextAlign.MiddleCenter, float outline = 0f)
+    internal static Text Label(RectTransform parent, string name, string value, float fontSize, Color color, Vector2 position, Vector2 size, TextAlign alignment = TextAlign.MiddleCenter, float outline = 0f)
     {
         var text = UiBuilder.Text(parent, name, value, fontSize, color, alignment);
         text.RectTransform.Centre(size, position);
@@ -447,7 +449,7 @@ public static class ResultPanels
     /// A pressable button with an outlined label: the art's button of <paramref name="artColor"/>
     /// in its three states when the art has it, else a rounded face with a gloss over a darker lip.
     /// </summary>
-    private static Button WideButton(RectTransform parent, string name, ResultPanelArt art, string label, string artColor, Color color, Vector2 size, Vector2 position, float fontSize = 32f)
+    internal static Button WideButton(RectTransform parent, string name, ResultPanelArt art, string label, string artColor, Color color, Vector2 size, Vector2 position, float fontSize = 32f)
     {
         var rt = UiBuilder.Element(parent, name).Centre(size, position);
         Image face;

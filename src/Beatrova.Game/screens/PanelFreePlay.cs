@@ -70,6 +70,12 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
 
     public Button? m_ButtonPlay;
 
+    /// <summary>Beside Play: practise the chosen song at the chosen difficulty.</summary>
+    public Button? m_ButtonPractice;
+
+    /// <summary>The practice dialog Practice opens; set in the layout.</summary>
+    public PanelPracticeSetup? m_PanelPracticeSetup;
+
     public Text? m_TextSongName;
 
     public Text? m_TextArena;
@@ -120,6 +126,16 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         SongGenerate.AddClick(m_ButtonNext, OnNextMode);
         SongGenerate.AddClick(m_ButtonPrevious, OnPreviousMode);
         SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonPractice, OnPractice);
+        if (m_PanelPracticeSetup.IsAlive())
+        {
+            m_PanelPracticeSetup.m_OnClosed = () => ScreenFocus.Select(m_ButtonPractice);
+            m_PanelPracticeSetup.m_OnStarted = () =>
+            {
+                PanelMenu.Instance?.Hide();
+                GameObject.SetActive(false);
+            };
+        }
         SongGenerate.AddClick(m_ButtonClosePreStart, ClosePreStart);
         m_ButtonTutorial?.OnClick.AddListener(PlayTutorial);
         SongGenerate.AddClick(m_ButtonAddCoin, OnOpenPanelAddCoin);
@@ -131,6 +147,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     {
         ScreenParts.SetActive(m_PanelPreStart, false);
         ScreenParts.SetActive(m_PanelAddCoin, false);
+        ScreenParts.SetActive(m_PanelPracticeSetup, false);
         var songs = ReadData.HasInstance ? ReadData.Instance.GetSongList() : new List<string>();
         for (var i = 0; i < m_UISongs.Count; i++)
         {
@@ -245,6 +262,12 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
             m_ButtonPlay.Interactable = earned;
         }
 
+        // Any difficulty the song has opened can be practised.
+        if (m_ButtonPractice.IsAlive())
+        {
+            m_ButtonPractice.Interactable = earned;
+        }
+
         ScreenParts.SetActive(m_ModeRequire, !earned);
         Debug.Log("Pre-start: " + m_SongName + " at " + ModeNames[mode] + (earned ? "" : ", not earned yet"));
     }
@@ -313,6 +336,17 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
 
         PanelMenu.Instance?.Hide();
         GameObject.SetActive(false);
+    }
+
+    /// <summary>The pre-start dialog's Practice: the practice dialog for the chosen song at the chosen, opened difficulty.</summary>
+    public void OnPractice()
+    {
+        if (!IsGoodToPlay() || !m_PanelPracticeSetup.IsAlive())
+        {
+            return;
+        }
+
+        m_PanelPracticeSetup.Open(m_SongName, (SongMode)Math.Clamp(m_SongMode, 0, ModeNames.Length - 1));
     }
 
     /// <summary>The tutorial entry: the tutorial song at the easiest difficulty.</summary>

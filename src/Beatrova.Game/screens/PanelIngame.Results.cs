@@ -17,6 +17,9 @@ public sealed partial class PanelIngame
 
     public PopupRate? m_PopupRate;
 
+    /// <summary>The practice's panel, in place of the pause panel while a practice plays.</summary>
+    public PanelPractice? m_PanelPractice;
+
     /// <summary>The screen names of the match itself (a song on the stage, or its pause and result panels) and of the wait for an ad.</summary>
     public const string MatchScreen = "match";
 
@@ -31,12 +34,12 @@ public sealed partial class PanelIngame
     /// <summary>A song is on the stage, or the match's pause or result panel is up.</summary>
     public bool IsMatchUp =>
         SongGenerate.InstanceOrNull is { } conductor
-        && (conductor.IsStartGame || IsUp(m_PanelWin?.GameObject) || IsUp(m_PanelLose?.GameObject) || IsUp(m_PanelPause));
+        && (conductor.IsStartGame || IsUp(m_PanelWin?.GameObject) || IsUp(m_PanelLose?.GameObject) || IsUp(m_PanelPause) || IsUp(m_PanelPractice?.GameObject));
 
     /// <summary>Whether a panel of the match is up over the lanes (pause, a result, the rate popup, the overlay).</summary>
     public bool IsShowingPanel =>
         IsUp(m_PanelPause) || IsUp(m_PanelWin?.GameObject) || IsUp(m_PanelLose?.GameObject)
-        || IsUp(m_PopupRate?.GameObject) || IsUp(m_PanelLoadingAds);
+        || IsUp(m_PopupRate?.GameObject) || IsUp(m_PanelLoadingAds) || IsUp(m_PanelPractice?.GameObject);
 
     /// <summary>Whether the pause button is there to be pressed.</summary>
     public bool CanPause => m_ButtonPause.IsAlive() && m_ButtonPause.GameObject.ActiveInHierarchy && m_ButtonPause.IsInteractable();
@@ -52,6 +55,12 @@ public sealed partial class PanelIngame
         else
         {
             Platform.Timing.Time.TimeScale = 0f;
+        }
+
+        if (SongGenerate.InstanceOrNull is { IsPractice: true } && m_PanelPractice.IsAlive())
+        {
+            m_PanelPractice.Show(isDone: false);
+            return;
         }
 
         if (m_PanelPause.IsAlive())
@@ -93,6 +102,15 @@ public sealed partial class PanelIngame
 
         m_PanelLose.SetupLoseMiss();
         Open(m_PanelLose.GameObject);
+    }
+
+    /// <summary>A practice that does not loop has run out: its panel offers a restart, another tempo or the way out.</summary>
+    public void ShowPracticeDone()
+    {
+        if (m_PanelPractice.IsAlive())
+        {
+            m_PanelPractice.Show(isDone: true);
+        }
     }
 
     /// <summary>Opens the rate popup; it calls <paramref name="callback"/> (replacing an earlier one) when it closes.</summary>

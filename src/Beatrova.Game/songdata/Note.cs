@@ -87,6 +87,23 @@ public sealed class Note
         }
     }
 
+    /// <summary>
+    /// Re-arms the section for a start at <paramref name="startSeconds"/> into the song: the events
+    /// before it count as handed over, the others wait, due at their chart time less the start.
+    /// An event within a millisecond of the start is the start's own (the chart writes its times
+    /// to the microsecond of a millisecond).
+    /// </summary>
+    public void ArmFrom(double startSeconds)
+    {
+        for (var i = 0; i < sectionNotes.Count; i++)
+        {
+            var note = sectionNotes[i];
+            note.Init(0);
+            note.m_TimeToSpawn = (note.time / 1000) - startSeconds;
+            note.IsSpawned = note.time < (startSeconds * 1000) - 1;
+        }
+    }
+
     /// <summary>The per-frame step on the game's scaled frame time, so a paused game holds the timeline.</summary>
     public void Update() => Update(Time.DeltaTime);
 

@@ -25,10 +25,23 @@ internal sealed class MatchAudio(SongGenerate owner)
         }
     }
 
-    public void PlaySong()
+    /// <summary>Plays both tracks from the start, or from <paramref name="position"/> seconds into them (a practice's lead-in).</summary>
+    public void PlaySong(double position = 0)
     {
         owner.m_AudioInst?.Play();
         owner.m_AudioVoice?.Play();
+        if (position > 0)
+        {
+            if (owner.m_AudioInst.IsAlive())
+            {
+                owner.m_AudioInst.TimeAsDouble = position;
+            }
+
+            if (owner.m_AudioVoice.IsAlive())
+            {
+                owner.m_AudioVoice.TimeAsDouble = position;
+            }
+        }
     }
 
     public void StopSong()

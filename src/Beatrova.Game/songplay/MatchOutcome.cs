@@ -48,7 +48,8 @@ internal sealed class MatchOutcome(SongGenerate owner)
     /// <summary>Ends a running match because the miss credits ran out; does nothing outside a match.</summary>
     public void LoseMiss()
     {
-        if (!owner.IsStartGame)
+        // A practice plays on through any number of misses.
+        if (!owner.IsStartGame || owner.IsPractice)
         {
             return;
         }
@@ -66,6 +67,13 @@ internal sealed class MatchOutcome(SongGenerate owner)
     /// <summary>Outcome of a single song: the win, or the lose sequence.</summary>
     public void EndSongMode()
     {
+        if (owner.IsPractice)
+        {
+            // Nothing of a practice is recorded or reported; its panel comes up again to go on.
+            owner.StartCoroutine(coPracticeDone());
+            return;
+        }
+
         var level = GetLevel();
         if (IsPlayerWin())
         {
@@ -149,6 +157,16 @@ internal sealed class MatchOutcome(SongGenerate owner)
         PanelIngame.Instance?.ShowWin(0, owner.m_MatchStats);
     }
 
+    /// <summary>The end of a practice that does not loop: the singers react, then the practice panel offers a restart, another tempo or the way out.</summary>
+    public IEnumerator coPracticeDone()
+    {
+        var won = IsPlayerWin();
+        SetTrigger(owner.m_Player1, won ? Character.TriggerWin : Character.TriggerLose);
+        SetTrigger(owner.m_Player2, won ? Character.TriggerLose : Character.TriggerWin);
+        yield return Yielders.Get(SongGenerate.ResultDelay);
+        PanelIngame.Instance?.ShowPracticeDone();
+    }
+
     public IEnumerator coLose()
     {
         SetTrigger(owner.m_Player1, Character.TriggerLose);
@@ -178,6 +196,7 @@ internal sealed class MatchOutcome(SongGenerate owner)
     public void OnHome()
     {
         owner.IsStartGame = false;
+        owner.LeaveModes();
 
         // Count-in, audio start and result sequences alike.
         owner.StopAllCoroutines();
@@ -194,6 +213,7 @@ internal sealed class MatchOutcome(SongGenerate owner)
     /// <summary>Leaves after a win for the menu of its mode.</summary>
     public void OnEndHome()
     {
+        owner.LeaveModes();
         owner.PlayBGM(SongGenerate.BgmMenu);
         owner.ClearBeatNot();
         OpenMenuOfMode();

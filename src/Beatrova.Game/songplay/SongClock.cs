@@ -65,6 +65,9 @@ internal sealed class SongClock(SongGenerate owner)
     private int m_HistoryNext;
 
     private double m_CountInStart;
+
+    // The song time at which the match's own part begins: 0, or a practice's start.
+    private double m_StartPoint;
     private double m_Now;
     private double m_Real;
     private double m_Scaled;
@@ -77,14 +80,18 @@ internal sealed class SongClock(SongGenerate owner)
     /// <summary>The clock at this frame's sample.</summary>
     public double Now => m_Now;
 
-    /// <summary>The count-in begins: its time counts from the current frame on.</summary>
-    public void StartCountIn()
+    /// <summary>
+    /// The count-in begins: its time counts from the current frame on, one travel time before
+    /// <paramref name="startPoint"/> (the song's start, or where a practice starts).
+    /// </summary>
+    public void StartCountIn(double startPoint = 0)
     {
         var clock = Engine.Current.Clock;
         m_CountInStart = clock.Time;
+        m_StartPoint = startPoint;
         m_Scaled = clock.Time;
         m_Real = clock.FrameRealTime;
-        m_Now = -SongGenerate.GetDelayTime(owner.m_SongMode);
+        m_Now = startPoint - SongGenerate.GetDelayTime(owner.m_SongMode);
         m_IsFollowing = false;
         m_HistoryCount = 0;
         m_SampledFrame = -1;
@@ -141,7 +148,7 @@ internal sealed class SongClock(SongGenerate owner)
         {
             // The count-in: planned time, held by a paused game.
             m_IsFollowing = false;
-            m_Now = Math.Max(m_Now, scaled - m_CountInStart - SongGenerate.GetDelayTime(owner.m_SongMode));
+            m_Now = Math.Max(m_Now, m_StartPoint + (scaled - m_CountInStart) - SongGenerate.GetDelayTime(owner.m_SongMode));
         }
         else if (owner.m_AudioInst is { } inst && inst.IsPlaying)
         {

@@ -229,6 +229,11 @@ public sealed class SongGenerate : Behaviour
 
     private readonly MatchOutcome m_Outcome;
 
+    private readonly MatchPractice m_Practice = new();
+
+    // Where the tracks start playing: 0, or a practice's lead-in into its section.
+    private double m_AudioStartPosition;
+
     // Written when the song is set up: the audio start happens inside the match, which allocates nothing.
     private string m_AudioStartedText = AudioStartedLine;
 
@@ -286,6 +291,18 @@ public sealed class SongGenerate : Behaviour
         get => m_Presses.IsPlayerInput;
         set => m_Presses.IsPlayerInput = value;
     }
+
+    /// <summary>The practice being played (its song, section, tempo and loop); null in a real play.</summary>
+    public PracticePlan? Practice => m_Practice.Plan;
+
+    /// <summary>A practice: nothing it does counts (no stars, coins, scores, analytics or ads), and misses never end it.</summary>
+    public bool IsPractice => m_Practice.IsOn;
+
+    /// <summary>Times a practised section has gone back to its start since the practice began or restarted.</summary>
+    public int PracticeLoops => m_Practice.Loops;
+
+    /// <summary>The song's own chart while a practice plays it at another tempo.</summary>
+    internal Song? PracticeSource => m_Practice.Source;
 
     /// <summary>Game seconds since the count-in began.</summary>
     public double CountInTime => Time.TimeAsDouble - m_CountInStartedAt;
@@ -400,6 +417,7 @@ public sealed class SongGenerate : Behaviour
             return false;
         }
 
+        m_Practice.End();
         m_PlayMode = PlayMode.WEEK;
         m_SongMode = songMode;
         m_WeekData = weekData;
@@ -419,6 +437,7 @@ public sealed class SongGenerate : Behaviour
             return false;
         }
 
+        m_Practice.End();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         ResetLevel();
@@ -436,6 +455,70 @@ public sealed class SongGenerate : Behaviour
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Starts a practice of <paramref name="chart"/> (the song's own chart, as read): the chart at
+    /// the plan's tempo with the song rendered again at that tempo, from the plan's section, looping
+    /// it when asked. Nothing of a practice counts: no stars, coins, scores rows, analytics level
+    /// events or interstitials, and misses never end it. False (nothing changed) when it cannot start.
+    /// </summary>
+    public bool InitPractice(Song chart, PracticePlan plan)
+    {
+        ArgumentNullException.ThrowIfNull(chart);
+        ArgumentNullException.ThrowIfNull(plan);
+        var scaled = MatchPractice.Scale(chart, plan.Tempo);
+        if (!m_SetupFinder.IsKnownMode(plan.Mode) || !m_SetupFinder.Prepare(scaled, plan.TempoPercent))
+        {
+            return false;
+        }
+
+        // From the practice panel, over a paused game: time runs again, and the lanes come back with the count-in.
+        Time.TimeScale = 1f;
+        Pause.Forget();
+        Debug.Log($"Practice: {chart.songName} at {PanelFreePlay.ModeNames[Math.Clamp((int)plan.Mode, 0, 2)]}, from {plan.Section.Label} at {PracticeTempo.Describe(plan.TempoPercent)}{(plan.IsLoop ? ", looped" : "")}");
+        m_PlayMode = PlayMode.SONG;
+        m_SongMode = plan.Mode;
+        ResetLevel();
+        StopBGM();
+        m_Practice.Begin(plan, chart, scaled);
+        m_MatchStats.InitPlayerPoint(scaled.player1StartPoint, scaled.player2StartPoint);
+        PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
+        InitSong(scaled);
+        ArmPractice();
+        InitPlayer();
+        PreStart();
+        return true;
+    }
+
+    /// <summary>
+    /// The practice starts over from its section's start: the notes alive go, the counts start
+    /// again, the count-in runs (over the music leading into the section). A loop does the same
+    /// without taking the lanes away.
+    /// </summary>
+    public bool RestartPractice()
+    {
+        if (!m_Practice.IsOn)
+        {
+            return false;
+        }
+
+        // From the practice panel, over a paused game: time runs again, and the lanes come back with the count-in.
+        Time.TimeScale = 1f;
+        Pause.Forget();
+        RestartPractice(isLoop: false);
+        return true;
+    }
+
+    /// <summary>The practice at another tempo, from its start: the song is rendered again at <paramref name="tempoPercent"/>. False when it cannot start (the practice is then left as it was).</summary>
+    public bool ChangePracticeTempo(int tempoPercent)
+    {
+        if (m_Practice is not { Plan: { } plan, Source: { } source })
+        {
+            return false;
+        }
+
+        return InitPractice(source, plan with { TempoPercent = PracticeTempo.Clamp(tempoPercent) });
     }
 
     /// <summary>
@@ -571,14 +654,15 @@ public sealed class SongGenerate : Behaviour
         IsStartGame = true;
         m_CountInFrame = Time.FrameCount;
         m_CountInStartedAt = Time.TimeAsDouble;
-        m_TimelineAt = 0;
+        var start = m_Practice.StartTime;
+        m_TimelineAt = start;
         var before = SongTime;
-        m_Clock.StartCountIn();
+        m_Clock.StartCountIn(start);
 
         // Notes of an earlier song still alive fall on from where they are: their times move with the clock.
         m_Spawner.Shift(SongTime - before);
         PanelIngame.Instance?.ActivePauseButton(false);
-        m_StartingSongRoutine = StartCoroutine(coStartingSong(AudioOffset.AudioStart(delay, m_AudioOffset)));
+        m_StartingSongRoutine = StartCoroutine(coStartingSong(AudioStartAfter(start, delay)));
         for (var i = 0; i < 4; i++)
         {
             m_CountInStepDue = (i + 1) * step;
@@ -594,7 +678,7 @@ public sealed class SongGenerate : Behaviour
     {
         m_AudioStartDue = time;
         yield return m_AudioStartWait;
-        Audio.PlaySong();
+        Audio.PlaySong(m_AudioStartPosition);
 
         // Scripted players and the log reader time the chart from this line's time stamp.
         Debug.Log(m_AudioStartedText);
@@ -618,7 +702,19 @@ public sealed class SongGenerate : Behaviour
 
         m_Clock.Sample();
         var isOver = IsStartCountTime && SongTime > m_SongTime;
-        m_Presses.RunFrame(isOver ? m_SongTime : double.PositiveInfinity);
+
+        // A looped section goes back to its start as a song would end there: the presses up to
+        // its end are judged and its notes settled first.
+        var loopEnd = m_Practice.LoopEnd;
+        var isLooped = !isOver && IsStartCountTime && SongTime >= loopEnd;
+        m_Presses.RunFrame(isOver ? m_SongTime : isLooped ? loopEnd : double.PositiveInfinity);
+        if (isLooped && IsStartGame)
+        {
+            m_Spawner.ResolveAtEnd(loopEnd);
+            RestartPractice(isLoop: true);
+            return;
+        }
+
         if (isOver && IsStartGame)
         {
             m_Spawner.ResolveAtEnd(m_SongTime);
@@ -827,6 +923,73 @@ public sealed class SongGenerate : Behaviour
 
     // ---- internals ------------------------------------------------------------------------
 
+    /// <summary>
+    /// Seconds from the count-in's start to the audio's for a match starting at <paramref name="start"/>
+    /// on the song clock, and where in the tracks they then start: one travel time of the song before
+    /// the start plays under the count-in when the song has it (a practice's lead-in), else the
+    /// tracks start at their beginning as the song clock reaches 0.
+    /// </summary>
+    private float AudioStartAfter(double start, float delay)
+    {
+        if (start <= 0)
+        {
+            m_AudioStartPosition = 0;
+            return AudioOffset.AudioStart(delay, m_AudioOffset);
+        }
+
+        var lead = start - delay + m_AudioOffset;
+        m_AudioStartPosition = Math.Max(0, lead);
+        return (float)Math.Max(0, -lead);
+    }
+
+    /// <summary>A practice (or a replay) is left for the menus: the next match is a real play unless it says otherwise.</summary>
+    internal void LeaveModes() => m_Practice.End();
+
+    /// <summary>Every section armed for the practice's start: the events before it are passed over.</summary>
+    private void ArmPractice()
+    {
+        var start = m_Practice.StartTime;
+        foreach (var section in m_SongNotes)
+        {
+            section.ArmFrom(start);
+        }
+    }
+
+    private void RestartPractice(bool isLoop)
+    {
+        if (!m_Practice.IsOn || m_Song is null)
+        {
+            return;
+        }
+
+        StopCountIn();
+        Audio.StopSong();
+        ClearBeatNot();
+        IsStartGame = false;
+        IsStartCountTime = false;
+        m_Clock.Reset();
+        m_MatchStats.Reset();
+        m_MatchStats.InitPlayerPoint(m_Song.player1StartPoint, m_Song.player2StartPoint);
+        PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
+        m_Judgements.Clear();
+        m_Feedback.BeginMatch(PressReachMs);
+        m_Feedback.BeginSong(PressReachMs);
+        m_Presses.Clear();
+        if (m_LoseMissText.IsAlive())
+        {
+            m_LoseMissText.SetActive(false);
+        }
+
+        if (!isLoop)
+        {
+            ActiveBeatButton(false);
+        }
+
+        m_Practice.Loops = isLoop ? m_Practice.Loops + 1 : 0;
+        ArmPractice();
+        PreStart();
+    }
+
     internal void StopCountIn()
     {
         StopCoroutine(m_PreStartRoutine);
@@ -859,7 +1022,13 @@ public sealed class SongGenerate : Behaviour
 
     private void CountInStep(int index)
     {
-        Audio.PlayCountInVoice(index);
+        // A practice's count-in over the music leading into its section shows the steps only:
+        // counted aloud they would fall across the song's own beat.
+        if (!(IsPractice && IsStartCountTime))
+        {
+            Audio.PlayCountInVoice(index);
+        }
+
         if (m_StartImage.IsAlive())
         {
             m_StartImage.Sprite = index < m_StartSprites.Count ? m_StartSprites[index] : null;

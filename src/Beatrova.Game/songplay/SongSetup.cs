@@ -51,7 +51,8 @@ internal sealed class SongSetup(SongGenerate owner)
         return Prepare(song);
     }
 
-    public bool Prepare(Song song)
+    /// <summary>Finds what <paramref name="song"/> needs; its tracks at <paramref name="tempoPercent"/> of the song's tempo (practice).</summary>
+    public bool Prepare(Song song, int tempoPercent = TrackPath.SongTempo)
     {
         owner.Audio.LetEndedSongGo();
         Song = default;
@@ -88,14 +89,14 @@ internal sealed class SongSetup(SongGenerate owner)
             }
         }
 
-        var instPath = "Sounds/" + name + "/Inst";
+        var instPath = TrackPath.For(name, TrackPath.Instrumental, tempoPercent);
         var inst = Engine.Current.Resources.Load<AudioClip>(instPath);
         if (inst is null)
         {
             return Fail($"song {name}: no instrumental at {instPath}");
         }
 
-        var voice = Engine.Current.Resources.Load<AudioClip>("Sounds/" + name + "/Voices");
+        var voice = Engine.Current.Resources.Load<AudioClip>(TrackPath.For(name, TrackPath.Vocals, tempoPercent));
         Song = new Found(song, row, record, bossTemplate, instPath, inst, voice);
         LastError = null;
         return true;

@@ -111,7 +111,7 @@ public sealed class StateDumpTests : IDisposable
             [
                 PanelIngame.MatchScreen, PanelMenu.ScreenName, PanelFreePlay.ScreenName, PanelStoryMode.ScreenName,
                 PanelSettings.ScreenName, PanelCalibration.ScreenName, PanelFreePlay.PreStartScreen, PanelFreePlay.AddCoinScreen,
-                PanelPause.ScreenName, PanelLose.MissTooMuchScreen, PanelLose.ScreenName, PanelWin.ScreenName, PopupRate.ScreenName,
+                PanelPracticeSetup.ScreenName, PanelPause.ScreenName, PanelPractice.ScreenName, PanelLose.MissTooMuchScreen, PanelLose.ScreenName, PanelWin.ScreenName, PopupRate.ScreenName,
                 PanelIngame.LoadingAdsScreen, PopupLoading.ScreenName,
             ],
             Read(path).Panels);
