@@ -184,8 +184,8 @@ public static class FreePlayLayout
         var next = style.IconButton(d, "ButtonNext", "Next", style.Shapes.ArrowRight, Anchors.Center, new Vector2(x + 150f, -30f), 62f, MenuStyle.Tone.Violet);
         var require = style.Label(d, "ModeRequire", ModeRequireText, Anchors.Center, new Vector2(x, -88f), new Vector2(440f, 52f), MenuStyle.SmallSize, MenuStyle.Gold, active: false);
         require.Wrap = true;
-        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x - 60f, -168f), new Vector2(230f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
-        var practice = style.Button(d, "ButtonPractice", "PRACTICE", Anchors.Center, new Vector2(x + 150f, -168f), new Vector2(170f, 68f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
+        var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x - 75f, -168f), new Vector2(220f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
+        var practice = style.Button(d, "ButtonPractice", "PRACTICE", Anchors.Center, new Vector2(x + 130f, -168f), new Vector2(160f, 68f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
 
         parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, practice, close, songName, arena, stars);
         panel.GameObject.SetActive(false);

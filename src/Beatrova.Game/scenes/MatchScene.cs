@@ -275,6 +275,14 @@ public static class MatchScene
         songName.RaycastTarget = false;
         panel.m_TextSongName = songName;
 
+        // Under the song's name while a practice plays.
+        var practice = UiBuilder.Text(rt, "TextPractice", "", 20f, new Color(1f, 0.82f, 0.25f, 1f), TextAlign.MiddleLeft, active: false);
+        practice.RectTransform.PlaceAt(Anchors.TopLeft, new Vector2(24, -52), new Vector2(230, 28));
+        practice.OutlineWidth = 2f;
+        practice.ShrinkToFit = true;
+        practice.RaycastTarget = false;
+        panel.m_TextPractice = practice;
+
         var pause = UiBuilder.Button(rt, "ButtonPause", "", MatchLayout.PauseSize, Color.White, sprite: art(MatchArt.PauseSymbol));
         pause.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-20, -14), MatchLayout.PauseSize);
         pause.Navigation = NavigationMode.None;

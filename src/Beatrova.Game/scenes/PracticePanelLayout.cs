@@ -23,7 +23,7 @@ public static class PracticePanelLayout
         var section = Label(card, "TextSection", "", 22f, TextSoft, new Vector2(0f, 106f), new Vector2(540f, 32f));
         section.ShrinkToFit = true;
         Label(card, "LabelTempo", "TEMPO", 20f, TextSoft, new Vector2(0f, 64f), new Vector2(200f, 28f));
-        var slower = WideButton(card, "ButtonSlower", art, "−", "Violet", Violet, new Vector2(76f, 60f), new Vector2(-140f, 22f), 40f);
+        var slower = WideButton(card, "ButtonSlower", art, "-", "Violet", Violet, new Vector2(76f, 60f), new Vector2(-140f, 22f), 40f);
         var tempo = Label(card, "TextTempo", "100 %", 40f, TextMain, new Vector2(0f, 22f), new Vector2(180f, 56f), outline: 3f);
         var faster = WideButton(card, "ButtonFaster", art, "+", "Violet", Violet, new Vector2(76f, 60f), new Vector2(140f, 22f), 40f);
         var result = Label(card, "TextResult", "", 22f, TextMain, new Vector2(0f, -56f), new Vector2(560f, 64f), outline: 2f);

@@ -46,6 +46,9 @@ public sealed partial class PanelIngame : Behaviour
 
     public Text? m_TextSongName;
 
+    /// <summary>Under the song's name while a practice plays: its tempo.</summary>
+    public Text? m_TextPractice;
+
     /// <summary>The opponent's name.</summary>
     public Text? m_TextPlayer1;
 
@@ -82,7 +85,24 @@ public sealed partial class PanelIngame : Behaviour
     }
 
     /// <summary>Shows the chart's song name exactly as the chart writes it.</summary>
-    public void SetupSong(Song song) => SetText(m_TextSongName, song.songName ?? "");
+    public void SetupSong(Song song)
+    {
+        SetText(m_TextSongName, song.songName ?? "");
+        if (m_TextPractice.IsAlive())
+        {
+            m_TextPractice.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A practice says so under the song's name, with its tempo.</summary>
+    public void SetupPractice(int tempoPercent)
+    {
+        SetText(m_TextPractice, "PRACTICE  ·  " + PracticeTempo.Describe(tempoPercent));
+        if (m_TextPractice.IsAlive())
+        {
+            m_TextPractice.GameObject.SetActive(true);
+        }
+    }
 
     public void SetPlayer1Name(string name) => SetText(m_TextPlayer1, name);
 

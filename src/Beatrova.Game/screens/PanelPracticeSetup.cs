@@ -185,7 +185,28 @@ public sealed class PanelPracticeSetup : Behaviour, ICancelHandler
         ScreenParts.SetActive(m_ButtonSlower, m_TempoPercent > PracticeTempo.Min);
         ScreenParts.SetActive(m_ButtonFaster, m_TempoPercent < PracticeTempo.Max);
         ScreenParts.SetActive(m_ToggleLoop, double.IsFinite(plan.Section.EndSeconds));
+        KeepFocus(m_ButtonSectionPrevious, m_ButtonSectionNext);
+        KeepFocus(m_ButtonSlower, m_ButtonFaster);
         Debug.Log($"Practice dialog: {m_SongName} from {plan.Section.Label} at {PracticeTempo.Describe(m_TempoPercent)}");
+    }
+
+    // A keyboard player's arrow that has just gone (the end of the range) hands the selection to the other one.
+    private static void KeepFocus(Button? one, Button? other)
+    {
+        var selected = EventSystem.Current?.CurrentSelected;
+        if (selected is null || selected.ActiveSelf)
+        {
+            return;
+        }
+
+        if (one.IsAlive() && selected == one.GameObject)
+        {
+            ScreenFocus.Select(other);
+        }
+        else if (other.IsAlive() && selected == other.GameObject)
+        {
+            ScreenFocus.Select(one);
+        }
     }
 
     private static void SetText(Text? text, string value)

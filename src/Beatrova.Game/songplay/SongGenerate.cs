@@ -485,6 +485,7 @@ public sealed class SongGenerate : Behaviour
         m_MatchStats.InitPlayerPoint(scaled.player1StartPoint, scaled.player2StartPoint);
         PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
         InitSong(scaled);
+        PanelIngame.Instance?.SetupPractice(plan.TempoPercent);
         ArmPractice();
         InitPlayer();
         PreStart();
