@@ -16,10 +16,28 @@ public static class HeadlessMatchFigures
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("BEATROVA_BENCH_TRACE") == "1";
 
-    public static IEnumerable<Figure> Run(BenchContent content, Action<string> say)
+    public static IEnumerable<Figure> Run(BenchContent content, Action<string> say) =>
+        Measure(content, content.CreateStore(), "", 0.01 * FrameBudget, say);
+
+
+    /// <summary>
+    /// The same over the densest CRAZY chart made <see cref="DenseChart.Factor"/> times as dense:
+    /// the notes' lists and pools are sized from the chart at set-up, so it allocates nothing
+    /// either, and its logic stays within a millisecond.
+    /// </summary>
+    public static IEnumerable<Figure> RunDense(BenchContent content, Action<string> say)
     {
         var songName = content.DensestCrazySong();
-        var store = content.CreateStore();
+        var path = Game.SongData.ReadData.GetChartPath(songName, SongMode.CRAZY);
+        var text = File.ReadAllText(Path.Combine(content.ContentRoot, path + ".json"));
+        var dense = DenseChart.Make(text, DenseChart.Bpm(text));
+        say($"dense chart: {songName} CRAZY made {DenseChart.Factor} times as dense ({text.Length / 1024} KiB -> {dense.Length / 1024} KiB of chart)");
+        return Measure(content, new ChartOverride(content.CreateStore(), path, dense), $", {DenseChart.Factor}× denser chart", 0.001, say, p99Goal: 0.001);
+    }
+
+    private static IEnumerable<Figure> Measure(BenchContent content, Platform.Resources.IResourceStore store, string label, double medianGoal, Action<string> say, double p99Goal = 0.05 * FrameBudget)
+    {
+        var songName = content.DensestCrazySong();
         using var host = new TestHost(1f / 60f, o => o with { Resources = store });
         var timed = new TimedSceneRenderer(host.Engine.SceneRenderer!);
         host.Engine.SceneRenderer = timed;
@@ -81,7 +99,7 @@ public static class HeadlessMatchFigures
         var allocFrames = bytes.Count(b => b > 0);
         var perFrame = frames == 0 ? double.NaN : totalBytes / (double)frames;
         yield return new Figure(
-            "managed bytes per frame, match after 2 s (headless)",
+            $"managed bytes per frame, match after 2 s (headless{label})",
             $"{perFrame:0.##} B/frame",
             "0",
             frames > 0 && totalBytes == 0,
@@ -90,16 +108,26 @@ public static class HeadlessMatchFigures
         var median = Stats.Median(logic);
         var p99 = Stats.Percentile(logic, 0.99);
         yield return new Figure(
-            "game logic time per frame, median (headless)",
+            $"game logic time per frame, median (headless{label})",
             $"{median * 1e6:0.0} µs ({median / FrameBudget:0.00 %} of a frame)",
-            "≤ 167 µs (1 %)",
-            median <= 0.01 * FrameBudget,
+            $"≤ {medianGoal * 1e6:0} µs",
+            median <= medianGoal,
             $"over {logic.Count} frames; max {logic.Max() * 1e6:0} µs");
         yield return new Figure(
-            "game logic time per frame, 99th percentile (headless)",
+            $"game logic time per frame, 99th percentile (headless{label})",
             $"{p99 * 1e6:0.0} µs ({p99 / FrameBudget:0.00 %} of a frame)",
-            "≤ 833 µs (5 %)",
-            p99 <= 0.05 * FrameBudget);
+            $"≤ {p99Goal * 1e6:0} µs",
+            p99 <= p99Goal);
+    }
+
+    /// <summary>A store that answers one chart path with a text of its own, and everything else from the store it wraps.</summary>
+    private sealed class ChartOverride(Platform.Resources.IResourceStore inner, string chartPath, string text) : Platform.Resources.IResourceStore
+    {
+        private readonly Platform.Resources.TextAsset _chart = new(Path.GetFileName(chartPath), text);
+
+        public T? Load<T>(string path)
+            where T : class =>
+            typeof(T) == typeof(Platform.Resources.TextAsset) && string.Equals(path, chartPath, StringComparison.OrdinalIgnoreCase) ? _chart as T : inner.Load<T>(path);
     }
 
     /// <summary>A blocking collection, so the thread's allocation counter counts only what the thread allocates from here on.</summary>

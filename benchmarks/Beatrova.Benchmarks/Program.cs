@@ -5,12 +5,12 @@ namespace Beatrova.Benchmarks;
 /// <summary>
 /// Measures the game against its performance goals and prints each figure beside its goal.
 /// <c>dotnet run -c Release --project benchmarks/Beatrova.Benchmarks [-- figure ...]</c>; the
-/// figures are match, charts, song, frames, startup, menu, drift, week, timing (all by default). Figures that
+/// figures are match, dense, charts, song, frames, startup, menu, songstart, drift, week, timing (all by default). Figures that
 /// time a whole process run this program again with <c>--child NAME</c>.
 /// </summary>
 public static class Program
 {
-    public static readonly string[] AllFigures = ["match", "charts", "song", "frames", "startup", "menu", "drift", "week", "timing"];
+    public static readonly string[] AllFigures = ["match", "dense", "charts", "song", "frames", "startup", "menu", "songstart", "drift", "week", "timing"];
 
     public static int Main(string[] args)
     {
@@ -59,12 +59,14 @@ public static class Program
         return name switch
         {
             "match" => [.. HeadlessMatchFigures.Run(content, Say)],
+            "dense" => [.. HeadlessMatchFigures.RunDense(content, Say)],
             "charts" => [.. ChartFigure.Run(Say)],
             "song" => [.. SongRenderFigure.Run(content, options, Say)],
             "frames" => [.. WindowFigures.Run(content, options, Say)],
             "drift" => [.. DriftFigure.Run(content, options, Say)],
             "startup" => [.. StartupFigure.Run(options, Say)],
             "menu" => [.. MenuRestFigure.Run(options, Say)],
+            "songstart" => [.. SongStartFigure.Run(options, Say)],
             "week" => [.. WeekFigure.Run(content, options, Say)],
             "timing" => [.. TimingFigure.Run(content, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),

@@ -121,6 +121,12 @@ public sealed class AppCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string> _frameLog = new("--frame-log")
+    {
+        Description = "Write every frame's time (and the debug log's lines between them) to FILE, for finding frames that froze.",
+        HelpName = "FILE",
+    };
+
     public AppCommandLine()
     {
         _screenshotAt.Validators.Add(r =>
@@ -152,6 +158,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_autoPlay);
         Root.Options.Add(_stressProgress);
         Root.Options.Add(_stateDump);
+        Root.Options.Add(_frameLog);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(_windowed) && r.GetValue(_fullscreen))
@@ -368,6 +375,7 @@ public sealed class AppCommandLine
             AutoPlay = parsed.GetValue(_autoPlay),
             StressProgress = parsed.GetValue(_stressProgress),
             StateDumpPath = string.IsNullOrWhiteSpace(parsed.GetValue(_stateDump)) ? null : Path.GetFullPath(parsed.GetValue(_stateDump)!),
+            FrameLogPath = string.IsNullOrWhiteSpace(parsed.GetValue(_frameLog)) ? null : Path.GetFullPath(parsed.GetValue(_frameLog)!),
         };
     }
 }

@@ -47,4 +47,7 @@ public sealed record AppOptions
 
     /// <summary>A file to keep the game's state in as JSON for scripted players, or null.</summary>
     public string? StateDumpPath { get; init; }
+
+    /// <summary>A file to write every frame's time to (--frame-log), or null.</summary>
+    public string? FrameLogPath { get; init; }
 }

@@ -25,6 +25,7 @@ public sealed class GameStartup : IDisposable
     private FileLogSink? m_FileLog;
     private DataFolderLock? m_FolderLock;
     private SdkServices? m_Sdk;
+    private FrameTimeLog? m_FrameLog;
 
     public GameStartup(AppOptions options)
     {
@@ -98,7 +99,7 @@ public sealed class GameStartup : IDisposable
             // The loading popup's pictures are read from the art cache (or, on a first start,
             // drawn side by side) here, so its first frame does not wait for them; nothing else
             // asks for art before this is waited for.
-            Parallel.ForEach(BootScene.Pictures, name => ArtSprite(content.Resources, name));
+            Parallel.ForEach(BootScene.Pictures, name => ArtSprite(content.Resources, name)?.Texture.Prefetch());
 
             return content.Resources;
         });
@@ -191,6 +192,11 @@ public sealed class GameStartup : IDisposable
             StateDump.Attach(engine, dumpPath);
         }
 
+        if (m_Options.FrameLogPath is { } frameLogPath)
+        {
+            m_FrameLog = FrameTimeLog.Attach(engine, Log, frameLogPath);
+        }
+
         var content = new MainSceneContent(engine.Resources, engine.Preferences, new MainSceneOptions
         {
             Song = m_Options.Song,
@@ -209,6 +215,8 @@ public sealed class GameStartup : IDisposable
 
     public void Dispose()
     {
+        m_FrameLog?.Dispose();
+        m_FrameLog = null;
         m_Sdk?.Dispose();
         m_Sdk = null;
         // Lines held back as repeats are counted in the file before it closes.

@@ -259,7 +259,17 @@ public sealed class ArtLibrary
             // The way back names the page, never its pixels, or they could not be let go.
             var (page, width, height) = (i, p.Width, p.Height);
             var reload = _cache is null ? null : (Func<byte[]>)(() => ReadPageAgain(key, recipes, page, width, height));
-            textures.Add(new Texture2D(sheet.Pages.Count == 1 ? key : $"{key}#{i}", p.Width, p.Height, p.Rgba, reload));
+            var texture = new Texture2D(sheet.Pages.Count == 1 ? key : $"{key}#{i}", p.Width, p.Height, p.Rgba, reload);
+
+            // A picture of its own (a stage, an ad, a background) is one of many that are seldom on
+            // screen together: its pixels wait in the cache until it is to be drawn (whoever draws
+            // it prefetches them, or its first frame reads them). A sheet's pages stay until drawn.
+            if (_options.ReleasePicturesUntilDrawn && recipes.Count == 1 && recipes[0].Atlas is null)
+            {
+                texture.ReleasePixels();
+            }
+
+            textures.Add(texture);
         }
 
         var sprites = new Sprite[sheet.Entries.Count];

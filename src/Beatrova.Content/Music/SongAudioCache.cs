@@ -186,7 +186,7 @@ public sealed class SongAudioCache
         var path = PathFor(description, kind);
         try
         {
-            var clip = WavCodec.TryRead(RegularFile.ReadAllBytes(path, MaxFileBytes), clipName);
+            var clip = WavCodec.TryReadFile(path, clipName, MaxFileBytes);
             if (clip is not null && IsTempoKind(kind))
             {
                 // Used again: the last to go when tempo renders are let go.

@@ -30,13 +30,18 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
         {
             if (m_LastSong != key || m_LastTracks is null)
             {
+                var renders = cache?.RenderCount;
                 m_LastTracks = cache?.GetTracks(description, tempo) ?? SongAudioRenderer.RenderSong(description, tempo: tempo);
                 m_LastSong = key;
 
-                // Rendering (or reading) a song leaves a hundred megabytes and more of scratch on the
-                // large-object heap, which the collector would leave standing, committed, for several
-                // songs; it is given back to the system now, while the song is being set up.
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // Rendering a song leaves a hundred megabytes and more of scratch on the large-object
+                // heap, which the collector would leave standing, committed, for several songs; it is
+                // given back to the system now, while the song is being set up. Tracks read from the
+                // cache go straight into their own buffers and leave nothing to collect.
+                if (renders is null || cache!.RenderCount != renders)
+                {
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
             }
 
             var clip = instrumental ? m_LastTracks.Instrumental : m_LastTracks.Voices;

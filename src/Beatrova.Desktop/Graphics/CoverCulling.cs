@@ -12,6 +12,10 @@ internal sealed class CoverCulling
 {
     // Opacity is worked out once per texture and version: a scan of the pixels, not a frame's work.
     private readonly Dictionary<int, (int Version, bool Opaque)> _opaque = new();
+    private readonly Func<int, bool> _isUploaded;
+
+    /// <param name="isUploaded">Whether the texture of that id is on the GPU (its pixels may go again after a scan).</param>
+    public CoverCulling(Func<int, bool>? isUploaded = null) => _isUploaded = isUploaded ?? (_ => true);
 
     /// <summary>The index of the first command to draw: the last covering one, or 0 when none covers.</summary>
     public int FirstVisible(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<DrawVertex> vertices)
@@ -45,7 +49,9 @@ internal sealed class CoverCulling
             return known.Opaque;
         }
 
-        // Pixels let go after their upload are read back for the scan and let go again.
+        // Pixels not in memory are read back for the scan. They stay for the upload that follows
+        // (which lets them go again; reading them twice in one frame would cost it twice), and are
+        // let go again at once only if the texture is on the GPU already.
         var wasReleased = !texture.HasPixels;
         var pixels = texture.Pixels;
         var opaque = true;
@@ -58,7 +64,7 @@ internal sealed class CoverCulling
             }
         }
 
-        if (wasReleased)
+        if (wasReleased && _isUploaded(texture.Id))
         {
             texture.ReleasePixels();
         }

@@ -16,7 +16,7 @@ namespace Beatrova.Desktop.Graphics;
 /// window (and its GL context) to exist; everything it draws per frame allocates nothing once
 /// its textures are uploaded.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, IDisposable
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, ITextureUploader, IDisposable
 {
     /// <summary>Size the TrueType font's distance field is made at.</summary>
     public const int FontBaseSize = 48;
@@ -48,7 +48,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     private readonly TextureCache _textures = new(new RlglTextures());
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measureLayout = new();
-    private readonly CoverCulling _covers = new();
+    private readonly CoverCulling _covers;
     private readonly List<string> _pendingScreenshots = new();
     private readonly FontAtlas _font;
     private readonly LayerPlanner _layers = new();
@@ -73,6 +73,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         _log = log;
         _fontCacheFolder = fontCacheFolder;
+        _covers = new CoverCulling(_textures.Contains);
         _font = LoadFont(preparedFont?.Result?.Path ?? fontPath ?? FindFontFile(), preparedFont?.Result);
     }
 
@@ -132,6 +133,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
     {
         get => _textures.IdleFramesBeforeUnload;
         set => _textures.IdleFramesBeforeUnload = Math.Max(1, value);
+    }
+
+    public bool Upload(Beatrova.Platform.Graphics.Texture2D texture)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_textures.Contains(texture.Id))
+        {
+            return false;
+        }
+
+        _textures.Get(texture);
+        return true;
     }
 
     /// <summary>Saves the next drawn frame to a PNG at exactly <paramref name="path"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using PlatformTexture = Beatrova.Platform.Graphics.Texture2D;
 
 namespace Beatrova.Desktop.Graphics;
@@ -32,6 +33,9 @@ internal sealed class TextureCache : IDisposable
     public int SweepInterval { get; set; } = 120;
 
     public int Count => _entries.Count;
+
+    /// <summary>The texture of that id is on the GPU.</summary>
+    public bool Contains(int textureId) => _entries.ContainsKey(textureId);
 
     public int Uploads { get; private set; }
 
@@ -105,10 +109,27 @@ internal sealed class TextureCache : IDisposable
         _entries.Clear();
     }
 
-    /// <summary>Straight alpha to premultiplied, into <paramref name="dst"/>.</summary>
+    /// <summary>Straight alpha to premultiplied, into <paramref name="dst"/>: each colour c becomes (c × a + 127) / 255, rounded down.</summary>
     internal static void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
     {
-        for (var i = 0; i + 3 < src.Length; i += 4)
+        var i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            // Four pixels at a time: c × a + 128 (+ itself shifted down a byte), shifted down a byte,
+            // is the same whole number as (c × a + 127) / 255 for every c and a; alpha is kept.
+            var keepAlpha = Vector128.Create((ushort)0, 0, 0, 0xFFFF, 0, 0, 0, 0xFFFF);
+            var half = Vector128.Create((ushort)128);
+            var alphaIndex = Vector128.Create((ushort)3, 3, 3, 3, 7, 7, 7, 7);
+            for (; i + 16 <= src.Length; i += 16)
+            {
+                var px = Vector128.Create(src.Slice(i, 16));
+                var (lo, hi) = Vector128.Widen(px);
+                var narrowed = Vector128.Narrow(Scale(lo, keepAlpha, half, alphaIndex), Scale(hi, keepAlpha, half, alphaIndex));
+                narrowed.CopyTo(dst.Slice(i, 16));
+            }
+        }
+
+        for (; i + 3 < src.Length; i += 4)
         {
             var a = src[i + 3];
             if (a == 255)
@@ -126,6 +147,15 @@ internal sealed class TextureCache : IDisposable
 
             dst[i + 3] = a;
         }
+    }
+
+    /// <summary>Two pixels as eight 16-bit lanes: the colours times alpha over 255, alpha as it was.</summary>
+    private static Vector128<ushort> Scale(Vector128<ushort> px, Vector128<ushort> keepAlpha, Vector128<ushort> half, Vector128<ushort> alphaIndex)
+    {
+        var alpha = Vector128.Shuffle(px, alphaIndex);
+        var t = (px * alpha) + half;
+        var scaled = Vector128.ShiftRightLogical(t + Vector128.ShiftRightLogical(t, 8), 8);
+        return Vector128.ConditionalSelect(keepAlpha, px, scaled);
     }
 
     /// <summary>The texture's pixels, premultiplied, a band of rows at a time.</summary>

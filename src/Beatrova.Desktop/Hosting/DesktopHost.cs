@@ -101,6 +101,7 @@ public sealed class DesktopHost
                 Renderer = renderer,
                 TextMeasurer = renderer,
                 Audio = audio,
+                BackgroundLoading = true,
             };
             if (_options.ConfigureEngine is not null)
             {

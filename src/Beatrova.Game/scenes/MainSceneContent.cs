@@ -270,23 +270,25 @@ public sealed class MainSceneContent
             }
         });
 
+        // The menus' pictures are read back into memory too: the first frame of each screen draws them.
         foreach (var name in MenuSprites)
         {
-            Chain(() => Sprite(name));
+            Chain(() => Sprite(name)?.Texture.Prefetch());
         }
 
         foreach (var week in WeekTable.Weeks)
         {
             var id = week.Id;
-            Chain(() => _ = Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id])));
+            Chain(() => (Sprite("Week" + id) ?? Shapes.WeekCard("Week" + id, Color.FromRgba(WeekTable.WeekColors[id]))).Texture.Prefetch());
         }
 
-        // The ads' pictures, which the ad network reads when the scene starts.
+        // The ads' pictures, which the ad network reads when the scene starts: the banners are on
+        // screen from the menu on; a full-window ad is read back when it is about to show.
         foreach (var week in WeekTable.Weeks.Where(w => w.Id != 0))
         {
             var id = week.Id;
             Chain(() => m_Resources.Load<Sprite>(HouseAdCatalogue.PicturePath(id)));
-            Chain(() => m_Resources.Load<Sprite>(HouseAdCatalogue.BannerPath(id)));
+            Chain(() => m_Resources.Load<Sprite>(HouseAdCatalogue.BannerPath(id))?.Texture.Prefetch());
         }
 
         // The match's pictures: the lanes' sheet, then the count-in.

@@ -316,16 +316,28 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
             return;
         }
 
-        var songMode = (SongMode)m_SongMode;
+        // The dialog stays up while the song is got ready; a press meanwhile starts nothing more.
+        var (songName, songMode) = (m_SongName, (SongMode)m_SongMode);
+        conductor.LoadThen(songName, songMode, afterLoading => StartSong(conductor, songName, songMode, afterLoading));
+    }
+
+    private void StartSong(SongGenerate conductor, string songName, SongMode songMode, bool afterLoading)
+    {
+        // Closed while its song was got ready: the player changed their mind.
+        if (IsDestroyed || !GameObject.ActiveInHierarchy || !ReadData.HasInstance)
+        {
+            return;
+        }
+
         Song song;
         try
         {
-            song = ReadData.Instance.GetSongFromData(m_SongName, songMode);
+            song = ReadData.Instance.GetSongFromData(songName, songMode);
         }
         catch (ChartReadException ex)
         {
             Debug.LogError("Free play: " + ex.Message);
-            PopupToast.Show($"{m_SongName} can't start: its {ModeNames[Math.Clamp(m_SongMode, 0, 2)]} chart {(ex.IsMissing ? "is missing" : "can't be read")}.");
+            PopupToast.Show($"{songName} can't start: its {ModeNames[Math.Clamp((int)songMode, 0, 2)]} chart {(ex.IsMissing ? "is missing" : "can't be read")}.");
             return;
         }
 
@@ -334,8 +346,13 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
             return;
         }
 
-        PanelMenu.Instance?.Hide();
-        GameObject.SetActive(false);
+        // After a background load the menus go in the next frame: the set-up and the stage's first
+        // frame are not drawn in one.
+        SongGenerate.NextFrameIf(afterLoading, () =>
+        {
+            PanelMenu.Instance?.Hide();
+            GameObject.SetActive(false);
+        });
     }
 
     /// <summary>The pre-start dialog's Practice: the practice dialog for the chosen song at the chosen, opened difficulty.</summary>

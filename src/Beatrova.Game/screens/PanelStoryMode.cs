@@ -270,9 +270,37 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             return;
         }
 
+        // The weeks stay up while the first song is got ready; a press meanwhile starts nothing more.
+        var (week, songMode) = (m_CurrentWeekData, m_SongMode);
+        conductor.LoadThen(week.SongCount > 0 ? week.songNames[0] : "", songMode, afterLoading => StartWeek(conductor, week, songMode, afterLoading));
+    }
+
+    private void StartWeek(SongGenerate conductor, WeekData week, SongMode songMode, bool afterLoading)
+    {
+        // Closed while its song was got ready: the player changed their mind.
+        if (IsDestroyed || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (afterLoading)
+        {
+            // The weeks stay up for the frame that sets the song up; they go in the next one.
+            if (conductor.InitGame(week, songMode))
+            {
+                Engine.Current.Post(() =>
+                {
+                    GameObject.SetActive(false);
+                    PanelMenu.Instance?.Hide();
+                });
+            }
+
+            return;
+        }
+
         GameObject.SetActive(false);
         PanelMenu.Instance?.Hide();
-        if (!conductor.InitGame(m_CurrentWeekData, m_SongMode))
+        if (!conductor.InitGame(week, songMode))
         {
             PanelMenu.Instance?.Show();
             GameObject.SetActive(true);

@@ -31,6 +31,8 @@ public sealed class ReadData : Behaviour
     /// <summary>The chart cache, in the order the charts were read.</summary>
     public List<Song> m_Songs = new();
 
+    private readonly Lock m_ChartGate = new();
+
     /// <summary>After start-up, exactly one row per song of the week table, in table order.</summary>
     public List<SongConfig> m_SongConfigs = new();
 
@@ -202,16 +204,29 @@ public sealed class ReadData : Behaviour
     public Song GetSongFromData(string songName, SongMode songMode)
     {
         Debug.Log("Song Name " + songName);
-        if (GetSong(songName, songMode) is { } cached)
-        {
-            return cached;
-        }
+        return ReadChart(songName, songMode);
+    }
 
-        var path = GetChartPath(songName, songMode);
-        var song = ChartReader.Read(path, Engine.Current.Resources.Load<TextAsset>(path), songMode);
-        song.Init();
-        m_Songs.Add(song);
-        return song;
+    /// <summary>
+    /// <see cref="GetSongFromData"/> without its log line: the song loader reads a chart ahead of a
+    /// start on a worker with it. Charts are read and cached one at a time, from any thread.
+    /// </summary>
+    /// <exception cref="ChartReadException">The chart cannot be read; nothing is cached.</exception>
+    public Song ReadChart(string songName, SongMode songMode)
+    {
+        lock (m_ChartGate)
+        {
+            if (GetSong(songName, songMode) is { } cached)
+            {
+                return cached;
+            }
+
+            var path = GetChartPath(songName, songMode);
+            var song = ChartReader.Read(path, Engine.Current.Resources.Load<TextAsset>(path), songMode);
+            song.Init();
+            m_Songs.Add(song);
+            return song;
+        }
     }
 
     /// <summary>The first cached chart whose own song name is exactly <paramref name="name"/>, for that difficulty.</summary>

@@ -134,12 +134,17 @@ internal sealed class MatchOutcome(SongGenerate owner)
         }
 
         owner.m_CurrentWeekSongID++;
-        if (!owner.InitWeekSong())
+
+        // The stage stays as it is while the next song is got ready.
+        owner.LoadThen(week.songNames[owner.m_CurrentWeekSongID], owner.m_SongMode, _ =>
         {
-            // The set-up said what is missing; the player goes back to the weeks rather than an empty stage.
-            owner.PlayBGM(SongGenerate.BgmMenu);
-            OpenStoryMode();
-        }
+            if (!owner.InitWeekSong())
+            {
+                // The set-up said what is missing; the player goes back to the weeks rather than an empty stage.
+                owner.PlayBGM(SongGenerate.BgmMenu);
+                OpenStoryMode();
+            }
+        });
     }
 
     /// <summary>The last song of a week won. A week stores no star and does not count as the first win.</summary>
@@ -242,10 +247,17 @@ internal sealed class MatchOutcome(SongGenerate owner)
             return;
         }
 
+        // The stage stays as it is while the next song is got ready.
+        var (songName, songMode) = (row.songName, owner.m_SongMode);
+        owner.LoadThen(songName, songMode, _ => StartNext(songName, songMode));
+    }
+
+    private void StartNext(string songName, SongMode songMode)
+    {
         Song chart;
         try
         {
-            chart = ReadData.Instance.GetSongFromData(row.songName, owner.m_SongMode);
+            chart = ReadData.Instance.GetSongFromData(songName, songMode);
         }
         catch (ChartReadException ex)
         {
@@ -255,7 +267,7 @@ internal sealed class MatchOutcome(SongGenerate owner)
             return;
         }
 
-        if (!owner.InitGame(chart, owner.m_SongMode))
+        if (!owner.InitGame(chart, songMode))
         {
             OpenFreePlay();
         }
@@ -267,14 +279,21 @@ internal sealed class MatchOutcome(SongGenerate owner)
         owner.IsStartGame = false;
         owner.StopBGM();
         owner.ClearBeatNot();
-        var started = owner.m_PlayMode == PlayMode.WEEK
-            ? owner.m_WeekData is { } week && owner.InitGame(week, owner.m_SongMode)
-            : owner.m_Song is { } song && owner.InitGame(song, owner.m_SongMode);
-        if (!started)
+        var (mode, week, song) = (owner.m_PlayMode, owner.m_WeekData, owner.m_Song);
+        var first = mode == PlayMode.WEEK ? (week is { SongCount: > 0 } ? week.songNames[0] : "") : song?.songName ?? "";
+
+        // The stage stays as it is while the song is got ready.
+        owner.LoadThen(first, owner.m_SongMode, _ =>
         {
-            owner.PlayBGM(SongGenerate.BgmMenu);
-            OpenMenuOfMode();
-        }
+            var started = mode == PlayMode.WEEK
+                ? week is not null && owner.InitGame(week, owner.m_SongMode)
+                : song is not null && owner.InitGame(song, owner.m_SongMode);
+            if (!started)
+            {
+                owner.PlayBGM(SongGenerate.BgmMenu);
+                OpenMenuOfMode();
+            }
+        });
     }
 
     // ---- internals ------------------------------------------------------------------------

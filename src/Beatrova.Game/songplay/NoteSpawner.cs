@@ -2,6 +2,7 @@ using System.Numerics;
 using Beatrova.Game.Core;
 using Beatrova.Game.Runtime;
 using Beatrova.Game.SongData;
+using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
@@ -32,6 +33,9 @@ internal sealed class NoteSpawner(SongGenerate owner)
     private readonly List<GameObject> m_WarmNotes = new(64);
 
     private readonly List<BeatNote> m_Resolving = new(64);
+
+    // Sprite renderers of one note object (its picture, and any trail): counted at the first warm-up.
+    private int m_SpritesPerNote;
 
     // Made once: sorting with a lambda would make one at the end of every song.
     private static readonly Comparison<BeatNote> s_byHitTime = static (a, b) => a.m_HitTime.CompareTo(b.m_HitTime);
@@ -177,12 +181,31 @@ internal sealed class NoteSpawner(SongGenerate owner)
         }
 
         var window = SongGenerate.GetDelayTime(owner.m_SongMode) * NoteLifeInTravelTimes * 1000;
+        Span<int> perLane = stackalloc int[4];
+        var player = 0;
         for (var lane = 0; lane < 4; lane++)
         {
-            WarmPool(song, PlayerNoteTemplates[lane], true, lane, window);
+            perLane[lane] = WarmPool(song, PlayerNoteTemplates[lane], true, lane, window);
+            player += perLane[lane];
         }
 
-        WarmPool(song, EnemyNoteTemplate, false, -1, window);
+        var enemy = WarmPool(song, EnemyNoteTemplate, false, -1, window);
+
+        // The lists that hold the notes alive (a lane's holds both sides' notes), the hit zones'
+        // lists, the trigger areas' contacts and the frame's drawing have room for as many as this
+        // chart ever has at once: a dense chart grows nothing in the match.
+        for (var lane = 0; lane < 4; lane++)
+        {
+            owner.GetLaneNotes((NotePos)lane)?.EnsureCapacity(perLane[lane] + enemy);
+            owner.GetGoalNote((NotePos)lane)?.m_CurrentBeatNotes.EnsureCapacity(perLane[lane]);
+        }
+
+        var alive = player + enemy;
+        owner.m_BeatNotes.EnsureCapacity(alive);
+        m_Resolving.EnsureCapacity(alive);
+        var engine = Engine.Current;
+        engine.ReserveDrawing(alive * m_SpritesPerNote);
+        engine.Physics.Reserve(player);
     }
 
     /// <summary>The opponent's note reached its time: a random judgement, its points, its singer sings.</summary>
@@ -211,7 +234,8 @@ internal sealed class NoteSpawner(SongGenerate owner)
         return callbacks;
     }
 
-    private void WarmPool(Song song, string template, bool player, int lane, float windowMs)
+    /// <summary>Fills one pool for the chart; answers how many of its notes are alive at most at once.</summary>
+    private int WarmPool(Song song, string template, bool player, int lane, float windowMs)
     {
         m_WarmTimes.Clear();
         foreach (var section in song.notes)
@@ -257,12 +281,18 @@ internal sealed class NoteSpawner(SongGenerate owner)
             }
         }
 
+        if (m_WarmNotes.Count > 0 && m_SpritesPerNote == 0)
+        {
+            m_SpritesPerNote = Math.Max(1, m_WarmNotes[0].GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Count);
+        }
+
         foreach (var go in m_WarmNotes)
         {
             PrefabManager.Instance.DespawnPool(go);
         }
 
         m_WarmNotes.Clear();
+        return need;
     }
 
     /// <summary>The two destroy callbacks of one note object, made once and reused at every spawn.</summary>

@@ -221,6 +221,8 @@ public sealed class SongGenerate : Behaviour
 
     private readonly SongSetup m_SetupFinder;
 
+    private readonly SongLoader m_Loader;
+
     private readonly SongClock m_Clock;
 
     private readonly NoteSpawner m_Spawner;
@@ -260,6 +262,7 @@ public sealed class SongGenerate : Behaviour
         m_CountInStepWait = new WaitUntil(() => CountInTime >= m_CountInStepDue - WaitTolerance);
         m_AudioStartWait = new WaitUntil(() => CountInTime >= m_AudioStartDue - WaitTolerance);
         m_SetupFinder = new SongSetup(this);
+        m_Loader = new SongLoader(this);
         m_Clock = new SongClock(this);
         m_Spawner = new NoteSpawner(this);
         m_Presses = new PressRelay(this);
@@ -376,7 +379,41 @@ public sealed class SongGenerate : Behaviour
 
     protected override void OnDisable() => Engine.Current.SequencesResumed -= m_MatchStep;
 
-    protected override void Update() => m_SetupFinder.Update();
+    protected override void Update()
+    {
+        m_SetupFinder.Update();
+        m_Loader.Update();
+    }
+
+    /// <summary>
+    /// Gets a song ready to start (its chart, its audio, its pictures), on a worker in a window's
+    /// game while the screen before keeps drawing, then runs <paramref name="start"/> (which starts
+    /// it) on the main thread, true when frames went by; at once (false) without background
+    /// loading. False, and nothing done, while another start waits for its song.
+    /// </summary>
+    public bool LoadThen(string songName, SongMode songMode, Action<bool> start) => m_Loader.LoadThen(songName, songMode, start);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> at the start of the next frame after a background load (the
+    /// frame that set the song up need not draw the stage too), at once otherwise.
+    /// </summary>
+    public static void NextFrameIf(bool afterLoading, Action action)
+    {
+        if (afterLoading)
+        {
+            Engine.Current.Post(action);
+        }
+        else
+        {
+            action();
+        }
+    }
+
+    /// <summary>The debug log line written when a song starts being got ready on a worker, followed by its name.</summary>
+    public const string GettingSongReadyLine = SongLoader.GettingReadyLine;
+
+    /// <summary>A start waits for its song to be ready.</summary>
+    public bool IsLoadingSong => m_Loader.IsLoading;
 
     /// <summary>The song time of a moment on the engine's real-time clock in the last frames (a press's own time).</summary>
     public double SongTimeAt(double realTime) => m_Clock.At(realTime);

@@ -89,6 +89,24 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
+    /// <summary>Makes room for at least this many commands and vertices, so a frame that draws that much allocates nothing.</summary>
+    public void EnsureCapacity(int commands, int vertices)
+    {
+        if (_commands.Length < commands)
+        {
+            Array.Resize(ref _commands, commands);
+        }
+
+        if (_vertices.Length < vertices)
+        {
+            Array.Resize(ref _vertices, vertices);
+        }
+    }
+
+    public int CommandCapacity => _commands.Length;
+
+    public int VertexCapacity => _vertices.Length;
+
     public void Clear()
     {
         // Drop texture and text references so old frames keep nothing alive.

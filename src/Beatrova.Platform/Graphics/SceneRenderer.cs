@@ -30,8 +30,17 @@ public sealed class SceneRenderer : ISceneRenderer
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int GraphicsDrawn { get; private set; }
 
+    /// <summary>Sprite renderers the walk has room for without growing.</summary>
+    public int SpriteCapacity => _sprites.Length;
+
     public void Build(DrawList list)
     {
+        // Room asked for ahead (a match with many notes), made here rather than in the frame that needs it.
+        if (_engine.ReservedSprites > _sprites.Length)
+        {
+            Array.Resize(ref _sprites, _engine.ReservedSprites);
+        }
+
         var registry = RenderRegistry.Of(_engine);
         var camera = Camera.FindMain(registry);
         list.ClearColor = camera?.BackgroundColor ?? Color.Black;

@@ -97,6 +97,12 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// Reads the pixels back now if they were let go, on the calling thread (a worker, ahead of the
+    /// frame that first draws the texture, so that frame does not read them).
+    /// </summary>
+    public void Prefetch() => _ = Pixels;
+
     /// <summary>A 1×1 white texture, for flat colour fills.</summary>
     public static Texture2D CreateWhite() => new("white", 1, 1, [255, 255, 255, 255]);
 

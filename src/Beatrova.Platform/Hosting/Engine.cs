@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         _realTime = options.RealTime;
         Log = options.Log ?? new DebugLog();
+        BackgroundLoading = options.BackgroundLoading;
         Clock = new FrameClock();
         Input = new InputState();
         InputSource = options.InputSource ?? new ScriptedInputSource();
@@ -85,6 +86,9 @@ public sealed class Engine : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
+    /// <summary>Long loads run on workers while frames go on (<see cref="EngineOptions.BackgroundLoading"/>).</summary>
+    public bool BackgroundLoading { get; set; }
+
     public FrameClock Clock { get; }
 
     public SceneManager Scenes { get; }
@@ -124,6 +128,24 @@ public sealed class Engine : IDisposable
     public ISceneRenderer? SceneRenderer { get; set; }
 
     public DrawList DrawList { get; }
+
+    /// <summary>Sprite renderers the scene drawing keeps room for (<see cref="ReserveDrawing"/>).</summary>
+    public int ReservedSprites { get; private set; }
+
+    /// <summary>
+    /// Keeps room for <paramref name="extraSprites"/> more sprites on screen than the last frame
+    /// drew: in the draw list now, and in the scene drawing's own buffer at its next frame. Called
+    /// at a set-up that knows it will show many more (a dense chart's notes), so no frame of it
+    /// grows a buffer.
+    /// </summary>
+    public void ReserveDrawing(int extraSprites)
+    {
+        var sprites = Math.Max(ReservedSprites, (DrawList.CommandCount + extraSprites) * 2);
+        ReservedSprites = sprites;
+
+        // Two triangles a sprite; a command for each unless neighbours share a texture and tint.
+        DrawList.EnsureCapacity(sprites, Math.Max(DrawList.VertexCount * 2, DrawList.VertexCount + (extraSprites * 6)) + 1024);
+    }
 
     /// <summary>Shared services by type (the SDK stand-ins, settings).</summary>
     public Dictionary<Type, object> Services { get; } = new();

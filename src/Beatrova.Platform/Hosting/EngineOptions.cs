@@ -16,6 +16,13 @@ public sealed record EngineOptions
 
     public DebugLog? Log { get; init; }
 
+    /// <summary>
+    /// Long loads (a song's audio before it starts) run on workers while frames go on, and what
+    /// waits for them runs once they are done: a window's host turns it on. Off, they run at once
+    /// within the frame that asks, as stepped tests expect.
+    /// </summary>
+    public bool BackgroundLoading { get; init; }
+
     public IInputSource? InputSource { get; init; }
 
     public IRenderBackend? Renderer { get; init; }

@@ -30,6 +30,28 @@ public sealed class PhysicsWorld2D
 
     public int ColliderCount => _colliders.Count - _free;
 
+    /// <summary>
+    /// Keeps room for <paramref name="extraAreas"/> more trigger areas than there are now, and for
+    /// their contacts beginning and ending in one step, so a step with that many allocates nothing.
+    /// </summary>
+    public void Reserve(int extraAreas)
+    {
+        var areas = _colliders.Count + extraAreas;
+        _colliders.EnsureCapacity(areas + 64);
+        _contacts.EnsureCapacity(areas * 2);
+        _ended.EnsureCapacity(areas * 2);
+        _began.EnsureCapacity(areas * 2);
+        foreach (var buffer in _keyBuffers)
+        {
+            buffer.EnsureCapacity(areas * 2);
+        }
+
+        foreach (var buffer in _callBuffers)
+        {
+            buffer.EnsureCapacity(areas);
+        }
+    }
+
     public int ContactCount => _contacts.Count;
 
     internal void Add(Collider2D c)

@@ -39,6 +39,21 @@ public static partial class RegularFile
         return ReadBounded(handle, path, length, maxBytes);
     }
 
+    /// <summary>
+    /// The file opened for reading (the caller reads it, within <paramref name="length"/> bytes),
+    /// under the same rules as <see cref="ReadAllBytes"/>: for reading a big file straight into a
+    /// buffer of its own.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="IOException">Not a regular file, too long, or unreadable.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static SafeFileHandle OpenRead(string path, long maxBytes, out long length)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        return OpenRegular(path, maxBytes, out length);
+    }
+
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped); the limit counts bytes.</summary>
     /// <exception cref="FileNotFoundException">There is no such file.</exception>
     /// <exception cref="IOException">Not a regular file, too long, or unreadable.</exception>

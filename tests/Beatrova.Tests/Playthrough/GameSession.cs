@@ -35,6 +35,9 @@ public sealed class GameSession : IDisposable
 
     public string StatePath => Path.Combine(DataDirectory, "state.json");
 
+    /// <summary>The game's frame-time log (--frame-log), rewritten at every start.</summary>
+    public string FrameLogPath => Path.Combine(DataDirectory, "frames.log");
+
     public XInput Input { get; private set; } = null!;
 
     public bool IsRunning => _process is { HasExited: false };
@@ -75,6 +78,8 @@ public sealed class GameSession : IDisposable
             DataDirectory,
             "--state-dump",
             StatePath,
+            "--frame-log",
+            FrameLogPath,
             "--windowed",
             "--exit-after",
             SafetyExitSeconds.ToString(CultureInfo.InvariantCulture));

@@ -159,6 +159,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
 
             var match = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == LockedSong && s.MatchFlag("isStartGame"), 20, LockedSong + " to start");
             Assert.Equal("NORMAL", match.MatchText("songMode"));
+            FrameTimes.AssertNoFrozenFrame(Game.FrameLogPath, LockedSong);
             var won = PlaySong(LockedSong, "kitestring");
             Assert.Equal(LockedSong.ToUpperInvariant(), won.Text("TextSongName")?.Text);
             Assert.Equal("EASY", won.Text("TextSongMode")?.Text);

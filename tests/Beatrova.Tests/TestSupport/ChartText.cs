@@ -41,4 +41,32 @@ public static class ChartText
     }
 
     public static (double, int, double)[] Lane(int code, params double[] times) => [.. times.Select(t => (t, code, 0.0))];
+
+    /// <summary>
+    /// A chart <paramref name="factor"/> times as dense: after each event come factor − 1 more, a
+    /// tenth of a sixteenth (at the chart's tempo) apart, each on the next lane round.
+    /// </summary>
+    public static string Densified(string chartJson, int factor)
+    {
+        var root = System.Text.Json.Nodes.JsonNode.Parse(chartJson)!;
+        var step = 60000.0 / root["song"]!["bpm"]!.GetValue<double>() / 4;
+        foreach (var section in root["song"]!["notes"]!.AsArray())
+        {
+            var events = section!["sectionNotes"]!.AsArray();
+            var added = new List<System.Text.Json.Nodes.JsonNode>();
+            foreach (var ev in events)
+            {
+                var time = ev![0]!.GetValue<double>();
+                var lane = ev[1]!.GetValue<int>();
+                for (var k = 1; k < factor; k++)
+                {
+                    added.Add(new System.Text.Json.Nodes.JsonArray(Math.Round(time + (k * step / factor), 3), (lane + k) % 4, 0));
+                }
+            }
+
+            added.ForEach(events.Add);
+        }
+
+        return root.ToJsonString();
+    }
 }

@@ -110,6 +110,7 @@ public sealed partial class AdNetwork
         else
         {
             _interstitial = LoadState.Loaded;
+            PrefetchNextCreative();
             Raise(() => InterstitialReady?.Invoke());
         }
     }

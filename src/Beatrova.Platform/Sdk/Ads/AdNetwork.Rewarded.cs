@@ -112,6 +112,7 @@ public sealed partial class AdNetwork
         else
         {
             _rewarded = LoadState.Loaded;
+            PrefetchNextCreative();
             ReportAvailability(true);
         }
     }

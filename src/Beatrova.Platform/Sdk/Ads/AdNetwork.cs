@@ -334,6 +334,19 @@ public sealed partial class AdNetwork
         return fill > 0 && _engine.Random.Value < fill ? null : AdErrorCode.Error(AdErrorCode.NoFill);
     }
 
+    /// <summary>
+    /// Reads the picture of the creative to be shown next back into memory on a worker: pictures
+    /// wait in the art cache until drawn, and the ad's first frame must not read one.
+    /// </summary>
+    private void PrefetchNextCreative()
+    {
+        var ads = Settings.HouseAds;
+        if (ads.Count > 0 && ads[_creativeIndex % ads.Count].Picture is { } picture && !picture.Texture.HasPixels)
+        {
+            Task.Run(picture.Texture.Prefetch);
+        }
+    }
+
     private HouseAd NextCreative()
     {
         var ads = Settings.HouseAds;

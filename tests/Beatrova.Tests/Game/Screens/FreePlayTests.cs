@@ -409,6 +409,65 @@ public sealed class FreePlayTests
         Assert.False(fixture.FreePlay.m_PanelAddCoin.ActiveSelf);
     }
 
+    [Fact]
+    public void With_background_loading_Play_keeps_the_dialog_up_while_the_song_is_got_ready_then_starts_it_and_hides_the_menus()
+    {
+        using var fixture = Open();
+        fixture.AddSong("Skipstone", SongMode.NORMAL);
+        fixture.Host.Engine.BackgroundLoading = true;
+        fixture.ClickInList(fixture.Card("Skipstone").m_ButtonPlay!);
+        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+
+        // The press only asks: the dialog stays and frames go on while a worker gets the song.
+        var conductor = fixture.Conductor;
+        Assert.False(conductor.IsStartGame);
+        Assert.True(conductor.IsLoadingSong);
+        Assert.True(fixture.FreePlay.IsPreStartOpen);
+
+        // Another press meanwhile starts nothing more.
+        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+        Assert.True(fixture.Host.StepUntil(() => conductor.IsStartGame, 5), "the song never started");
+        Assert.Equal("Skipstone", conductor.m_Song!.songName);
+        Assert.Single(fixture.Host.Log.Lines, l => l == "Log Play Level 2");
+
+        // The frame that set the song up still showed the dialog; the next one shows the stage.
+        Assert.True(fixture.FreePlay.GameObject.ActiveSelf);
+        fixture.Host.Step();
+        Assert.False(fixture.FreePlay.GameObject.ActiveSelf);
+        Assert.False(fixture.Menu.GameObject.ActiveSelf);
+        Assert.False(conductor.IsLoadingSong);
+    }
+
+    [Fact]
+    public void With_background_loading_leaving_the_list_before_the_song_is_ready_starts_nothing()
+    {
+        using var fixture = Open();
+        fixture.AddSong("Skipstone", SongMode.NORMAL);
+        fixture.Host.Engine.BackgroundLoading = true;
+        fixture.ClickInList(fixture.Card("Skipstone").m_ButtonPlay!);
+        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+        fixture.FreePlay.GameObject.SetActive(false);
+
+        Assert.True(fixture.Host.StepUntil(() => !fixture.Conductor.IsLoadingSong, 5));
+        fixture.Host.StepSeconds(0.5);
+        Assert.False(fixture.Conductor.IsStartGame);
+    }
+
+    [Fact]
+    public void With_background_loading_a_song_whose_chart_is_missing_is_still_told_and_the_dialog_stays()
+    {
+        using var fixture = Open();
+        fixture.Host.Engine.BackgroundLoading = true;
+        fixture.ClickInList(fixture.Card("Firstlight").m_ButtonPlay!);
+        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+
+        Assert.True(fixture.Host.StepUntil(() => !fixture.Conductor.IsLoadingSong, 5));
+        fixture.Host.Step();
+        Assert.False(fixture.Conductor.IsStartGame);
+        Assert.True(fixture.FreePlay.IsPreStartOpen);
+        Assert.Contains("Firstlight", PopupToast.Instance!.CurrentMessage, StringComparison.Ordinal);
+    }
+
     private static MenuFixture Open(Action<PlayerData>? progress = null)
     {
         var fixture = new MenuFixture(MenuFixture.Returning());

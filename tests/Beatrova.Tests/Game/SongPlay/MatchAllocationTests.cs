@@ -118,4 +118,26 @@ public sealed class MatchAllocationTests : IDisposable
         Assert.False(_match.Stats.IsLoseMiss);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_chart_ten_times_as_dense_allocates_nothing_either_its_lists_and_pools_sized_at_set_up()
+    {
+        // The shipped chart's events ten times over: the opponent keeps them all, the player's
+        // lanes as many as are not crowded; several times the notes on screen at once.
+        var path = ReadData.GetChartPath(SongName, SongMode.CRAZY);
+        _match.Resources.AddText(path, ChartText.Densified(File.ReadAllText(Path.Combine(RepoContent.Folder, path + ".json")), 10));
+        _match.Conductor.IsActiveAutoPlay = true;
+        Assert.True(_match.Start(SongName, SongMode.CRAZY));
+        _match.Host.StepSeconds(2);
+
+        var mostAlive = 0;
+        void Count() => mostAlive = Math.Max(mostAlive, _match.Conductor.m_BeatNotes.Count);
+        _match.Host.Engine.FrameUpdated += Count;
+        var (allocated, where) = AllocatedOver(30 * 60);
+        _match.Host.Engine.FrameUpdated -= Count;
+
+        Assert.True(mostAlive > 100, $"only {mostAlive} notes at once");
+        Assert.True(_match.Stats.perfect > 50, $"only {_match.Stats.perfect} hits");
+        Assert.True(allocated == 0, $"{allocated} B allocated: {where}");
+    }
 }

@@ -59,6 +59,28 @@ public sealed class WeekOutcomeTests : IDisposable
     }
 
     [Fact]
+    public void With_background_loading_a_won_song_of_a_week_leads_to_the_next_once_it_is_ready_and_the_stage_waits_meanwhile()
+    {
+        foreach (var name in s_week1)
+        {
+            _f.AddWinnable(name, SongMode.HARD);
+        }
+
+        _f.Host.Engine.BackgroundLoading = true;
+        _f.Conductor.IsActiveAutoPlay = true;
+        Assert.True(_f.Conductor.InitGame(_f.Week(1), SongMode.HARD));
+        Assert.True(_f.Host.StepUntil(() => !_f.Conductor.IsStartGame, 60), "the first song never ended");
+
+        // Won: the next song is got ready while the stage stays, then starts with the week's counts carried on.
+        Assert.True(_f.Conductor.IsLoadingSong || _f.Conductor.IsStartGame);
+        Assert.False(_f.Ingame.IsShowingPanel);
+        Assert.True(_f.Host.StepUntil(() => _f.Conductor.IsStartGame, 5), "the second song never started");
+        Assert.Equal("Skipstone", _f.Conductor.m_Song!.songName);
+        Assert.Equal(1, _f.Conductor.m_CurrentWeekSongID);
+        Assert.Equal(2, _f.Conductor.m_MatchStats.perfect);
+    }
+
+    [Fact]
     public void Losing_the_second_song_and_retrying_starts_the_week_again_at_its_first_song()
     {
         _f.AddWinnable("Firstlight", SongMode.HARD);
