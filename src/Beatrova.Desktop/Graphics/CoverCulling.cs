@@ -14,6 +14,10 @@ internal sealed class CoverCulling
     private readonly Dictionary<int, (int Version, bool Opaque)> _opaque = new();
     private readonly Func<int, bool> _isUploaded;
 
+    // Textures read back for a scan in the current walk, with the command that drew them.
+    private readonly List<(Texture2D Texture, int Command)> _readBack = new(4);
+    private int _command;
+
     /// <param name="isUploaded">Whether the texture of that id is on the GPU (its pixels may go again after a scan).</param>
     public CoverCulling(Func<int, bool>? isUploaded = null) => _isUploaded = isUploaded ?? (_ => true);
 
@@ -22,8 +26,10 @@ internal sealed class CoverCulling
     {
         var depth = 0;
         var first = 0;
+        _readBack.Clear();
         for (var i = 0; i < commands.Length; i++)
         {
+            _command = i;
             ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
@@ -39,6 +45,16 @@ internal sealed class CoverCulling
             }
         }
 
+        // What a later cover hides is not drawn, so nothing uploads it: what was read back for it goes again.
+        foreach (var (texture, command) in _readBack)
+        {
+            if (command < first)
+            {
+                texture.ReleasePixels();
+            }
+        }
+
+        _readBack.Clear();
         return first;
     }
 
@@ -67,6 +83,10 @@ internal sealed class CoverCulling
         if (wasReleased && _isUploaded(texture.Id))
         {
             texture.ReleasePixels();
+        }
+        else if (wasReleased)
+        {
+            _readBack.Add((texture, _command));
         }
 
         _opaque[texture.Id] = (texture.Version, opaque);

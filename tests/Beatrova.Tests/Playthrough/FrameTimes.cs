@@ -29,7 +29,8 @@ public static class FrameTimes
         {
             Thread.Sleep(200);
             lines = ReadShared(frameLog);
-            (from, setUp) = (Find(lines, SongGenerate.GettingSongReadyLine + song), Find(lines, "Log Play Level"));
+            from = Find(lines, SongGenerate.GettingSongReadyLine + song, double.NegativeInfinity);
+            setUp = from is { } f ? Find(lines, "Log Play Level", f) : null;
         }
         while ((from is null || setUp is null || LastFrameAt(lines) < setUp + AfterSetup) && PlayClock.Now < until + 10);
 
@@ -47,17 +48,23 @@ public static class FrameTimes
 
     private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    private static double? Find(List<string> lines, string text)
+    /// <summary>The time of the last log line with <paramref name="text"/> at or after <paramref name="after"/> (the last: a song may have been started before in the same run).</summary>
+    private static double? Find(List<string> lines, string text, double after)
     {
+        double? found = null;
         foreach (var l in lines)
         {
-            if (l.StartsWith("L ", StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal))
+            if (l.StartsWith("L ", StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal) && D(l.Split(' ')[1]) is var at && at >= after)
             {
-                return D(l.Split(' ')[1]);
+                found ??= at;
+                if (double.IsNegativeInfinity(after))
+                {
+                    found = at;
+                }
             }
         }
 
-        return null;
+        return found;
     }
 
     private static double LastFrameAt(List<string> lines)
