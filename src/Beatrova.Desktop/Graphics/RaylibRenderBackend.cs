@@ -135,16 +135,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, ITextMeasurer, 
         set => _textures.IdleFramesBeforeUnload = Math.Max(1, value);
     }
 
+    /// <summary>Bands of rows (256 KB each) one call puts on the GPU: a millisecond or two of a frame's time.</summary>
+    public const int UploadBandsPerCall = 4;
+
     public bool Upload(Beatrova.Platform.Graphics.Texture2D texture)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_textures.Contains(texture.Id))
+
+        // Whether it covers the screen is worked out while its pixels are here: once all is up they go.
+        if (texture.HasPixels)
         {
-            return false;
+            _covers.IsOpaque(texture);
         }
 
-        _textures.Get(texture);
-        return true;
+        return _textures.UploadPart(texture, UploadBandsPerCall);
     }
 
     /// <summary>Saves the next drawn frame to a PNG at exactly <paramref name="path"/>.</summary>

@@ -72,21 +72,21 @@ internal sealed class TextureCache : IDisposable
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture.Id, out var known);
         if (!known)
         {
-            Uploads++;
-            entry.GlId = _gpu.Create(texture.Width, texture.Height);
-            WritePixels(entry.GlId, texture);
-            entry.Version = texture.Version;
-            entry.Smooth = texture.Smooth;
-            _gpu.SetSmooth(entry.GlId, texture.Smooth);
-            texture.ReleasePixels();
+            Begin(ref entry, texture);
+        }
+
+        // One begun ahead a band at a time (UploadPart) is finished now that it is drawn.
+        if (entry.RowsWritten < texture.Height)
+        {
+            WriteRows(ref entry, texture, int.MaxValue);
         }
 
         if (entry.Version != texture.Version)
         {
             Uploads++;
-            WritePixels(entry.GlId, texture);
+            entry.RowsWritten = 0;
+            WriteRows(ref entry, texture, int.MaxValue);
             entry.Version = texture.Version;
-            texture.ReleasePixels();
         }
 
         if (entry.Smooth != texture.Smooth)
@@ -97,6 +97,67 @@ internal sealed class TextureCache : IDisposable
 
         entry.LastUsedFrame = _frame;
         return entry.GlId;
+    }
+
+    /// <summary>
+    /// Puts up to <paramref name="maxBands"/> bands of <paramref name="texture"/>'s rows on the GPU,
+    /// ahead of the frame that draws it; false once it is all there. A texture drawn before it is
+    /// complete gets the rest at once.
+    /// </summary>
+    public bool UploadPart(PlatformTexture texture, int maxBands)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, texture.Id, out var known);
+        if (!known)
+        {
+            Begin(ref entry, texture);
+        }
+
+        entry.LastUsedFrame = _frame;
+        if (entry.RowsWritten >= texture.Height)
+        {
+            return false;
+        }
+
+        WriteRows(ref entry, texture, maxBands);
+        return entry.RowsWritten < texture.Height;
+    }
+
+    /// <summary>Whether the texture of that id is on the GPU and complete.</summary>
+    internal bool IsComplete(int textureId, int height) => _entries.TryGetValue(textureId, out var e) && e.RowsWritten >= height;
+
+    private void Begin(ref Entry entry, PlatformTexture texture)
+    {
+        Uploads++;
+        entry.GlId = _gpu.Create(texture.Width, texture.Height);
+        entry.RowsWritten = 0;
+        entry.Version = texture.Version;
+        entry.Smooth = texture.Smooth;
+        _gpu.SetSmooth(entry.GlId, texture.Smooth);
+    }
+
+    /// <summary>The next bands of the texture's pixels, premultiplied; lets the pixels go once all are up.</summary>
+    private void WriteRows(ref Entry entry, PlatformTexture texture, int maxBands)
+    {
+        var pixels = texture.Pixels;
+        var rowBytes = texture.Width * 4;
+
+        // A row wider than the band (a texture over 65 536 pixels wide) goes up alone from a buffer of its own.
+        var buffer = rowBytes <= _band.Length ? _band : new byte[rowBytes];
+        var rowsPerBand = buffer.Length / rowBytes;
+        for (var bands = 0; bands < maxBands && entry.RowsWritten < texture.Height; bands++)
+        {
+            var y = entry.RowsWritten;
+            var rows = Math.Min(rowsPerBand, texture.Height - y);
+            var band = buffer.AsSpan(0, rows * rowBytes);
+            Premultiply(pixels.AsSpan(y * rowBytes, rows * rowBytes), band);
+            _gpu.WriteRows(entry.GlId, y, texture.Width, rows, band);
+            entry.RowsWritten = y + rows;
+        }
+
+        if (entry.RowsWritten >= texture.Height)
+        {
+            texture.ReleasePixels();
+        }
     }
 
     public void Dispose()
@@ -158,29 +219,14 @@ internal sealed class TextureCache : IDisposable
         return Vector128.ConditionalSelect(keepAlpha, px, scaled);
     }
 
-    /// <summary>The texture's pixels, premultiplied, a band of rows at a time.</summary>
-    private void WritePixels(uint id, PlatformTexture texture)
-    {
-        var pixels = texture.Pixels;
-        var rowBytes = texture.Width * 4;
-
-        // A row wider than the band (a texture over 65 536 pixels wide) goes up alone from a buffer of its own.
-        var buffer = rowBytes <= _band.Length ? _band : new byte[rowBytes];
-        var rowsPerBand = buffer.Length / rowBytes;
-        for (var y = 0; y < texture.Height; y += rowsPerBand)
-        {
-            var rows = Math.Min(rowsPerBand, texture.Height - y);
-            var band = buffer.AsSpan(0, rows * rowBytes);
-            Premultiply(pixels.AsSpan(y * rowBytes, rows * rowBytes), band);
-            _gpu.WriteRows(id, y, texture.Width, rows, band);
-        }
-    }
-
     private struct Entry
     {
         public uint GlId;
         public int Version;
         public bool Smooth;
         public long LastUsedFrame;
+
+        // Rows on the GPU so far: all of them once the upload is complete.
+        public int RowsWritten;
     }
 }

@@ -149,6 +149,14 @@ public sealed class MainSceneContent
         }
 
         IsPreloaded = true;
+
+        // Reading and drawing the content left its scratch on the heap, and nothing in the menus
+        // allocates enough to collect it: it is given back now, while the popup still stands.
+        if (engine.BackgroundLoading)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Main scene content loaded in {engine.RealTime() - m_LoadStarted:0.00} s ({workSteps} steps on workers in {loaded - m_LoadStarted:0.00} s, {onMain.Count} on the main thread)"));
         yield return 1f;
     }

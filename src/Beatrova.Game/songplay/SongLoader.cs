@@ -26,7 +26,6 @@ internal sealed class SongLoader(SongGenerate owner)
     private readonly List<Texture2D> m_Pictures = new();
     private Task<Loaded>? m_Loading;
     private Action<bool>? m_Start;
-    private bool m_Collected;
     private bool m_PicturesListed;
 
     /// <summary>A song is being got ready.</summary>
@@ -96,16 +95,6 @@ internal sealed class SongLoader(SongGenerate owner)
             return;
         }
 
-        // A frame of its own for a young-generation collection: the start's own allocations then
-        // find room, and no collection falls into the frame that starts the song.
-        if (!m_Collected)
-        {
-            m_Collected = true;
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-            return;
-        }
-
-        m_Collected = false;
         m_Loading = null;
         m_Pictures.Clear();
         m_PicturesListed = false;
@@ -129,9 +118,9 @@ internal sealed class SongLoader(SongGenerate owner)
     }
 
     /// <summary>
-    /// Puts one picture the match draws on the GPU, if one is not there yet: each takes a frame
-    /// (a page of the art is a few milliseconds), so the frame that starts the song does not take
-    /// them all. False once there are none left.
+    /// Puts a part of a picture the match draws on the GPU, if one is not there yet: a page of the
+    /// art goes up over a dozen frames, so the frame that starts the song does not take them all.
+    /// False once there are none left.
     /// </summary>
     private bool UploadNextPicture(Task<Loaded> loading)
     {
@@ -146,14 +135,16 @@ internal sealed class SongLoader(SongGenerate owner)
             ListPictures(loading.IsCompletedSuccessfully ? loading.Result.Stage : null);
         }
 
+        // A part of one picture a frame; a picture already on the GPU costs nothing and is passed.
         while (m_Pictures.Count > 0)
         {
             var texture = m_Pictures[^1];
-            m_Pictures.RemoveAt(m_Pictures.Count - 1);
             if (uploader.Upload(texture))
             {
                 return true;
             }
+
+            m_Pictures.RemoveAt(m_Pictures.Count - 1);
         }
 
         return false;

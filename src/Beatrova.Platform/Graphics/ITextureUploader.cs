@@ -6,6 +6,9 @@ namespace Beatrova.Platform.Graphics;
 /// </summary>
 public interface ITextureUploader
 {
-    /// <summary>Puts <paramref name="texture"/> on the GPU now unless it is there; true when it had to.</summary>
+    /// <summary>
+    /// Puts the next part of <paramref name="texture"/> on the GPU (a few milliseconds' worth);
+    /// true while more of it is left for later calls, false once it is all there.
+    /// </summary>
     bool Upload(Texture2D texture);
 }

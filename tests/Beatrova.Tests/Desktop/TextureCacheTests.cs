@@ -21,7 +21,7 @@ public sealed class TextureCacheTests : IDisposable
         Assert.Equal(id, _cache.Get(t));
         _cache.BeginFrame();
         Assert.Equal(id, _cache.Get(t));
-        Assert.Equal(["create 1x1", $"rows {id} 0+1 of 1 wide 100,50,25,128", $"smooth {id} True"], _gpu.Calls);
+        Assert.Equal(["create 1x1", $"smooth {id} True", $"rows {id} 0+1 of 1 wide 100,50,25,128"], _gpu.Calls);
 
         t.Pixels[0] = 0;
         t.MarkChanged();
@@ -82,6 +82,37 @@ public sealed class TextureCacheTests : IDisposable
         var expected = new byte[pixels.Length];
         TextureCache.Premultiply(pixels, expected);
         Assert.True(bands.SelectMany(b => b.Rgba).SequenceEqual(expected));
+    }
+
+    [Fact]
+    public void A_texture_put_up_ahead_goes_a_few_bands_a_call_and_one_drawn_before_it_is_complete_gets_the_rest_at_once()
+    {
+        const int w = 1024, h = 1024;
+        var pixels = new byte[w * h * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (byte)(i * 7 % 251);
+        }
+
+        var gpu = new FakeGpu { KeepRows = true };
+        var cache = new TextureCache(gpu);
+        var texture = new Texture2D("page", w, h, pixels, () => pixels);
+        var rowsPerBand = TextureCache.BandBytes / (w * 4);
+
+        Assert.True(cache.UploadPart(texture, 2));
+        Assert.Equal([(0, rowsPerBand), (rowsPerBand, rowsPerBand)], gpu.Rows.Select(r => (r.Y, r.Rows)));
+        Assert.True(cache.UploadPart(texture, 2));
+        Assert.Equal(4 * rowsPerBand, gpu.Rows.Sum(r => r.Rows));
+        Assert.True(texture.HasPixels);
+
+        // Drawn now: the rest goes up in this call, and the pixels go once all are up.
+        var id = cache.Get(texture);
+        Assert.Equal(Enumerable.Range(0, h), gpu.Rows.SelectMany(r => Enumerable.Range(r.Y, r.Rows)));
+        Assert.All(gpu.Rows, r => Assert.Equal(id, r.Id));
+        Assert.False(texture.HasPixels);
+        Assert.False(cache.UploadPart(texture, 2));
+        Assert.Equal(h, gpu.Rows.Sum(r => r.Rows));
+        Assert.Equal(1, cache.Uploads);
     }
 
     private sealed class FakeGpu : IGpuTextures

@@ -9,7 +9,7 @@ public static class FrameTimes
     /// <summary>The longest a frame may take from Play to the count-in's first step.</summary>
     public const double BoundMs = 25;
 
-    /// <summary>Seconds after the set-up's last line (the level start) that are looked at: the count-in's first step.</summary>
+    /// <summary>Seconds after the set-up's line (the instrumental's path) that are looked at: the count-in's first step.</summary>
     public const double AfterSetup = 1.0;
 
     /// <summary>
@@ -19,7 +19,10 @@ public static class FrameTimes
     /// the collections' pauses) went past the bound too: a machine busy with other work can
     /// hold back any frame, and that is not the game freezing.
     /// </summary>
-    public static void AssertNoFrozenFrame(string frameLog, string song)
+    /// <summary>The time of the last frame in the log now: a mark to take before a press, for <see cref="AssertNoFrozenFrame"/>.</summary>
+    public static double Mark(string frameLog) => LastFrameAt(ReadShared(frameLog));
+
+    public static void AssertNoFrozenFrame(string frameLog, string song, double since)
     {
         // The count-in's first step has come once the log is a second past the set-up.
         var until = PlayClock.Now + AfterSetup + 1;
@@ -29,13 +32,13 @@ public static class FrameTimes
         {
             Thread.Sleep(200);
             lines = ReadShared(frameLog);
-            from = Find(lines, SongGenerate.GettingSongReadyLine + song, double.NegativeInfinity);
-            setUp = from is { } f ? Find(lines, "Log Play Level", f) : null;
+            from = Find(lines, SongGenerate.GettingSongReadyLine + song, since);
+            setUp = from is { } f ? Find(lines, "Path Sounds/", f) : null;
         }
         while ((from is null || setUp is null || LastFrameAt(lines) < setUp + AfterSetup) && PlayClock.Now < until + 10);
 
-        Assert.True(from is not null, $"the frame-time log has no line that {song} was got ready");
-        Assert.True(setUp is not null && setUp >= from, $"the frame-time log has no level start after getting {song} ready");
+        Assert.True(from is not null, $"the frame-time log has no line that {song} was got ready after the press");
+        Assert.True(setUp is not null, $"the frame-time log has no set-up of {song} after getting it ready");
         var frames = lines.Where(l => l.StartsWith("F ", StringComparison.Ordinal)).Select(l => l.Split(' '))
             .Select(p => (At: D(p[2]), Period: D(p[3]), Cpu: D(p[4]), Gc: D(p[5])))
             .Where(f => f.At > from && f.At <= setUp + AfterSetup)
@@ -48,23 +51,18 @@ public static class FrameTimes
 
     private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 
-    /// <summary>The time of the last log line with <paramref name="text"/> at or after <paramref name="after"/> (the last: a song may have been started before in the same run).</summary>
+    /// <summary>The time of the first log line with <paramref name="text"/> after <paramref name="after"/>.</summary>
     private static double? Find(List<string> lines, string text, double after)
     {
-        double? found = null;
         foreach (var l in lines)
         {
-            if (l.StartsWith("L ", StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal) && D(l.Split(' ')[1]) is var at && at >= after)
+            if (l.StartsWith("L ", StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal) && D(l.Split(' ')[1]) is var at && at > after)
             {
-                found ??= at;
-                if (double.IsNegativeInfinity(after))
-                {
-                    found = at;
-                }
+                return at;
             }
         }
 
-        return found;
+        return null;
     }
 
     private static double LastFrameAt(List<string> lines)

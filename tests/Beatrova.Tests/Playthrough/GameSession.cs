@@ -253,7 +253,7 @@ public sealed class GameSession : IDisposable
     public void SaveLogs(string label)
     {
         File.WriteAllText(Path.Combine(Artifacts, label + "-stdout.txt"), Output + "\n--- stderr ---\n" + Errors);
-        foreach (var file in new[] { StatePath, LogFile, Path.Combine(DataDirectory, "prefs.db") })
+        foreach (var file in new[] { StatePath, LogFile, FrameLogPath, Path.Combine(DataDirectory, "prefs.db") })
         {
             if (File.Exists(file))
             {
