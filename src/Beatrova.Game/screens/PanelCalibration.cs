@@ -14,8 +14,10 @@ namespace Beatrova.Game.Screens;
 /// The audio offset calibration: a steady beat plays and the player taps a key on every beat
 /// heard; the taps' mean lateness becomes the suggested offset. Nothing on screen moves with
 /// the beat, so the player follows the sound alone; the pad only lights up on each tap.
+/// While the taps come in every key is a tap; once they are all in, the keys choose among Use,
+/// Start again and Back again.
 /// </summary>
-public sealed class PanelCalibration : Behaviour
+public sealed class PanelCalibration : Behaviour, ICancelHandler
 {
     /// <summary>The name and order of the calibration, over the settings among the screens.</summary>
     public const string ScreenName = "calibration";
@@ -93,9 +95,13 @@ public sealed class PanelCalibration : Behaviour
         m_PausedMenuMusic = false;
     }
 
+    /// <summary>Escape while the keys choose the buttons (after the taps): leave without a change.</summary>
+    public void OnCancel(BaseEventData eventData) => Close(null);
+
     /// <summary>Starts over: the beat from its first click, no taps.</summary>
     public void Restart()
     {
+        SetNavigation(false);
         m_Calibration = new Calibration(Time.UnscaledTime);
         m_StartFrame = Time.FrameCount;
         m_ShownTaps = -1;
@@ -126,9 +132,18 @@ public sealed class PanelCalibration : Behaviour
         {
             m_FlashUntil = now + FlashSeconds;
             session.AddTap(now);
-            if (session.IsComplete && m_AudioBeat.IsAlive())
+            if (session.IsComplete)
             {
-                m_AudioBeat.Stop();
+                if (m_AudioBeat.IsAlive())
+                {
+                    m_AudioBeat.Stop();
+                }
+
+                // The taps are in: from the next frame on the keys are the buttons' again. Nothing
+                // is chosen, so a tap that runs on past the last beat only picks Use (the first
+                // key picks a control) and the player reads the result before a second key uses it.
+                SetNavigation(true);
+                EventSystem.Current?.SetSelected(null);
             }
         }
 

@@ -118,6 +118,69 @@ public sealed class CalibrationScreenTests : IDisposable
         Assert.True(_screen.IsOpen);
     }
 
+    /// <summary>Sixteen taps on the beat, <paramref name="lateMs"/> late, by key.</summary>
+    private void TapAllBeats(double lateMs)
+    {
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsWanted; i++)
+        {
+            TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats + i, lateMs);
+        }
+    }
+
+    private string? Selected => EventSystem.Current!.CurrentSelected?.Name;
+
+    [Fact]
+    public void Once_the_taps_are_in_a_tap_too_many_picks_Use_and_the_next_Enter_takes_the_suggestion()
+    {
+        TapAllBeats(30);
+        _screen.Host.StepSeconds(Beatrova.Game.Settings.Calibration.BeatInterval);
+        _screen.Tap(Key.Space);
+
+        Assert.True(Calibration.GameObject.ActiveInHierarchy);
+        Assert.Equal("ButtonApply", Selected);
+        Assert.Equal(0, _screen.Settings.AudioOffsetMs);
+        _screen.Tap(Key.Enter);
+
+        Assert.False(Calibration.GameObject.ActiveInHierarchy);
+        Assert.Equal(30, _screen.Settings.AudioOffsetMs);
+        Assert.True(_screen.IsOpen);
+    }
+
+    [Fact]
+    public void After_the_taps_the_arrows_move_between_the_three_buttons_and_Start_again_by_keyboard_counts_no_tap()
+    {
+        TapAllBeats(20);
+        _screen.Tap(Key.Right);
+        Assert.Equal("ButtonApply", Selected);
+        _screen.Tap(Key.Right);
+        Assert.Equal("ButtonAgain", Selected);
+        _screen.Tap(Key.Right);
+        Assert.Equal("ButtonCalibrationBack", Selected);
+        _screen.Tap(Key.Down);
+        Assert.Equal("ButtonCalibrationBack", Selected);
+        _screen.Tap(Key.Left);
+
+        _screen.Tap(Key.Enter);
+        Assert.True(Calibration.GameObject.ActiveInHierarchy);
+        Assert.Equal(0, Session.TapCount);
+
+        // Keys are taps again: the arrows no longer move the selection.
+        TapBeat(Beatrova.Game.Settings.Calibration.LeadInBeats, 10, Key.Left);
+        Assert.Equal(1, Session.TapCount);
+    }
+
+    [Fact]
+    public void Esc_after_the_taps_leaves_only_the_calibration()
+    {
+        TapAllBeats(50);
+        _screen.Host.Step();
+        _screen.Tap(Key.Escape);
+
+        Assert.False(Calibration.GameObject.ActiveInHierarchy);
+        Assert.True(_screen.IsOpen);
+        Assert.Equal(0, _screen.Settings.AudioOffsetMs);
+    }
+
     [Fact]
     public void Start_again_forgets_the_taps()
     {
