@@ -374,9 +374,12 @@ public sealed class AdOverlay : Behaviour, IAdPresenter, ICancelHandler
         var card = UiBuilder.Image(landing, "AdLandingCard", Color.White, new Vector2(960f, 540f));
         _landingImage = card;
         BuildDrawnCreative(card.RectTransform, "AdLandingArt", "AdLandingTitle", "AdLandingTagline", 52f, 28f, out _landingArt, out _landingTitle, out _landingTagline);
-        AddBadge(card.RectTransform, "AdLandingBadge", new Vector2(14f, -14f), new Vector2(56f, 30f), 20f);
         var close = UiBuilder.Button(card.RectTransform, LandingCloseName, "Close", new Vector2(150f, 52f), Hot);
         close.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-14f, -14f), new Vector2(150f, 52f));
+
+        // Beside Close, as on the full-window ad: the week pictures keep their logo in the top-left corner.
+        var badge = AddBadge(card.RectTransform, "AdLandingBadge", Vector2.Zero, new Vector2(56f, 30f), 20f);
+        badge.RectTransform.PlaceAt(Anchors.TopRight, new Vector2(-14f - 150f - 12f, -14f - ((52f - 30f) / 2f)), new Vector2(56f, 30f));
         close.OnClick.AddListener(() => _network?.DismissLanding());
     }
 

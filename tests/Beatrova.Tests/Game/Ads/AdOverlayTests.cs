@@ -145,6 +145,39 @@ public sealed class AdOverlayTests : IDisposable
         Assert.Empty(_calls);
     }
 
+    /// <summary>
+    /// The week pictures carry the game's logo in their top-left corner, so the AD badge sits in
+    /// the top-right beside the close button, on the full-window ad and on the banner's landing
+    /// card (the same picture, smaller) alike.
+    /// </summary>
+    [Fact]
+    public void The_AD_badge_keeps_off_the_top_left_corner_where_the_pictures_carry_the_logo()
+    {
+        Start();
+        RewardAdsManager.Instance.ShowInterstitial(null, null, IsSkipCappingTime: true);
+        _f.Host.Step();
+        _f.Host.StepSeconds(3);
+        AssertBadgeBesideClose(AdOverlay.CreativeName, "AdBadge", AdOverlay.CloseName);
+        _f.Host.Click(AdOverlay.CloseName);
+        _f.Host.Step(2);
+
+        _f.Host.Click(AdOverlay.BannerName);
+        _f.Host.Step();
+        AssertBadgeBesideClose("AdLandingCard", "AdLandingBadge", AdOverlay.LandingCloseName);
+    }
+
+    private void AssertBadgeBesideClose(string pictureName, string badgeName, string closeName)
+    {
+        var picture = _f.Host.Find(pictureName)!.RectTransform!.WorldRect;
+        var badge = _f.Host.Find(badgeName)!.RectTransform!.WorldRect;
+        var close = _f.Host.Find(closeName)!.RectTransform!.WorldRect;
+
+        // Right half of the picture, in its top band, and clear of the close button.
+        Assert.True(badge.XMin >= picture.Center.X, $"{badgeName} at {badge} lies in the left half of {picture}");
+        Assert.True(badge.YMin >= picture.YMax - (picture.Height * 0.2f), $"{badgeName} at {badge} is not in the top band of {picture}");
+        Assert.True(badge.XMax <= close.XMin || badge.YMax <= close.YMin || badge.YMin >= close.YMax, $"{badgeName} at {badge} overlaps {closeName} at {close}");
+    }
+
     [Fact]
     public void The_overlay_draws_above_the_game_and_the_banner_never_takes_the_keyboard()
     {
