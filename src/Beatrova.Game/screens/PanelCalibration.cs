@@ -47,6 +47,9 @@ public sealed class PanelCalibration : Behaviour, ICancelHandler
     public Action<int?>? m_OnClosed;
 
     private Calibration? m_Calibration;
+
+    // Where the device is in the beat, on the clock the presses carry.
+    private LoopClock m_BeatClock = new(4 * Calibration.BeatInterval);
     private double m_FlashUntil;
     private bool m_PausedMenuMusic;
     private int m_ShownTaps = -1;
@@ -55,6 +58,9 @@ public sealed class PanelCalibration : Behaviour, ICancelHandler
     private long m_StartFrame = -1;
 
     public Calibration? Session => m_Calibration;
+
+    /// <summary>Seconds into the beat, from its first click, at a moment on the real-time clock (NaN before it is heard to play).</summary>
+    public double BeatTimeAt(double realTime) => m_BeatClock.At(realTime);
 
     protected override void Awake()
     {
@@ -102,7 +108,10 @@ public sealed class PanelCalibration : Behaviour, ICancelHandler
     public void Restart()
     {
         SetNavigation(false);
-        m_Calibration = new Calibration(Time.UnscaledTime);
+
+        // Beat 0 is the first click of the beat as the device plays it.
+        m_Calibration = new Calibration(0);
+        m_BeatClock = new LoopClock(m_BeatClip?.LengthAsDouble ?? 4 * Calibration.BeatInterval);
         m_StartFrame = Time.FrameCount;
         m_ShownTaps = -1;
         m_FlashUntil = 0;
@@ -127,11 +136,28 @@ public sealed class PanelCalibration : Behaviour, ICancelHandler
             return;
         }
 
-        var key = input.FirstKeyDown;
-        if (key != Key.None && Time.FrameCount != m_StartFrame && KeyBindings.ReservedUse(key) is null && m_Calibration is { } session && !session.IsComplete)
+        if (m_AudioBeat.IsAlive() && m_AudioBeat.IsPlaying)
         {
+            m_BeatClock.Report(m_AudioBeat.TimeAsDouble, Engine.Clock.FrameRealTime);
+        }
+
+        // Each tap at the moment of its press, as the match judges a press.
+        var edges = input.KeyEdges;
+        for (var i = 0; i < edges.Count; i++)
+        {
+            var edge = edges[i];
+            if (!edge.Down || Time.FrameCount == m_StartFrame || KeyBindings.ReservedUse(edge.Key) is not null || m_Calibration is not { } session || session.IsComplete)
+            {
+                continue;
+            }
+
             m_FlashUntil = now + FlashSeconds;
-            session.AddTap(now);
+            var at = m_BeatClock.At(edge.Time);
+            if (double.IsFinite(at))
+            {
+                session.AddTap(at);
+            }
+
             if (session.IsComplete)
             {
                 if (m_AudioBeat.IsAlive())

@@ -1,5 +1,6 @@
 using Beatrova.Game.Screens;
 using Beatrova.Game.Settings;
+using Beatrova.Platform.Audio;
 using Beatrova.Platform.Input;
 using Beatrova.Platform.Ui;
 
@@ -25,12 +26,64 @@ public sealed class CalibrationScreenTests : IDisposable
     private void TapBeat(int beat, double lateMs, Key key = Key.Space)
     {
         var at = Session.BeatTime(beat) + (lateMs / 1000.0);
-        while (_screen.Host.Engine.Clock.UnscaledTime + _screen.Host.FrameTime < at - 0.002)
+        while (!(Calibration.BeatTimeAt(_screen.Host.Now + _screen.Host.FrameTime) >= at - 0.002))
         {
             _screen.Host.Step();
         }
 
         _screen.Tap(key);
+    }
+
+    /// <summary>Seconds on the host's real-time clock at which the beat, as the device plays it, is at its start.</summary>
+    private double BeatZero() => _screen.Host.Now - Calibration.m_AudioBeat!.TimeAsDouble;
+
+    /// <summary>A press of <paramref name="key"/> made at <paramref name="realTime"/> and read <paramref name="readLate"/> seconds later.</summary>
+    private void TapAt(double realTime, double readLate, Key key = Key.Space)
+    {
+        while (_screen.Host.Now < realTime + readLate)
+        {
+            _screen.Host.Step();
+        }
+
+        _screen.Host.KeyDown(key, realTime);
+        _screen.Host.KeyUp(key, realTime + 0.001);
+        _screen.Host.Step();
+    }
+
+    [Fact]
+    public void A_tap_counts_at_the_moment_of_its_press_not_at_the_frame_that_reads_it()
+    {
+        var zero = BeatZero();
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsWanted; i++)
+        {
+            var beat = Beatrova.Game.Settings.Calibration.LeadInBeats + i;
+            TapAt(zero + (beat * Beatrova.Game.Settings.Calibration.BeatInterval) + 0.020, readLate: 0.035);
+        }
+
+        Assert.True(Session.IsComplete);
+        Assert.Equal(20.0, Session.MeanMs!.Value, 3);
+        Assert.Equal(20, Session.SuggestedOffsetMs);
+    }
+
+    /// <summary>
+    /// The match judges a press against where the device is in the song, so the calibration
+    /// measures the taps against where the device is in the beat: a device that starts the beat
+    /// late (its first buffers, a stall) moves the clicks and the taps on them alike.
+    /// </summary>
+    [Fact]
+    public void Taps_on_a_beat_the_device_starts_late_are_on_the_beat()
+    {
+        var zero = BeatZero() + 0.060;
+        ((VirtualAudioBackend)_screen.Host.Engine.Audio).Stall(0.060);
+        for (var i = 0; i < Beatrova.Game.Settings.Calibration.TapsWanted; i++)
+        {
+            var beat = Beatrova.Game.Settings.Calibration.LeadInBeats + i;
+            TapAt(zero + (beat * Beatrova.Game.Settings.Calibration.BeatInterval), readLate: 0);
+        }
+
+        Assert.True(Session.IsComplete);
+        Assert.Equal(0.0, Session.MeanMs!.Value, 3);
+        Assert.Equal(0, Session.SuggestedOffsetMs);
     }
 
     [Fact]
