@@ -63,18 +63,30 @@ public sealed class DesktopHost
             return ExitNoDisplay;
         }
 
-        if (UnreachableDisplayMessage(_options.GetEnvironmentVariable, X11DisplayProbe.CanOpen) is { } unreachable)
+        X11DisplayProbe.Connection? probe = null;
+        var fontCache = Path.Combine(_options.DataDirectory, "cache", "font");
+        Task<PreparedFont?> font;
+        bool opened;
+        try
         {
-            Console.Error.WriteLine(unreachable);
-            return ExitNoDisplay;
+            if (UnreachableDisplayMessage(_options.GetEnvironmentVariable, d => X11DisplayProbe.TryOpen(d, out probe)) is { } unreachable)
+            {
+                Console.Error.WriteLine(unreachable);
+                return ExitNoDisplay;
+            }
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+            // The font's distance field is made (or read from its cache) while the window opens.
+            font = Task.Run(() => RaylibRenderBackend.PrepareFont(_log, fontCacheFolder: fontCache));
+            opened = OpenWindow();
+        }
+        finally
+        {
+            probe?.Dispose();
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-
-        // The font's distance field is made (or read from its cache) while the window opens.
-        var fontCache = Path.Combine(_options.DataDirectory, "cache", "font");
-        var font = Task.Run(() => RaylibRenderBackend.PrepareFont(_log, fontCacheFolder: fontCache));
-        if (!OpenWindow())
+        if (!opened)
         {
             Console.Error.WriteLine("Beatrova could not open a window on this display.");
             return ExitNoDisplay;

@@ -12,6 +12,20 @@ internal static partial class X11DisplayProbe
     /// <summary>Whether the X server <paramref name="display"/> takes a connection; null when that cannot be told here (no X library).</summary>
     public static bool? CanOpen(string display)
     {
+        var answer = TryOpen(display, out var connection);
+        connection?.Dispose();
+        return answer;
+    }
+
+    /// <summary>
+    /// As <see cref="CanOpen"/>, handing over the open connection. The window's opener keeps it
+    /// until the window has a connection of its own: closed just before, the window's GL context
+    /// came up without its functions about one start in twenty here, and raylib crashed in its
+    /// first texture.
+    /// </summary>
+    public static bool? TryOpen(string display, out Connection? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -19,18 +33,35 @@ internal static partial class X11DisplayProbe
 
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            var handle = XOpenDisplay(display);
+            if (handle == IntPtr.Zero)
             {
                 return false;
             }
 
-            _ = XCloseDisplay(connection);
+            connection = new Connection(handle);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
+        }
+    }
+
+    /// <summary>The probe's connection to the X server, closed when disposed.</summary>
+    public sealed class Connection : IDisposable
+    {
+        private IntPtr _handle;
+
+        internal Connection(IntPtr handle) => _handle = handle;
+
+        public void Dispose()
+        {
+            if (_handle != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_handle);
+                _handle = IntPtr.Zero;
+            }
         }
     }
 

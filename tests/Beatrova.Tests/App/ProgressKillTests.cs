@@ -43,7 +43,7 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
             }
             else
             {
-                Assert.True(game.WaitFor(l => l.Any(IsReady), Timeout), $"round {round}: the game never got ready: {game.ErrorText}");
+                Assert.True(game.WaitFor(l => l.Any(IsReady), Timeout), $"round {round}: the game never got ready{(game.HasExited ? $" (it ended with exit code {game.ExitCode})" : "")}: {game.ErrorText}");
 
                 // The restarted game reads back what the last one reported done.
                 var ready = game.Lines().First(IsReady);
