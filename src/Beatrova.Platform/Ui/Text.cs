@@ -185,7 +185,9 @@ public sealed class Text : Graphic
                 return false;
             }
 
-            var space = measurer.Measure(" ", size).X;
+            // A space between two words: a measurer that lays out like the window gives a lone
+            // (trailing) space no width, which would make every wrapped line look narrower.
+            var space = measurer.Measure("x x", size).X - measurer.Measure("xx", size).X;
             var lineWidth = 0f;
             var lineHasWord = false;
             foreach (var word in paragraph.Split(' '))
