@@ -38,6 +38,20 @@ public static class MatchLayout
     /// </summary>
     public static readonly Vector2 ZoneTriggerSize = new(2.0f, 1.7f);
 
+    /// <summary>
+    /// The lanes' top edge, just under the score bar (its bottom is at 8.2): notes come out of
+    /// the lane backdrop below it and are never drawn over the bar or the song's title.
+    /// </summary>
+    public const float LanesTopY = 8f;
+
+    /// <summary>The backdrop under the lanes: 9.2 units wide (the four lanes and a margin), from the banner's top edge (y -7.5) to the lanes' top.</summary>
+    public const float BackdropWidth = 9.2f;
+
+    public const float BackdropBottomY = -7.5f;
+
+    /// <summary>The backdrop is drawn under everything of the lanes.</summary>
+    public const int SortBackdrop = 0;
+
     /// <summary>The miss line (y -11.5) lies this far below the view's bottom edge: a missed note has left the screen.</summary>
     public const float MissLineBelowView = 1.5f;
 

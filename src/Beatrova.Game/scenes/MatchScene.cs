@@ -91,6 +91,7 @@ public static class MatchScene
         camera.BackgroundColor = new Color(0.07f, 0.06f, 0.11f, 1f);
 
         conductor.m_BGSpriteRenderer = BuildBackground(root);
+        conductor.m_LaneBackdrop = BuildLaneBackdrop(root);
 
         for (var lane = 0; lane < 4; lane++)
         {
@@ -154,6 +155,19 @@ public static class MatchScene
         var go = Child(root, "Background");
         var renderer = AddRenderer(go, null, 0, MatchLayout.LayerBackground);
         go.AddComponent<FitToView>();
+        return renderer;
+    }
+
+    /// <summary>The backdrop under the lanes, from the banner's top to the lanes' top, at the default lane dim until the settings say otherwise.</summary>
+    private static SpriteRenderer BuildLaneBackdrop(GameObject root)
+    {
+        var go = Child(root, "LaneBackdrop");
+        var height = MatchLayout.LanesTopY - MatchLayout.BackdropBottomY;
+        go.Transform.LocalPosition = new Vector3(0f, MatchLayout.BackdropBottomY + (height / 2f), 0f);
+        go.Transform.LocalScale = new Vector3(1f, height / MatchShapes.BackdropNaturalHeight, 1f);
+        var sprite = MatchShapes.LaneBackdrop(MatchLayout.BackdropWidth, height, MatchLayout.LaneX[1] - MatchLayout.LaneX[0]);
+        var renderer = AddRenderer(go, sprite, MatchLayout.SortBackdrop);
+        renderer.Color = Color.White.WithAlpha(Settings.GameSettings.DefaultLaneDim / (float)Settings.GameSettings.LaneDimMax);
         return renderer;
     }
 
@@ -267,6 +281,7 @@ public static class MatchScene
         panel.m_RightImage = pads[3];
 
         BuildScoreBar(rt, panel, art);
+        HudLayout.Build(canvas.GameObject, rt, art);
 
         var songName = UiBuilder.Text(rt, "TextSongName", "", 26f, Color.White, TextAlign.MiddleLeft);
         songName.RectTransform.PlaceAt(Anchors.TopLeft, new Vector2(24, -18), new Vector2(330, 40));
@@ -369,6 +384,7 @@ public static class MatchScene
         playerIcon.RectTransform.PlaceAt(Anchors.Top, new Vector2(half + (iconSize.X / 2) + 6, Level(iconSize.Y)), iconSize);
         playerIcon.PreserveAspect = true;
         playerIcon.RaycastTarget = false;
+        HudLayout.BuildPlayerBadge(parent, new Vector2(half + (iconSize.X / 2) + 6, Level(iconSize.Y)), iconSize, art);
 
         var opponentName = UiBuilder.Text(parent, "TextPlayer1", "", 22f, Color.White, TextAlign.MiddleRight);
         opponentName.RectTransform.PlaceAt(Anchors.Top, new Vector2(-half - iconSize.X - 100, Level(32)), new Vector2(180, 32));

@@ -44,12 +44,13 @@ public static class MatchTemplates
     public static Template?[] All(Func<string, Sprite?> art)
     {
         var list = new List<Template?>(16);
+        var ring = MatchShapes.Ring();
         for (var lane = 0; lane < 4; lane++)
         {
-            list.Add(PlayerNote((NotePos)lane, art));
+            list.Add(PlayerNote((NotePos)lane, art, ring));
         }
 
-        list.Add(EnemyNote(art));
+        list.Add(EnemyNote(art, ring));
         for (var lane = 0; lane < 4; lane++)
         {
             list.Add(ArrowEffect(lane, art));
@@ -62,7 +63,7 @@ public static class MatchTemplates
     }
 
     /// <summary>A player's note: tagged and with a small trigger area, so the lane's zone takes it in.</summary>
-    public static Template PlayerNote(NotePos lane, Func<string, Sprite?> art)
+    public static Template PlayerNote(NotePos lane, Func<string, Sprite?> art, Sprite? ring = null)
     {
         var name = PlayerNoteNames[(int)lane];
         return new Template(name, () =>
@@ -72,14 +73,15 @@ public static class MatchTemplates
             trigger.IsTrigger = true;
             trigger.Size = new(MatchLayout.NoteTriggerSize, MatchLayout.NoteTriggerSize);
             var body = MatchScene.Child(go, Body);
-            MatchScene.AddSized(body, art(MatchArt.PlayerNotes[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortNotes);
+            var renderer = MatchScene.AddSized(body, art(MatchArt.PlayerNotes[(int)lane]), MatchLayout.NoteSize, MatchLayout.SortNotes);
             AddNote(go, art);
+            AddView(go, body, renderer, ring, MatchLayout.NoteSize, MatchLayout.SortNotes, PlayerRingColor, PlayerRanks);
             return go;
         });
     }
 
     /// <summary>The opponent's note: no tag and no trigger area, so no zone ever judges it; it takes its lane's shape once set up.</summary>
-    public static Template EnemyNote(Func<string, Sprite?> art) => new(EnemyNoteName, () =>
+    public static Template EnemyNote(Func<string, Sprite?> art, Sprite? ring = null) => new(EnemyNoteName, () =>
     {
         var go = new GameObject(EnemyNoteName, active: false);
         var body = MatchScene.Child(go, Body);
@@ -93,6 +95,7 @@ public static class MatchTemplates
         }
 
         AddNote(go, art);
+        AddView(go, body, renderer, ring, MatchLayout.NoteSize * EnemyNoteScale, EnemyOrderBase, EnemyNoteColor, EnemyRanks);
         return go;
     });
 
@@ -137,6 +140,46 @@ public static class MatchTemplates
 
         return go;
     });
+
+    /// <summary>
+    /// The player's notes of a lane are drawn in five ranks from order 20 (rings) to 29 (the
+    /// earliest picture), under the effects at 30; the opponent's in three from 13 to 18, under
+    /// every player's note.
+    /// </summary>
+    public const int PlayerRanks = 5;
+
+    public const int EnemyRanks = 3;
+
+    public const int EnemyOrderBase = MatchLayout.SortNotes - 7;
+
+    /// <summary>The ring round a player's note that overlaps the next one: white, clear on every stage.</summary>
+    public static readonly Color PlayerRingColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>
+    /// The note's view, after its BeatNote so it is found at Awake: the picture at the scroll
+    /// speed's distance, faded at the lanes' ends, and a ring (hidden) for overlaps, a little
+    /// larger than the picture.
+    /// </summary>
+    private static void AddView(GameObject go, GameObject body, SpriteRenderer renderer, Sprite? ring, float size, int baseOrder, Color ringColor, int ranks)
+    {
+        var view = go.AddComponent<NoteView>();
+        view.m_Ranks = ranks;
+        view.m_Body = body.Transform;
+        view.m_Renderer = renderer;
+        view.m_TopY = MatchLayout.LanesTopY;
+        view.m_NoteSize = size;
+        view.m_BaseOrder = baseOrder;
+        if (ring is not null)
+        {
+            var holder = MatchScene.Child(go, "Ring");
+            var k = size * 1.22f / ring.WorldSize.X;
+            holder.Transform.LocalScale = new Vector3(k, k, 1);
+            var ringRenderer = MatchScene.AddRenderer(holder, ring, baseOrder);
+            ringRenderer.Color = ringColor.WithAlpha(0f);
+            view.m_RingAlpha = ringColor.A;
+            view.m_Ring = ringRenderer;
+        }
+    }
 
     private static void AddNote(GameObject go, Func<string, Sprite?> art)
     {

@@ -184,7 +184,7 @@ public static class ResultPanels
             var (name, color) = Judgements[i];
             var row = UiBuilder.Image(card, "Row" + name, Well, new Vector2(340f, 42f), art.Rounded);
             row.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 12f;
-            row.RectTransform.AnchoredPosition = new Vector2(-182f, 74f - (i * 48f));
+            row.RectTransform.AnchoredPosition = new Vector2(LeftColumnShift - 182f, 74f - (i * 48f));
             var label = Label(row.RectTransform, "Label", name, 26f, color, new Vector2(-60f, 0f), new Vector2(190f, 38f), TextAlign.MiddleLeft, outline: 2f);
             label.ShrinkToFit = true;
             counts[i] = Label(row.RectTransform, "TextGoal" + Capitalised(name), "0", 30f, TextMain, new Vector2(90f, 0f), new Vector2(130f, 38f), TextAlign.MiddleRight, outline: 2f);
@@ -192,15 +192,16 @@ public static class ResultPanels
 
         var coinBox = UiBuilder.Image(card, "CoinBox", Well, new Vector2(300f, 150f), art.Rounded);
         coinBox.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 18f;
-        coinBox.RectTransform.AnchoredPosition = new Vector2(190f, 24f);
+        coinBox.RectTransform.AnchoredPosition = new Vector2(LeftColumnShift + 190f, 24f);
         Label(coinBox.RectTransform, "Label", "COINS", 24f, TextSoft, new Vector2(0f, 46f), new Vector2(260f, 32f));
         Picture(coinBox.RectTransform, "CoinIcon", art, CoinArt, art.Coin, Color.White, new Vector2(68f, 68f), new Vector2(-80f, -14f));
         var coin = Label(coinBox.RectTransform, "TextCoin", "0", 56f, WinTitle, new Vector2(50f, -14f), new Vector2(160f, 70f), TextAlign.MiddleLeft, outline: 3f);
         coin.ShrinkToFit = true;
-        var watch = WideButton(card, "ButtonWatchX3", art, "WATCH  ×3 COINS", "Pink", Magenta, new Vector2(300f, 66f), new Vector2(190f, -100f), 26f);
+        var watch = WideButton(card, "ButtonWatchX3", art, "WATCH  ×3 COINS", "Pink", Magenta, new Vector2(300f, 66f), new Vector2(LeftColumnShift + 190f, -100f), 26f);
 
-        var home = WideButton(card, "ButtonHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(-150f, -218f));
-        var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, WideButtonSize, new Vector2(150f, -218f));
+        var home = WideButton(card, "ButtonHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(LeftColumnShift - 150f, -218f));
+        var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, WideButtonSize, new Vector2(LeftColumnShift + 150f, -218f));
+        var breakdown = ResultBreakdownLayout.Build(card, art, withCounts: false);
 
         var win = panel.GameObject.AddComponent<PanelWin>();
         ScreenRegistry.For(win.Engine).Register(win, PanelWin.ScreenName, PanelWin.ScreenOrder);
@@ -216,6 +217,7 @@ public static class ResultPanels
         win.m_ButtonNext = next;
         win.m_ButtonHome = home;
         win.m_ModeColors.AddRange(ModeColors);
+        win.m_Breakdown = breakdown;
         return win;
     }
 
@@ -227,6 +229,7 @@ public static class ResultPanels
         Label(card, "Title", "YOU LOSE", 62f, LoseTitle, new Vector2(0f, TitleY), new Vector2(600f, 72f), outline: 5f);
 
         var score = UiBuilder.Group(card, "PanelPlayerScore", active: false);
+        score.Stretch(0f, 0f, -2f * LeftColumnShift, 0f);
         Label(score, "Subtitle", "The rival took this one. Points scored:", 24f, TextSoft, new Vector2(0f, 176f), new Vector2(700f, 34f));
 
         // The balance: the player's share from the left, the opponent's from the right, drawn as the match's score bar when the art has it.
@@ -248,14 +251,16 @@ public static class ResultPanels
         score.GameObject.SetActive(true);
 
         var miss = UiBuilder.Group(card, "PanelMissTooMuch", active: false);
+        miss.Stretch(0f, 0f, -2f * LeftColumnShift, 0f);
         var badge = UiBuilder.Image(miss, "Badge", Coral, new Vector2(128f, 128f), art.Disc);
         badge.RectTransform.AnchoredPosition = new Vector2(0f, 112f);
         Label(badge.RectTransform, "Cross", "✕", 76f, TextMain, Vector2.Zero, new Vector2(120f, 120f), outline: 3f);
         Label(miss, "Title", "TOO MANY MISSES", 46f, LoseTitle, new Vector2(0f, -6f), new Vector2(700f, 60f), outline: 4f);
         Label(miss, "Body", "You ran out of miss credits.\nOne comes back every two seconds without a miss.", 25f, TextSoft, new Vector2(0f, -84f), new Vector2(700f, 80f));
 
-        var home = WideButton(card, "ButtonLoseHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(-150f, -218f));
-        var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, WideButtonSize, new Vector2(150f, -218f));
+        var home = WideButton(card, "ButtonLoseHome", art, "HOME", "Violet", Violet, WideButtonSize, new Vector2(LeftColumnShift - 150f, -218f));
+        var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, WideButtonSize, new Vector2(LeftColumnShift + 150f, -218f));
+        var breakdown = ResultBreakdownLayout.Build(card, art, withCounts: true);
 
         var lose = panel.GameObject.AddComponent<PanelLose>();
         var screens = ScreenRegistry.For(lose.Engine);
@@ -272,6 +277,7 @@ public static class ResultPanels
         lose.m_TextPlayerPoint2 = points2;
         lose.m_PanelPlayerScore = score.GameObject;
         lose.m_PanelMissTooMuch = miss.GameObject;
+        lose.m_Breakdown = breakdown;
         return lose;
     }
 

@@ -21,9 +21,20 @@ public static class ResultPanelsLayout
     /// <summary>The centre of the space above the banner: cards are centred there.</summary>
     public static readonly Vector2 CardCentre = new(0f, BannerHeight / 2f);
 
-    public static readonly Vector2 WinCardSize = new(800f, 560f);
+    /// <summary>
+    /// The result cards: the panel's own figures in the left part, moved this far left of the
+    /// card's middle, and the breakdown (accuracy, combo, offsets) in a column on the right.
+    /// </summary>
+    public static readonly Vector2 WinCardSize = new(1120f, 560f);
 
-    public static readonly Vector2 LoseCardSize = new(800f, 560f);
+    public static readonly Vector2 LoseCardSize = new(1120f, 560f);
+
+    public const float LeftColumnShift = -170f;
+
+    /// <summary>The breakdown's column: its centre's distance right of the card's middle, and its width.</summary>
+    public const float BreakdownX = 360f;
+
+    public const float BreakdownWidth = 300f;
 
     /// <summary>A result card's title, low enough that its letters clear the drawn top rim (the card's edge is 280 px up).</summary>
     public const float TitleY = 222f;

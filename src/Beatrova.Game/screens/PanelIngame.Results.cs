@@ -78,6 +78,7 @@ public sealed partial class PanelIngame
         }
 
         m_PanelWin.Setup(coin, matchStat.perfect, matchStat.great, matchStat.cool, matchStat.bad, matchStat.miss);
+        SetupBreakdown(m_PanelWin.m_Breakdown);
         Open(m_PanelWin.GameObject);
     }
 
@@ -89,6 +90,7 @@ public sealed partial class PanelIngame
         }
 
         m_PanelLose.Setup(coin, miss, progress, playerPoint1, playerPoint2, player2Icon);
+        SetupBreakdown(m_PanelLose.m_Breakdown);
         Open(m_PanelLose.GameObject);
     }
 
@@ -101,6 +103,7 @@ public sealed partial class PanelIngame
         }
 
         m_PanelLose.SetupLoseMiss();
+        SetupBreakdown(m_PanelLose.m_Breakdown);
         Open(m_PanelLose.GameObject);
     }
 
@@ -125,6 +128,21 @@ public sealed partial class PanelIngame
 
         m_PopupRate.m_CloseCallback = callback;
         m_PopupRate.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// A result panel's breakdown from the match's figures (a week's songs together, as the
+    /// panel's counts are), with "New best!" when the song set one and the offset its presses suggest.
+    /// </summary>
+    private static void SetupBreakdown(ResultBreakdown? breakdown)
+    {
+        if (!breakdown.IsAlive() || SongGenerate.InstanceOrNull is not { } conductor)
+        {
+            return;
+        }
+
+        var feedback = conductor.m_Feedback;
+        breakdown.Setup(feedback.Match, feedback.IsNewBest, MatchFeedback.SuggestedOffsetChange(feedback.Match));
     }
 
     /// <summary>Runs in the panel's Awake, when the panel is created.</summary>

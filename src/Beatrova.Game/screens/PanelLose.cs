@@ -43,6 +43,9 @@ public sealed class PanelLose : Behaviour
 
     public Button? m_ButtonHome;
 
+    /// <summary>Accuracy, combo, offsets and the offset offer beside the panel's own figures; set up by the in-game panel.</summary>
+    public ResultBreakdown? m_Breakdown;
+
     /// <summary>The match's final balance: the opponent's share.</summary>
     public Slider? m_SliderPoint;
 

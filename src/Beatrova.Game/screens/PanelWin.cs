@@ -56,6 +56,9 @@ public sealed class PanelWin : Behaviour
 
     public Button? m_ButtonHome;
 
+    /// <summary>Accuracy, combo, offsets and the offset offer beside the panel's own figures; set up by the in-game panel.</summary>
+    public ResultBreakdown? m_Breakdown;
+
     /// <summary>Label colour per difficulty, indexed by <see cref="SongMode"/>; filled in the layout.</summary>
     public List<Color> m_ModeColors = new();
 

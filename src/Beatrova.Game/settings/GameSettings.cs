@@ -9,6 +9,19 @@ public sealed class GameSettings
     public const int VolumeMax = 100;
     public const int DefaultFrameCap = 60;
 
+    /// <summary>The scroll speed in tenths: 0.5× to 4×, 1× (every difficulty's own travel time) by default.</summary>
+    public const int ScrollSpeedMinTenths = 5;
+    public const int ScrollSpeedMaxTenths = 40;
+    public const int DefaultScrollSpeedTenths = 10;
+
+    /// <summary>
+    /// How dark the backdrop under the lanes is, 0 (none) to 100 (opaque). 65 lets every stage's
+    /// picture show through while the notes, the opponent's muted ones too, stand out on the
+    /// brightest stages (looked at on each of them).
+    /// </summary>
+    public const int LaneDimMax = 100;
+    public const int DefaultLaneDim = 65;
+
     /// <summary>The game's own page, where the player leaves a rating.</summary>
     public const string DefaultRateLink = "https://beatrova.example/rate";
 
@@ -20,6 +33,8 @@ public sealed class GameSettings
     private int _effectsVolume = VolumeMax;
     private int _audioOffsetMs;
     private int _frameCap = DefaultFrameCap;
+    private int _scrollSpeedTenths = DefaultScrollSpeedTenths;
+    private int _laneDim = DefaultLaneDim;
     private string _rateLink = DefaultRateLink;
 
     public KeyBindings Keys { get; private set; } = KeyBindings.Defaults();
@@ -51,6 +66,26 @@ public sealed class GameSettings
         get => _audioOffsetMs;
         set => _audioOffsetMs = AudioOffset.Clamp(value);
     }
+
+    /// <summary>How many times its true distance a note is drawn from its zone, in tenths (5 to 40); drawing only.</summary>
+    public int ScrollSpeedTenths
+    {
+        get => _scrollSpeedTenths;
+        set => _scrollSpeedTenths = Math.Clamp(value, ScrollSpeedMinTenths, ScrollSpeedMaxTenths);
+    }
+
+    public float ScrollSpeed => ScrollSpeedTenths / 10f;
+
+    /// <summary>0 to 100: the lane backdrop's opacity.</summary>
+    public int LaneDim
+    {
+        get => _laneDim;
+        set => _laneDim = Math.Clamp(value, 0, LaneDimMax);
+    }
+
+    /// <summary>"1.0×", "2.5×".</summary>
+    public static string DescribeScrollSpeed(int tenths) =>
+        (tenths / 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "." + (tenths % 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "×";
 
     public bool Fullscreen { get; set; }
 
@@ -96,6 +131,7 @@ public sealed class GameSettings
         Keys.SameAs(other.Keys)
         && MusicVolume == other.MusicVolume && VocalsVolume == other.VocalsVolume && EffectsVolume == other.EffectsVolume
         && AudioOffsetMs == other.AudioOffsetMs
+        && ScrollSpeedTenths == other.ScrollSpeedTenths && LaneDim == other.LaneDim
         && Fullscreen == other.Fullscreen && VSync == other.VSync && FrameCap == other.FrameCap && ShowFps == other.ShowFps
         && RateLink == other.RateLink;
 }

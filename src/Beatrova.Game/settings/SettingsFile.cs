@@ -102,6 +102,9 @@ public static class SettingsFile
                     case "display":
                         ReadDisplay(p.Value, settings, problems);
                         break;
+                    case "play":
+                        ReadPlay(p.Value, settings, problems);
+                        break;
                     case "rateLink":
                         if (p.Value.ValueKind == JsonValueKind.String && GameSettings.IsWebAddress(p.Value.GetString()))
                         {
@@ -151,6 +154,10 @@ public static class SettingsFile
             w.WriteNumber("effects", settings.EffectsVolume);
             w.WriteEndObject();
             w.WriteNumber("audioOffsetMs", settings.AudioOffsetMs);
+            w.WriteStartObject("play");
+            w.WriteNumber("scrollSpeed", settings.ScrollSpeedTenths / 10.0);
+            w.WriteNumber("laneDim", settings.LaneDim);
+            w.WriteEndObject();
             w.WriteStartObject("display");
             w.WriteBoolean("fullscreen", settings.Fullscreen);
             w.WriteBoolean("vsync", settings.VSync);
@@ -398,6 +405,46 @@ public static class SettingsFile
                     else
                     {
                         problems.Add($"{where}: {Describe(p.Value)} is not one of 60, 120, 144, 240 or \"unlimited\"");
+                    }
+
+                    break;
+                default:
+                    problems.Add($"unknown setting '{where}'");
+                    break;
+            }
+        }
+    }
+
+    private static void ReadPlay(JsonElement value, GameSettings settings, List<string> problems)
+    {
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"play: {Describe(value)} is not an object of play options");
+            return;
+        }
+
+        foreach (var p in Properties(value, "play.", problems))
+        {
+            var where = "play." + LogText.Outside(p.Name, NameLength);
+            switch (p.Name)
+            {
+                case "scrollSpeed":
+                    // Steps of 0.1: a value between two is taken as the nearer.
+                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var speed)
+                        && Math.Round(speed * 10) is var tenths && tenths >= GameSettings.ScrollSpeedMinTenths && tenths <= GameSettings.ScrollSpeedMaxTenths)
+                    {
+                        settings.ScrollSpeedTenths = (int)tenths;
+                    }
+                    else
+                    {
+                        problems.Add($"{where}: {Describe(p.Value)} is not a speed from 0.5 to 4");
+                    }
+
+                    break;
+                case "laneDim":
+                    if (ReadInt(p.Value, where, 0, GameSettings.LaneDimMax, problems) is { } dim)
+                    {
+                        settings.LaneDim = dim;
                     }
 
                     break;

@@ -115,6 +115,42 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
+    /// <summary>The audio offset before the results' offer last changed it, while that change can still be undone; null otherwise.</summary>
+    public int? OffsetBeforeOffer { get; private set; }
+
+    /// <summary>
+    /// The results' offer taken: the audio offset moves by <paramref name="changeMs"/> (within its
+    /// range), is put into effect and saved; the value before it is kept for <see cref="UndoOfferedOffset"/>.
+    /// Answers the new offset.
+    /// </summary>
+    public int ApplyOffsetChange(int changeMs)
+    {
+        var before = Settings.AudioOffsetMs;
+        Settings.AudioOffsetMs = before + changeMs;
+        OffsetBeforeOffer = before;
+        Debug.Log($"Audio offset {AudioOffset.Describe(before)} -> {AudioOffset.Describe(Settings.AudioOffsetMs)} (offered by the results)");
+        Changed();
+        return Settings.AudioOffsetMs;
+    }
+
+    /// <summary>Puts the audio offset back to what it was before the results' offer; false when there is nothing to undo.</summary>
+    public bool UndoOfferedOffset()
+    {
+        if (OffsetBeforeOffer is not { } before)
+        {
+            return false;
+        }
+
+        Settings.AudioOffsetMs = before;
+        OffsetBeforeOffer = null;
+        Debug.Log($"Audio offset back to {AudioOffset.Describe(before)}");
+        Changed();
+        return true;
+    }
+
+    /// <summary>The player set the offset by hand: the offer's change is no longer what there is to undo.</summary>
+    public void ForgetOfferedOffset() => OffsetBeforeOffer = null;
+
     /// <summary>After a change of keys, volumes, offset or the FPS readout: puts it into effect and saves it soon.</summary>
     public void Changed()
     {
@@ -171,6 +207,12 @@ public sealed class SettingsManager : Behaviour
         }
 
         _appliedTo.m_AudioOffset = AudioOffset.ToSeconds(Settings.AudioOffsetMs);
+        _appliedTo.m_ScrollSpeed = Settings.ScrollSpeed;
+        if (_appliedTo.m_LaneBackdrop.IsAlive())
+        {
+            _appliedTo.m_LaneBackdrop.Color = _appliedTo.m_LaneBackdrop.Color.WithAlpha(Settings.LaneDim / (float)GameSettings.LaneDimMax);
+        }
+
         if (PanelIngame.Instance?.GetComponentInChildren<PauseKey>(includeInactive: true) is { } pauseKey)
         {
             pauseKey.m_KeyCode = keys.Pause;

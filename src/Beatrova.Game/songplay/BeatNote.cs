@@ -54,10 +54,14 @@ public sealed class BeatNote : Behaviour
     /// <summary>The note's trigger area, which the hit zones test.</summary>
     public Collider2D? m_Trigger;
 
+    /// <summary>How the note is drawn (the scroll speed, fading, overlaps); placed whenever the note moves.</summary>
+    public NoteView? m_View;
+
     protected override void Awake()
     {
         m_Transform = Transform;
         m_Trigger = GetComponent<Collider2D>();
+        m_View = GetComponent<NoteView>();
     }
 
     /// <summary>Arms the note for a new flight; a pooled note forgets everything of its last one.</summary>
@@ -172,6 +176,7 @@ public sealed class BeatNote : Behaviour
         m_Transform.Position = position;
         m_FlyTime = m_TimeToPerfect;
         IsDone = true;
+        m_View?.Follow();
     }
 
     private void Place(double songTime)
@@ -180,5 +185,6 @@ public sealed class BeatNote : Behaviour
         position.Y = HeightAt(songTime);
         m_Transform.Position = position;
         m_FlyTime = (float)(songTime - (m_HitTime - m_TimeToPerfect));
+        m_View?.Follow();
     }
 }

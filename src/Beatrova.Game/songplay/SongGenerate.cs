@@ -128,6 +128,9 @@ public sealed class SongGenerate : Behaviour
     /// <summary>The stage background.</summary>
     public SpriteRenderer? m_BGSpriteRenderer;
 
+    /// <summary>The dark backdrop under the four lanes; its opacity is the player's lane dim.</summary>
+    public SpriteRenderer? m_LaneBackdrop;
+
     /// <summary>The companion on stage; the opponent of the tutorial. Its key must be "Kessa".</summary>
     public Character? m_Honey;
 
@@ -168,6 +171,12 @@ public sealed class SongGenerate : Behaviour
 
     /// <summary>The player's combo, accuracy, latest presses and figures, from <see cref="m_Judgements"/>.</summary>
     public readonly MatchFeedback m_Feedback;
+
+    /// <summary>
+    /// How many times its true distance from its button a note is drawn at (the player's scroll
+    /// speed): drawing only; every note is judged, spawned and missed at its true distance.
+    /// </summary>
+    public float m_ScrollSpeed = 1f;
 
     /// <summary>The player's notes press their own lane.</summary>
     public bool IsActiveAutoPlay;

@@ -1,6 +1,8 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Scenes;
+using Beatrova.Game.Screens;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Audio;
 
 namespace Beatrova.Tests.Game.SongPlay;
@@ -91,6 +93,56 @@ public sealed class MatchAllocationTests : IDisposable
         Assert.True(stats.perfect > 20, $"only {stats.perfect} hits");
         Assert.True(_match.Conductor.IsStartCountTime);
         Assert.True(allocated == 0, $"{allocated} B allocated: {where}");
+    }
+
+    [Fact]
+    public void Early_and_late_presses_at_a_slow_scroll_speed_with_the_whole_hud_allocate_nothing()
+    {
+        Assert.True(_match.Start(SongName, SongMode.CRAZY));
+        _match.Conductor.m_ScrollSpeed = 0.5f;
+
+        // Every player note pressed off its time, early and late by turns, up to 120 ms
+        // (GREAT, COOL and BAD at CRAZY's speed): the combo, accuracy, ticks and EARLY/LATE
+        // words all change. All queued before measuring, as a replay would.
+        _match.Conductor.IsPlayerInput = false;
+        var times = _match.Conductor.m_Song!.notes.Where(n => n.mustHitSection).SelectMany(n => n.sectionNotes).OrderBy(e => e.time).ToList();
+        for (var i = 0; i < times.Count; i++)
+        {
+            var offset = (i % 2 == 0 ? -1 : 1) * (20 + (i * 37 % 100)) / 1000.0;
+            var at = (times[i].time / 1000.0) + offset;
+            _match.Conductor.QueuePress(new LanePress(times[i].GetNotePos(), true, at, PressSource.KEY));
+            _match.Conductor.QueuePress(new LanePress(times[i].GetNotePos(), false, at + 0.04, PressSource.KEY));
+        }
+
+        _match.Host.StepSeconds(2);
+        var hud = PanelIngame.Instance!.GetComponent<MatchHud>()!;
+        // Looked at without making anything: this thread's allocations are what is measured.
+        bool sawEarly = false, sawLate = false;
+        var rings = 0;
+        var notes = _match.Conductor.m_BeatNotes;
+        var before = ThreadAllocations.Start();
+        for (var i = 0; i < 30 * 60; i++)
+        {
+            _match.Host.Frame();
+            for (var lane = 0; lane < hud.m_TimingWords.Length; lane++)
+            {
+                sawEarly |= ReferenceEquals(hud.m_TimingWords[lane]!.Value, MatchHud.EarlyWord);
+                sawLate |= ReferenceEquals(hud.m_TimingWords[lane]!.Value, MatchHud.LateWord);
+            }
+
+            for (var n = 0; n < notes.Count; n++)
+            {
+                rings += notes[n].m_View?.IsRinged == true ? 1 : 0;
+            }
+        }
+
+        var allocated = ThreadAllocations.Since(before);
+        var feedback = _match.Conductor.m_Feedback;
+        Assert.True(feedback.Match.Great > 5 && feedback.Match.Cool + feedback.Match.Bad > 5, $"{feedback.Match.Great} GREAT, {feedback.Match.Cool} COOL, {feedback.Match.Bad} BAD");
+        Assert.True(sawEarly && sawLate, $"EARLY shown: {sawEarly}, LATE shown: {sawLate}");
+        Assert.True(feedback.IsComboShown, "no combo was shown");
+        Assert.True(rings > 0, "no overlapping notes were ringed");
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
