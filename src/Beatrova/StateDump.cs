@@ -29,6 +29,13 @@ public sealed class StateDump
     private readonly string m_TempPath;
     private readonly ArrayBufferWriter<byte> m_Buffer = new(64 * 1024);
     private readonly List<string> m_PathParts = new();
+
+    // Parts of screens that are neither buttons nor texts, whose rectangles a reader of a screenshot needs.
+    private static readonly HashSet<string> s_boxNames = new(StringComparer.Ordinal)
+    {
+        "MatchHud", "Combo", "Accuracy", "MissGauge", "HitErrorBar", "PlayerBadge", "Tutorial",
+        "Breakdown", "HistogramAxis", "NewBest", "ButtonApplyOffset",
+    };
     private double m_NextAt;
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, object> m_Peaks = new();
     private bool m_IsFailed;
@@ -167,6 +174,19 @@ public sealed class StateDump
         w.WriteNumber("player2Point", s.player2Point);
         w.WriteBoolean("isLoseMiss", s.IsLoseMiss);
 
+        // What the HUD shows, and the figures the result panels will show (a week's songs together).
+        var fb = c.m_Feedback;
+        w.WriteNumber("combo", fb.Combo);
+        w.WriteNumber("maxCombo", fb.Match.MaxCombo);
+        w.WriteNumber("accuracy", Math.Round(fb.Match.Accuracy, 4));
+        w.WriteNumber("missCredits", s.missTime);
+        w.WriteNumber("scrollSpeed", Math.Round(c.m_ScrollSpeed, 2));
+        w.WriteStartObject("figures");
+        WriteTally(w, fb.Match);
+        w.WriteBoolean("isNewBest", fb.IsNewBest);
+        w.WriteNumber("offsetSuggestion", MatchFeedback.SuggestedOffsetChange(fb.Match));
+        w.WriteEndObject();
+
         // Press time minus note time of the player's latest judged presses, newest last.
         var feed = c.m_Judgements;
         w.WriteStartArray("hitErrors");
@@ -181,6 +201,26 @@ public sealed class StateDump
         WriteTrack(w, "voices", c.m_AudioVoice);
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    private static void WriteTally(Utf8JsonWriter w, HitTally t)
+    {
+        w.WriteNumber("perfect", t.Perfect);
+        w.WriteNumber("great", t.Great);
+        w.WriteNumber("cool", t.Cool);
+        w.WriteNumber("bad", t.Bad);
+        w.WriteNumber("miss", t.Miss);
+        w.WriteNumber("presses", t.Presses);
+        w.WriteNumber("meanMs", Math.Round(t.MeanMs, 2));
+        w.WriteNumber("spreadMs", Math.Round(t.SpreadMs, 2));
+        w.WriteNumber("rangeMs", Math.Round(t.RangeMs, 2));
+        w.WriteStartArray("histogram");
+        for (var i = 0; i < HitTally.HistogramBins; i++)
+        {
+            w.WriteNumberValue(t.Histogram(i));
+        }
+
+        w.WriteEndArray();
     }
 
     /// <summary>
@@ -366,6 +406,7 @@ public sealed class StateDump
         var letterbox = CurrentLetterbox();
         var buttons = new List<Control>();
         var texts = new List<Control>();
+        var boxes = new List<Control>();
         foreach (var scene in m_Engine.Scenes.AllScenes())
         {
             foreach (var root in scene.RootObjects)
@@ -373,18 +414,19 @@ public sealed class StateDump
                 if (root.ActiveSelf && root.GetComponent<Canvas>() is { } canvas)
                 {
                     m_PathParts.Clear();
-                    Collect(root.Transform, canvas.SortOrder, null, letterbox, buttons, texts);
+                    Collect(root.Transform, canvas.SortOrder, null, letterbox, buttons, texts, boxes);
                 }
             }
         }
 
         WriteControlList(w, "buttons", buttons);
         WriteControlList(w, "texts", texts);
+        WriteControlList(w, "boxes", boxes);
     }
 
     private Letterbox CurrentLetterbox() => (m_Engine.Renderer as RaylibRenderBackend)?.Letterbox ?? Letterbox.ForWindow(1280, 720);
 
-    private void Collect(Transform t, int order, RectF? clip, Letterbox letterbox, List<Control> buttons, List<Control> texts)
+    private void Collect(Transform t, int order, RectF? clip, Letterbox letterbox, List<Control> buttons, List<Control> texts, List<Control> boxes)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
@@ -410,11 +452,16 @@ public sealed class StateDump
             {
                 texts.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, false, text.Value));
             }
+
+            if (s_boxNames.Contains(go.Name))
+            {
+                boxes.Add(new Control(string.Join('/', m_PathParts), ToWindow(own, letterbox), order, false, ""));
+            }
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
-            Collect(t.GetChild(i), order, clip, letterbox, buttons, texts);
+            Collect(t.GetChild(i), order, clip, letterbox, buttons, texts, boxes);
         }
 
         m_PathParts.RemoveAt(m_PathParts.Count - 1);

@@ -123,6 +123,10 @@ public static class FreePlayLayout
         var name = style.Label(inner, "TextSongName", "", Anchors.Left, new Vector2(166f, 20f), new Vector2(430f, 48f), MenuStyle.HeadingSize, MenuStyle.TextColor, TextAlign.MiddleLeft, outline: true);
         var arena = style.Label(inner, "TextArena", "", Anchors.Left, new Vector2(168f, -26f), new Vector2(200f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleLeft);
 
+        // The best won accuracy of each difficulty, beside the week's label.
+        var best = style.Label(inner, "TextBest", "", Anchors.Left, new Vector2(270f, -26f), new Vector2(420f, 30f), MenuStyle.SmallSize, MenuStyle.Gold, TextAlign.MiddleLeft);
+        best.ShrinkToFit = true;
+
         var stars = style.Stars(inner, "Stars", Anchors.Right, new Vector2(-236f, 0f), 40f);
         var cost = UiBuilder.Element(inner, "Cost").PlaceAt(Anchors.Right, new Vector2(-240f, 0f), new Vector2(170f, 44f));
         style.Picture(cost, "Coin", style.Art("Coin") ?? style.Shapes.Coin, Anchors.Left, Vector2.Zero, new Vector2(34f), style.Art("Coin") is null ? MenuStyle.Gold : Color.White);
@@ -145,6 +149,7 @@ public static class FreePlayLayout
         ui.m_PanelUnlockRequire = require.GameObject;
         ui.m_TextSongName = name;
         ui.m_TextArena = arena;
+        ui.m_TextBest = best;
         ui.m_ButtonUnlock = unlock;
         ui.m_ButtonPlay = play;
         ui.m_UIStar = stars;

@@ -151,14 +151,23 @@ public static class ResultPanels
         Label(card, "Title", "PAUSED", 58f, TextMain, new Vector2(0f, 160f), new Vector2(440f, 80f), outline: 4f);
         var resume = WideButton(card, "ButtonResume", art, "RESUME", "Green", Green, new Vector2(300f, 82f), new Vector2(0f, 58f));
         var quit = WideButton(card, "ButtonQuit", art, "QUIT", "Pink", Coral, new Vector2(300f, 72f), new Vector2(0f, -44f), 30f);
-        var autoPlay = Switch(card, "ToggleAutoPlay", art, "AUTO-PLAY", new Vector2(0f, -132f));
-        Label(card, "Hint", "Esc to resume", 20f, TextSoft, new Vector2(0f, -196f), new Vector2(440f, 30f));
+        var autoPlay = Switch(card, "ToggleAutoPlay", art, "AUTO-PLAY", new Vector2(0f, -118f));
+
+        // The scroll speed: its name, then minus, the speed, plus.
+        Label(card, "ScrollSpeedLabel", "SCROLL SPEED", 24f, TextMain, new Vector2(-92f, -170f), new Vector2(200f, 36f), TextAlign.MiddleLeft, outline: 2f);
+        var slower = WideButton(card, "ButtonScrollDown", art, "−", "Violet", Violet, new Vector2(52f, 44f), new Vector2(48f, -170f), 26f);
+        var speed = Label(card, "TextScrollSpeed", "1.0×", 24f, TextMain, new Vector2(112f, -170f), new Vector2(70f, 36f), outline: 2f);
+        var faster = WideButton(card, "ButtonScrollUp", art, "+", "Violet", Violet, new Vector2(52f, 44f), new Vector2(176f, -170f), 26f);
+        Label(card, "Hint", "Esc to resume", 18f, TextSoft, new Vector2(0f, -210f), new Vector2(440f, 26f));
 
         var pause = panel.GameObject.AddComponent<PanelPause>();
         ScreenRegistry.For(pause.Engine).Register(pause, PanelPause.ScreenName, PanelPause.ScreenOrder);
         pause.m_AutoPlay = autoPlay;
         pause.m_ButtonResume = resume;
         pause.m_ButtonQuit = quit;
+        pause.m_ButtonScrollDown = slower;
+        pause.m_ButtonScrollUp = faster;
+        pause.m_TextScrollSpeed = speed;
         return pause;
     }
 

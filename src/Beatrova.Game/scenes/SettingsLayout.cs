@@ -94,19 +94,30 @@ public static class SettingsLayout
         Caption(panelRt, "KeyCaption2", "Second key", 420, 130, 150);
         foreach (var slot in KeyBindings.AllSlots())
         {
-            var y = slot.IsPause ? 384 : 158 + (slot.Lane * 54);
+            var y = slot.IsPause ? 344 : 154 + (slot.Lane * 46);
             if (slot.Index == 0)
             {
                 RowLabel(panelRt, slot.IsPause ? "LabelPause" : "Label" + slot.Name, slot.IsPause ? "Pause" : LaneLabels[slot.Lane], 68, y, 170, 46);
             }
 
-            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 46, KeyTone);
+            var button = PlainButton(style, panelRt, KeyButtonName(slot), "", slot.Index == 0 ? 250 : 420, y, 150, 42, KeyTone);
             KeyLabel(button);
             panel.m_KeyButtons.Add(button);
         }
 
-        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 68, 440, 530);
-        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 484, 220, 48, ButtonTone);
+        Hinted(panelRt, "KeysHint", "Click a key, then press the new one.", 310, 402, 290);
+        panel.m_ButtonResetKeys = PlainButton(style, panelRt, "ButtonResetKeys", "Reset keys", 68, 396, 220, 44, ButtonTone);
+
+        // Play: how the lanes look; the judging is the same at every setting.
+        Head(panelRt, "PlayHeading", "PLAY", 68, 452);
+        RowLabel(panelRt, "LabelScrollSpeed", "Scroll speed", 68, 494, 150);
+        panel.m_ButtonScrollDown = PlainButton(style, panelRt, "ButtonScrollDown", "-", 222, 494, 44, 40, ButtonTone);
+        panel.m_TextScrollSpeed = Value(panelRt, "TextScrollSpeed", 268, 494, 72);
+        panel.m_TextScrollSpeed.Alignment = TextAlign.MiddleCenter;
+        panel.m_ButtonScrollUp = PlainButton(style, panelRt, "ButtonScrollUp", "+", 342, 494, 44, 40, ButtonTone);
+        RowLabel(panelRt, "LabelLaneDim", "Lane dim", 404, 494, 110);
+        panel.m_SliderLaneDim = Slider(panelRt, "SliderLaneDim", 404, 522, 190, 0, GameSettings.LaneDimMax);
+        panel.m_TextLaneDim = Value(panelRt, "TextLaneDim", 512, 494, 90);
 
         // Sound.
         Head(panelRt, "SoundHeading", "SOUND", 668, 96);
@@ -121,7 +132,9 @@ public static class SettingsLayout
         panel.m_ButtonOffsetUp = PlainButton(style, panelRt, "ButtonOffsetUp", "+", 1066, 312, 44, 40, ButtonTone);
         panel.m_TextOffset = Value(panelRt, "TextOffset", 1114, 312, 100);
         panel.m_ButtonCalibrate = PlainButton(style, panelRt, "ButtonCalibrate", "Calibrate…", 668, 362, 200, 44, ButtonTone);
-        Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 356, 336, 56);
+        panel.m_OffsetHint = Hinted(panelRt, "OffsetHint", "Higher starts the music earlier: raise it when notes reach their zones before you hear them.", 884, 356, 336, 56);
+        panel.m_ButtonUndoOffset = PlainButton(style, panelRt, "ButtonUndoOffset", "Undo", 884, 362, 336, 44, ButtonTone);
+        panel.m_ButtonUndoOffset.GameObject.SetActive(false);
 
         // Display.
         Head(panelRt, "DisplayHeading", "DISPLAY", 668, 420);
@@ -337,11 +350,12 @@ public static class SettingsLayout
         return t;
     }
 
-    private static void Hinted(RectTransform parent, string name, string text, float x, float y, float w, float h = 30)
+    private static Text Hinted(RectTransform parent, string name, string text, float x, float y, float w, float h = 30)
     {
         var t = UiBuilder.Text(parent, name, text, 17f, Hint, TextAlign.MiddleLeft);
         t.RaycastTarget = false;
         At(t.RectTransform, x, y, w, h);
+        return t;
     }
 
     /// <summary>Places an element by its top-left corner, measured from the parent's top-left, y downwards.</summary>

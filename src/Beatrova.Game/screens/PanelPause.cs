@@ -1,4 +1,5 @@
 using Beatrova.Game.Ads;
+using Beatrova.Game.Settings;
 using Beatrova.Game.SongPlay;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Timing;
@@ -24,6 +25,13 @@ public sealed class PanelPause : Behaviour, ICancelHandler
 
     public Button? m_ButtonQuit;
 
+    /// <summary>The scroll speed, as on the settings screen: it changes how the notes are drawn from the next frame on.</summary>
+    public Button? m_ButtonScrollDown;
+
+    public Button? m_ButtonScrollUp;
+
+    public Text? m_TextScrollSpeed;
+
     // Between the quit and the ad's close the panel stays up; a second quit or a resume then
     // would leave the match twice.
     private bool IsQuitting;
@@ -32,11 +40,42 @@ public sealed class PanelPause : Behaviour, ICancelHandler
     {
         SongGenerate.AddClick(m_ButtonQuit, OnQuit);
         SongGenerate.AddClick(m_ButtonResume, OnResume);
+        SongGenerate.AddClick(m_ButtonScrollDown, () => StepScrollSpeed(-1));
+        SongGenerate.AddClick(m_ButtonScrollUp, () => StepScrollSpeed(1));
+    }
+
+    /// <summary>Raises or lowers the scroll speed by one step (0.1×), saved with the other settings.</summary>
+    public void StepScrollSpeed(int steps)
+    {
+        if (SettingsManager.Instance is not { } manager)
+        {
+            return;
+        }
+
+        manager.Settings.ScrollSpeedTenths += steps;
+        manager.Changed();
+        ShowScrollSpeed();
+    }
+
+    private void ShowScrollSpeed()
+    {
+        var tenths = SettingsManager.Instance?.Settings.ScrollSpeedTenths ?? GameSettings.DefaultScrollSpeedTenths;
+        ScreenParts.SetText(m_TextScrollSpeed, GameSettings.DescribeScrollSpeed(tenths));
+        if (m_ButtonScrollDown.IsAlive())
+        {
+            m_ButtonScrollDown.Interactable = tenths > GameSettings.ScrollSpeedMinTenths;
+        }
+
+        if (m_ButtonScrollUp.IsAlive())
+        {
+            m_ButtonScrollUp.Interactable = tenths < GameSettings.ScrollSpeedMaxTenths;
+        }
     }
 
     protected override void OnEnable()
     {
         IsQuitting = false;
+        ShowScrollSpeed();
         if (m_AutoPlay.IsAlive())
         {
             m_AutoPlay.SetIsOnWithoutNotify(SongGenerate.InstanceOrNull?.IsActiveAutoPlay ?? false);

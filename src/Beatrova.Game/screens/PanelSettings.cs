@@ -48,6 +48,16 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
     public Button? m_ButtonOffsetUp;
     public Button? m_ButtonCalibrate;
 
+    /// <summary>Puts back the offset the results' offer changed (shown while there is one), in the hint's place.</summary>
+    public Button? m_ButtonUndoOffset;
+    public Text? m_OffsetHint;
+
+    public Button? m_ButtonScrollDown;
+    public Button? m_ButtonScrollUp;
+    public Text? m_TextScrollSpeed;
+    public Slider? m_SliderLaneDim;
+    public Text? m_TextLaneDim;
+
     public Toggle? m_ToggleFullscreen;
     public Toggle? m_ToggleVSync;
     public Toggle? m_ToggleShowFps;
@@ -139,9 +149,17 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
         Listen(m_SliderMusic, v => Settings.MusicVolume = v);
         Listen(m_SliderVocals, v => Settings.VocalsVolume = v);
         Listen(m_SliderEffects, v => Settings.EffectsVolume = v);
-        Listen(m_SliderOffset, v => Settings.AudioOffsetMs = v);
+        Listen(m_SliderOffset, v =>
+        {
+            Settings.AudioOffsetMs = v;
+            Manager.ForgetOfferedOffset();
+        });
         m_ButtonOffsetDown?.OnClick.AddListener(() => StepOffset(-1));
         m_ButtonOffsetUp?.OnClick.AddListener(() => StepOffset(1));
+        m_ButtonUndoOffset?.OnClick.AddListener(OnUndoOffset);
+        m_ButtonScrollDown?.OnClick.AddListener(() => StepScrollSpeed(-1));
+        m_ButtonScrollUp?.OnClick.AddListener(() => StepScrollSpeed(1));
+        Listen(m_SliderLaneDim, v => Settings.LaneDim = v);
         m_ButtonCalibrate?.OnClick.AddListener(OnCalibrate);
         m_ToggleFullscreen?.OnValueChanged.AddListener(on => ChangeDisplay(() => Settings.Fullscreen = on));
         m_ToggleVSync?.OnValueChanged.AddListener(on => ChangeDisplay(() => Settings.VSync = on));
@@ -237,8 +255,27 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
         SetStatus("Keys are back to the arrows and D, F, J, K.", StatusColor);
     }
 
+    private void StepScrollSpeed(int step)
+    {
+        Settings.ScrollSpeedTenths += step;
+        Manager.Changed();
+        RefreshPlay();
+    }
+
+    private void OnUndoOffset()
+    {
+        if (Manager.UndoOfferedOffset())
+        {
+            SetStatus($"Audio offset back to {AudioOffset.Describe(Settings.AudioOffsetMs)}.", StatusColor);
+        }
+
+        RefreshOffset();
+        ScreenFocus.Select(m_ButtonCalibrate);
+    }
+
     private void StepOffset(int step)
     {
+        Manager.ForgetOfferedOffset();
         Settings.AudioOffsetMs += step;
         Manager.Changed();
         RefreshOffset();
@@ -259,6 +296,7 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
         if (offsetMs is { } ms)
         {
             Settings.AudioOffsetMs = ms;
+            Manager.ForgetOfferedOffset();
             Manager.Changed();
             SetStatus($"Audio offset set to {AudioOffset.Describe(Settings.AudioOffsetMs)}.", StatusColor);
         }
@@ -288,6 +326,7 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
             Manager.Changed();
             RefreshSound();
             RefreshOffset();
+            RefreshPlay();
         });
     }
 
@@ -296,7 +335,25 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
         RefreshKeys();
         RefreshSound();
         RefreshOffset();
+        RefreshPlay();
         RefreshDisplay();
+    }
+
+    private void RefreshPlay()
+    {
+        ScreenParts.SetText(m_TextScrollSpeed, GameSettings.DescribeScrollSpeed(Settings.ScrollSpeedTenths));
+        if (m_ButtonScrollDown is not null)
+        {
+            m_ButtonScrollDown.Interactable = Settings.ScrollSpeedTenths > GameSettings.ScrollSpeedMinTenths;
+        }
+
+        if (m_ButtonScrollUp is not null)
+        {
+            m_ButtonScrollUp.Interactable = Settings.ScrollSpeedTenths < GameSettings.ScrollSpeedMaxTenths;
+        }
+
+        m_SliderLaneDim?.SetValueWithoutNotify(Settings.LaneDim);
+        ScreenParts.SetText(m_TextLaneDim, Settings.LaneDim.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
     }
 
     private void RefreshKeys()
@@ -335,6 +392,15 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
         if (m_TextOffset is not null)
         {
             m_TextOffset.Value = AudioOffset.Describe(Settings.AudioOffsetMs);
+        }
+
+        // The results' change can be taken back here, in the hint's place, until the offset is set otherwise.
+        var before = Manager.OffsetBeforeOffer;
+        ScreenParts.SetActive(m_ButtonUndoOffset, before is not null);
+        ScreenParts.SetActive(m_OffsetHint, before is null);
+        if (before is { } ms && m_ButtonUndoOffset?.GetComponentInChildren<Text>() is { } label)
+        {
+            label.Value = "Undo the results' change (back to " + AudioOffset.Describe(ms) + ")";
         }
     }
 

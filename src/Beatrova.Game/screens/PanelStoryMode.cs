@@ -128,12 +128,42 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
             m_WeekDatas.RemoveAt(0);
         }
 
+        // After a week the list opens on it again; before any, on the first week the player can play.
         var player = PlayerData.HasInstance ? PlayerData.Instance : null;
-        m_CurrentWeekDataID = player?.m_SelectedWeekID ?? 0;
+        m_CurrentWeekDataID = player is { IsWeekChosen: true } ? player.m_SelectedWeekID : OpeningWeek(m_WeekDatas, IsUnlocked);
         m_SongMode = player?.m_SelectedSongMode ?? SongMode.NORMAL;
         UpdateUI();
         ScreenFocus.Select(m_PanelPlay.IsAlive() && m_PanelPlay.ActiveInHierarchy ? m_ButtonPlay : ArrowToFocus());
     }
+
+    /// <summary>
+    /// The position of the week the list opens on before a week has been played: the first whose
+    /// songs are all unlocked (it can be played), else the first whose first song is, else the first.
+    /// </summary>
+    public static int OpeningWeek(IReadOnlyList<WeekData> weeks, Func<string, bool> isUnlocked)
+    {
+        ArgumentNullException.ThrowIfNull(weeks);
+        ArgumentNullException.ThrowIfNull(isUnlocked);
+        for (var i = 0; i < weeks.Count; i++)
+        {
+            if (weeks[i].songNames.Count > 0 && weeks[i].songNames.TrueForAll(s => isUnlocked(s)))
+            {
+                return i;
+            }
+        }
+
+        for (var i = 0; i < weeks.Count; i++)
+        {
+            if (weeks[i].songNames.Count > 0 && isUnlocked(weeks[i].songNames[0]))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private static bool IsUnlocked(string songName) => PlayerData.HasInstance && PlayerData.Instance.IsUnlockSong(songName);
 
     public void UpdateUI()
     {
@@ -268,6 +298,15 @@ public sealed class PanelStoryMode : Behaviour, ICancelHandler
         {
             PopupToast.Show("The week can't start right now.");
             return;
+        }
+
+        if (PlayerData.HasInstance)
+        {
+            // The week the list comes back to, with its difficulty, for the rest of the run.
+            var player = PlayerData.Instance;
+            player.m_SelectedWeekID = m_CurrentWeekDataID;
+            player.m_SelectedSongMode = m_SongMode;
+            player.IsWeekChosen = true;
         }
 
         // The weeks stay up while the first song is got ready; a press meanwhile starts nothing more.

@@ -62,6 +62,9 @@ public sealed class UISong : Behaviour
     /// <summary>Holds the price; shown while Unlock is.</summary>
     public GameObject? m_CostGroup;
 
+    /// <summary>The player's best won accuracy per difficulty ("BEST  EASY 96.42%  NORMAL 81.00%"); empty before a win.</summary>
+    public Text? m_TextBest;
+
     /// <summary>A strip in the week's colour; set in the layout.</summary>
     public Image? m_ImageWeekColor;
 
@@ -113,6 +116,7 @@ public sealed class UISong : Behaviour
 
         UpdateUI();
         m_UIStar?.SetStar(PlayerData.HasInstance ? PlayerData.Instance.GetLevelStar(m_SongID) : 0);
+        ScreenParts.SetText(m_TextBest, PlayerData.HasInstance ? BestText(PlayerData.Instance.m_Scores, songName) : "");
 
         if (m_CharacterSpine.IsAlive())
         {
@@ -120,6 +124,22 @@ public sealed class UISong : Behaviour
             m_CharacterSpine.SkeletonData = PrefabManager.HasInstance ? PrefabManager.Instance.GetBossSkeletonData(WeekTable.PortraitKey(m_SongName, m_BossName)) as SkeletonData : null;
             m_CharacterSpine.Initialize(overwrite: true);
         }
+    }
+
+    /// <summary>The card's line of bests: each difficulty won, with its best accuracy; empty when none was won.</summary>
+    public static string BestText(ScoreBook scores, string songName)
+    {
+        ArgumentNullException.ThrowIfNull(scores);
+        var text = new System.Text.StringBuilder();
+        foreach (var mode in (ReadOnlySpan<SongMode>)[SongMode.NORMAL, SongMode.HARD, SongMode.CRAZY])
+        {
+            if (scores.BestAccuracy(songName, mode) is { } best)
+            {
+                text.Append(text.Length == 0 ? "BEST  " : "   ").Append(PanelWin.GetModeName(mode)).Append(' ').Append(ResultBreakdown.AccuracyText(best));
+            }
+        }
+
+        return text.ToString();
     }
 
     public void UpdateUI()

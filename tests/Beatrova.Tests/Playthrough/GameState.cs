@@ -14,6 +14,7 @@ public sealed class GameState
         _root = doc.RootElement.Clone();
         Buttons = Controls("buttons");
         Texts = Controls("texts");
+        Boxes = _root.TryGetProperty("boxes", out _) ? Controls("boxes") : [];
     }
 
     public string Json { get; }
@@ -31,6 +32,14 @@ public sealed class GameState
     public IReadOnlyList<Control> Buttons { get; }
 
     public IReadOnlyList<Control> Texts { get; }
+
+    /// <summary>Named parts of the screens that are neither buttons nor texts (the hit-error bar, a result's histogram).</summary>
+    public IReadOnlyList<Control> Boxes { get; }
+
+    public Control? Box(string pathEnd) => Find(Boxes, pathEnd);
+
+    /// <summary>The match's figures as the result panels show them (a week's songs together).</summary>
+    public JsonElement Figures => Match.GetProperty("figures");
 
     public bool IsUp(string panel) => _root.GetProperty("panels").GetProperty(panel).GetBoolean();
 

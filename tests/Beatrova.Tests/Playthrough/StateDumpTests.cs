@@ -37,7 +37,7 @@ public sealed class StateDumpTests : IDisposable
         var opened = Read(path);
         Assert.Equal("story", opened.Screen);
         Assert.True(opened.IsUp("menu"), "the menu stays up under the story panel");
-        Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
+        Assert.Equal("Week 1", opened.Story!.Value.GetProperty("week").GetString());
         Assert.Equal(["tutorial", "Firstlight", "Skipstone"], opened.Progress.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()));
 
         // What Enter would press: the menu chose its story entry when it opened; Escape from the
@@ -97,6 +97,50 @@ public sealed class StateDumpTests : IDisposable
         feed.Publish(new Beatrova.Game.SongPlay.HitJudgement(Beatrova.Game.Core.NoteType.PLAYER, Beatrova.Game.Core.NotePos.UP, Beatrova.Game.Core.GoalBeat.GREAT, Beatrova.Game.SongPlay.PressSource.KEY, 2.0123, 2.0));
         dump.Write();
         Assert.Equal([0.0, 0.0, 12.3], Read(path).Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()));
+    }
+
+    [Fact]
+    public void Gives_the_huds_figures_and_the_result_panels_breakdown_with_their_rectangles()
+    {
+        using var results = new ResultsFixture(frameTime: 1f / 50f);
+        var path = Path.Combine(_dir, "state.json");
+        var dump = StateDump.Attach(results.Host.Engine, path);
+
+        // Two notes pressed 30 ms late, then a press on an empty lane.
+        results.AddWinnable("Firstlight", Beatrova.Game.Core.SongMode.HARD);
+        Assert.True(results.Match.Start("Firstlight", Beatrova.Game.Core.SongMode.HARD));
+        var conductor = results.Conductor;
+        conductor.IsPlayerInput = false;
+        foreach (var at in new[] { 0.43, 0.93, 1.6 })
+        {
+            conductor.QueuePress(new Beatrova.Game.SongPlay.LanePress(Beatrova.Game.Core.NotePos.LEFT, true, at, Beatrova.Game.SongPlay.PressSource.KEY));
+            conductor.QueuePress(new Beatrova.Game.SongPlay.LanePress(Beatrova.Game.Core.NotePos.LEFT, false, at + 0.05, Beatrova.Game.SongPlay.PressSource.KEY));
+        }
+
+        Assert.True(results.Host.StepUntil(() => results.Stats.miss == 1, 10));
+        dump.Write();
+        var playing = Read(path);
+        Assert.Equal((0, 2, 19), (playing.MatchInt("combo"), playing.MatchInt("maxCombo"), playing.MatchInt("missCredits")));
+        var accuracy = Beatrova.Game.SongPlay.HitTally.AccuracyOf(results.Stats.perfect, results.Stats.great, results.Stats.cool, results.Stats.bad, 1);
+        Assert.Equal(Math.Round(accuracy, 4), playing.Match.GetProperty("accuracy").GetDouble());
+        Assert.Equal((2, 30.0), (playing.Figures.GetProperty("presses").GetInt32(), Math.Round(playing.Figures.GetProperty("meanMs").GetDouble(), 1)));
+        Assert.NotNull(playing.Box("MatchHud/HitErrorBar"));
+        Assert.NotNull(playing.Box("MatchHud/MissGauge"));
+        Assert.Equal("19", playing.Text("TextMissCredits")?.Text);
+
+        Assert.True(results.RunToResult());
+        results.Host.StepSeconds(1);
+        dump.Write();
+        var won = Read(path);
+        Assert.Equal("win", won.Screen);
+        var shown = won.Text("PanelWin/Card/Breakdown/TextAccuracy");
+        Assert.Equal(Beatrova.Game.Screens.ResultBreakdown.AccuracyText(accuracy), shown?.Text);
+        Assert.Equal("2", won.Text("Breakdown/RowMaxCombo/TextMaxCombo")?.Text);
+        Assert.Equal("Mean +30.0 ms late · spread 0.0 ms", won.Text("Breakdown/TextOffsets")?.Text);
+        Assert.Equal(Beatrova.Game.Screens.ResultBreakdown.NewBestText, won.Text("Breakdown/NewBest/TextNewBest")?.Text);
+        var histogram = won.Box("Breakdown/HistogramAxis");
+        Assert.NotNull(histogram);
+        Assert.InRange(histogram!.Box.X, shown!.Box.X - 40, shown.Box.X + shown.Box.W);
     }
 
     [Fact]

@@ -34,6 +34,23 @@ public sealed class FreePlayTests
     }
 
     [Fact]
+    public void A_card_shows_the_best_won_accuracy_of_each_difficulty_and_nothing_before_a_win()
+    {
+        using var fixture = Open();
+        var scores = fixture.Player.m_Scores;
+        var at = new DateTime(2030, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        scores.Record(new ScoreEntry("Firstlight", SongMode.NORMAL, 88.5, 40, 30, 5, 3, 2, 1, Won: true), at);
+        scores.Record(new ScoreEntry("Firstlight", SongMode.NORMAL, 93.5, 40, 35, 3, 1, 1, 0, Won: true), at);
+        scores.Record(new ScoreEntry("Firstlight", SongMode.CRAZY, 71.25, 12, 20, 5, 5, 5, 5, Won: true), at);
+        scores.Record(new ScoreEntry("Firstlight", SongMode.HARD, 99, 60, 60, 0, 0, 0, 0, Won: false), at);
+        fixture.Click(fixture.FreePlay.m_ButtonBack!);
+        fixture.OpenFreePlay();
+
+        Assert.Equal("BEST  EASY 93.50%   HARD 71.25%", fixture.Card("Firstlight").m_TextBest!.Value);
+        Assert.Equal("", fixture.Card("Skipstone").m_TextBest!.Value);
+    }
+
+    [Fact]
     public void A_card_beyond_the_songs_of_the_catalogue_stays_out_of_the_list()
     {
         using var fixture = Open();

@@ -37,6 +37,47 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_scroll_speed_steps_by_a_tenth_from_half_to_four_times_on_the_screen_and_the_pause_panel_reaching_the_match_at_once()
+    {
+        Assert.Equal("1.0×", _screen.Panel.m_TextScrollSpeed!.Value);
+        _screen.Host.Click("ButtonScrollUp");
+        Assert.Equal((11, 1.1f, "1.1×"), (Settings.ScrollSpeedTenths, _screen.Match.Conductor.m_ScrollSpeed, _screen.Panel.m_TextScrollSpeed.Value));
+        Assert.True(_screen.Manager.IsSavePending);
+
+        for (var i = 0; i < 10; i++)
+        {
+            _screen.Panel.m_ButtonScrollDown!.Press();
+        }
+
+        Assert.Equal((5, "0.5×"), (Settings.ScrollSpeedTenths, _screen.Panel.m_TextScrollSpeed.Value));
+        Assert.False(_screen.Panel.m_ButtonScrollDown!.Interactable);
+
+        // The pause panel's own steps, up to the top.
+        var pause = Beatrova.Game.Screens.PanelIngame.Instance!.m_PanelPause!.GetComponent<Beatrova.Game.Screens.PanelPause>()!;
+        pause.GameObject.SetActive(true);
+        Assert.Equal("0.5×", pause.m_TextScrollSpeed!.Value);
+        pause.StepScrollSpeed(40);
+        Assert.Equal((40, 4f, "4.0×"), (Settings.ScrollSpeedTenths, _screen.Match.Conductor.m_ScrollSpeed, pause.m_TextScrollSpeed.Value));
+        Assert.False(pause.m_ButtonScrollUp!.Interactable);
+        pause.m_ButtonScrollDown!.Press();
+        Assert.Equal(3.9f, _screen.Match.Conductor.m_ScrollSpeed, 5);
+    }
+
+    [Fact]
+    public void The_lane_dim_slider_sets_the_backdrops_opacity()
+    {
+        var backdrop = _screen.Match.Conductor.m_LaneBackdrop!;
+        Assert.Equal(GameSettings.DefaultLaneDim / 100f, backdrop.Color.A, 3);
+        Assert.Equal("65%", _screen.Panel.m_TextLaneDim!.Value);
+
+        _screen.ClickSlider("SliderLaneDim", 0.25f);
+
+        Assert.InRange(Settings.LaneDim, 20, 30);
+        Assert.Equal(Settings.LaneDim / 100f, backdrop.Color.A, 3);
+        Assert.Equal(Settings.LaneDim.ToString(CultureInfo.InvariantCulture) + "%", _screen.Panel.m_TextLaneDim.Value);
+    }
+
+    [Fact]
     public void A_key_another_lane_holds_is_refused_naming_the_lane_and_the_button_keeps_waiting()
     {
         _screen.Host.Click("KeyRight1");

@@ -13,23 +13,49 @@ namespace Beatrova.Tests.Game.Screens;
 public sealed class StoryModeTests
 {
     [Fact]
-    public void A_new_installation_opens_at_week_2_locked_and_week_1_has_two_of_its_lines_unlocked()
+    public void A_new_installation_opens_at_week_1_whose_first_two_lines_are_unlocked_and_week_2_is_all_locked()
     {
         using var fixture = Returning();
         fixture.OpenStory();
         var story = fixture.Story;
 
-        Assert.Equal("Week 2", story.m_TextBossName!.Value);
-        AssertLocked(story, locked: true);
-        Assert.Equal(["1. Rivets", "2. Foghorn", "3. Tidewalk"], Lines(story));
-        Assert.Equal([0.5f, 0.5f, 0.5f], Alphas(story));
-        Assert.Same(story.m_WeekSprites[2], story.m_ImageBossAvatar!.Sprite);
-
-        fixture.Click(story.m_ButtonBossPrevious!);
-        Assert.Equal("Week 1", story.m_TextBossName.Value);
+        // No week is wholly open yet: the first whose first song is.
+        Assert.Equal("Week 1", story.m_TextBossName!.Value);
         Assert.Equal(["1. Firstlight", "2. Skipstone", "3. Kitestring"], Lines(story));
         Assert.Equal([1f, 1f, 0.5f], Alphas(story));
         AssertLocked(story, locked: true);
+        Assert.Same(story.m_WeekSprites[1], story.m_ImageBossAvatar!.Sprite);
+
+        fixture.Click(story.m_ButtonBossNext!);
+        Assert.Equal("Week 2", story.m_TextBossName.Value);
+        AssertLocked(story, locked: true);
+        Assert.Equal(["1. Rivets", "2. Foghorn", "3. Tidewalk"], Lines(story));
+        Assert.Equal([0.5f, 0.5f, 0.5f], Alphas(story));
+    }
+
+    public static TheoryData<string, int> Openings => new()
+    {
+        // Unlocked songs beyond the first two of week 1 (always open), and the week opened on.
+        { "", 0 },
+        { "Kitestring", 0 },
+        { "Rivets", 0 },
+        { "Rivets,Foghorn,Tidewalk", 1 },
+        { "Lullabend,Velveteen,Hushwire,Rivets", 2 },
+        { "Kitestring,Voltage,Solder,Resistor", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Before_any_week_is_played_the_list_opens_on_the_first_week_that_can_be_played(string unlocked, int position)
+    {
+        var store = MenuFixture.Returning();
+        store.SetString(Keys.key_unlocked_song, "tutorial," + unlocked);
+        using var fixture = new MenuFixture(store);
+        fixture.RunToMenu();
+        fixture.OpenStory();
+
+        Assert.Equal(position, fixture.Story.m_CurrentWeekDataID);
+        Assert.Equal("Week " + (position + 1), fixture.Story.m_TextBossName!.Value);
     }
 
     [Fact]
@@ -37,15 +63,15 @@ public sealed class StoryModeTests
     {
         using var fixture = Returning();
         fixture.OpenStory();
-        fixture.Click(fixture.Story.m_ButtonBossPrevious!);
+        Assert.Equal("Week 1", fixture.Story.m_TextBossName!.Value);
         AssertLocked(fixture.Story, locked: true);
         Assert.False(fixture.Story.m_ButtonPlay!.GameObject.ActiveInHierarchy);
 
         fixture.Player.UnlockSong("Kitestring");
         fixture.Click(fixture.Story.m_ButtonBack!);
         fixture.OpenStory();
-        fixture.Click(fixture.Story.m_ButtonBossPrevious!);
 
+        Assert.Equal("Week 1", fixture.Story.m_TextBossName.Value);
         AssertLocked(fixture.Story, locked: false);
         Assert.Equal([1f, 1f, 1f], Alphas(fixture.Story));
     }
@@ -80,6 +106,7 @@ public sealed class StoryModeTests
     {
         using var fixture = Returning();
         fixture.Player.m_SelectedWeekID = 12;
+        fixture.Player.IsWeekChosen = true;
         fixture.OpenStory();
 
         Assert.Equal("Week 7", fixture.Story.m_TextBossName!.Value);
@@ -98,7 +125,7 @@ public sealed class StoryModeTests
 
         fixture.Click(story.m_ButtonModes[2]!);
         fixture.Click(story.m_ButtonBossNext!);
-        fixture.Click(story.m_ButtonBossPrevious!);
+        fixture.Click(story.m_ButtonBossNext!);
         fixture.Click(story.m_ButtonBossPrevious!);
 
         Assert.Equal(SongMode.CRAZY, story.m_SongMode);
@@ -106,36 +133,40 @@ public sealed class StoryModeTests
     }
 
     [Fact]
-    public void Play_starts_the_week_at_its_first_song_and_the_next_opening_is_back_at_the_stored_week()
+    public void Play_starts_the_week_at_its_first_song_and_the_list_comes_back_on_the_week_just_played_at_its_difficulty()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(Keys.key_first_match_pass, 1);
-        store.SetString(Keys.key_unlocked_song, "tutorial,Firstlight,Skipstone,Kitestring");
+        store.SetString(Keys.key_unlocked_song, "tutorial,Firstlight,Skipstone,Kitestring,Rivets,Foghorn,Tidewalk");
         using var fixture = new MenuFixture(store);
-        fixture.AddSong("Firstlight", SongMode.HARD);
+        fixture.AddSong("Rivets", SongMode.HARD);
         fixture.RunToMenu();
         fixture.OpenStory();
-        fixture.Click(fixture.Story.m_ButtonBossPrevious!);
+        Assert.Equal("Week 1", fixture.Story.m_TextBossName!.Value);
+        fixture.Click(fixture.Story.m_ButtonBossNext!);
         fixture.Click(fixture.Story.m_ButtonModes[1]!);
         fixture.Click(fixture.Story.m_ButtonPlay!);
 
         var conductor = fixture.Conductor;
         Assert.True(conductor.IsStartGame);
         Assert.Equal(PlayMode.WEEK, conductor.m_PlayMode);
-        Assert.Equal(1, conductor.m_WeekData!.id);
-        Assert.Equal("Firstlight", conductor.m_Song!.songName);
+        Assert.Equal(2, conductor.m_WeekData!.id);
+        Assert.Equal("Rivets", conductor.m_Song!.songName);
         Assert.Equal(SongMode.HARD, conductor.m_SongMode);
         Assert.False(fixture.Story.GameObject.ActiveSelf);
         Assert.False(fixture.Menu.GameObject.ActiveSelf);
 
-        // Leaving the match leads back to the weeks, with the menu still hidden; the list
-        // starts again from the stored week, not the one just played.
+        // Leaving the match leads back to the weeks, with the menu still hidden, on the week just
+        // played at its difficulty; so does every later opening of the list in this run.
         conductor.OnHome();
         Assert.True(fixture.Story.GameObject.ActiveSelf);
-        Assert.Equal("Week 2", fixture.Story.m_TextBossName!.Value);
+        Assert.Equal(("Week 2", SongMode.HARD), (fixture.Story.m_TextBossName!.Value, fixture.Story.m_SongMode));
         Assert.False(fixture.Menu.GameObject.ActiveSelf);
+        fixture.Click(fixture.Story.m_ButtonBossNext!);
         fixture.Click(fixture.Story.m_ButtonBack!);
         Assert.True(fixture.Menu.GameObject.ActiveSelf);
+        fixture.OpenStory();
+        Assert.Equal("Week 2", fixture.Story.m_TextBossName!.Value);
     }
 
     [Fact]
@@ -147,7 +178,6 @@ public sealed class StoryModeTests
         using var fixture = new MenuFixture(store);
         fixture.RunToMenu();
         fixture.OpenStory();
-        fixture.Click(fixture.Story.m_ButtonBossPrevious!);
         fixture.Click(fixture.Story.m_ButtonPlay!);
 
         Assert.False(fixture.Conductor.IsStartGame);
@@ -167,8 +197,11 @@ public sealed class StoryModeTests
         fixture.Host.Step();
         Assert.True(fixture.Story.GameObject.ActiveSelf);
 
-        // Week 2 is locked, so there is no Play: the selection starts on an arrow.
+        // Week 1 is locked, so there is no Play: the selection starts on an arrow, on to week 2 and back.
         Assert.Equal(fixture.Story.m_ButtonBossNext!.GameObject, EventSystem.Current.CurrentSelected);
+        fixture.Host.TapKey(Key.Enter);
+        fixture.Host.Step();
+        Assert.Equal("Week 2", fixture.Story.m_TextBossName!.Value);
         fixture.Host.TapKey(Key.Left);
         fixture.Host.Step();
         Assert.Equal(fixture.Story.m_ButtonBossPrevious!.GameObject, EventSystem.Current.CurrentSelected);

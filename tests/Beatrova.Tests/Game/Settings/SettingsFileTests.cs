@@ -36,6 +36,8 @@ public sealed class SettingsFileTests : IDisposable
             FrameCap = 0,
             ShowFps = true,
             RateLink = "https://example.org/beatrova/reviews?from=game",
+            ScrollSpeedTenths = 25,
+            LaneDim = 0,
         };
         Assert.Null(settings.Keys.TryBind(new BindingSlot(0, 0), Key.A));
         Assert.Null(settings.Keys.TryBind(new BindingSlot(1, 1), Key.None));
@@ -86,6 +88,9 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal((100, 100, 100, 0), (d.MusicVolume, d.VocalsVolume, d.EffectsVolume, d.AudioOffsetMs));
         Assert.Equal((false, false, 60, false), (d.Fullscreen, d.VSync, d.FrameCap, d.ShowFps));
         Assert.Equal("https://beatrova.example/rate", d.RateLink);
+
+        // Notes move as the difficulty's own travel time has them; the lanes' backdrop is on.
+        Assert.Equal((10, 1f, 65), (d.ScrollSpeedTenths, d.ScrollSpeed, d.LaneDim));
         Assert.Equal(
             [Key.Left, Key.D, Key.Down, Key.F, Key.Up, Key.J, Key.Right, Key.K, Key.Escape],
             KeyBindings.AllSlots().Select(d.Keys.Get));
@@ -150,6 +155,11 @@ public sealed class SettingsFileTests : IDisposable
         { "rate link relative", "{\"rateLink\": \"/rate\"}", "rateLink: \"/rate\" is not an http or https address", "rate=default" },
         { "rate link not text", "{\"rateLink\": 5}", "rateLink: 5 is not an http or https address", "rate=default" },
         { "too deep", "{\"keys\": {\"left\": [[[[[[[[[1]]]]]]]]]}}", "not valid JSON", "keys=default" },
+        { "scroll speed too slow", "{\"play\": {\"scrollSpeed\": 0.4, \"laneDim\": 30}}", "play.scrollSpeed: 0.4 is not a speed from 0.5 to 4", "scroll=10 dim=30" },
+        { "scroll speed too fast", "{\"play\": {\"scrollSpeed\": 4.1}}", "is not a speed from 0.5 to 4", "scroll=10" },
+        { "scroll speed as text", "{\"play\": {\"scrollSpeed\": \"2x\"}}", "is not a speed from 0.5 to 4", "scroll=10" },
+        { "lane dim too high", "{\"play\": {\"laneDim\": 101, \"scrollSpeed\": 0.5}}", "101 is out of range (0 to 100)", "dim=65 scroll=5" },
+        { "play not an object", "{\"play\": 2}", "play: 2 is not an object", "scroll=10" },
     };
 
     [Theory]
@@ -441,6 +451,8 @@ public sealed class SettingsFileTests : IDisposable
                 "up" => s.Keys.Get(2, 0).ToString(),
                 "pause" => s.Keys.Pause.ToString(),
                 "rate" => s.RateLink == new GameSettings().RateLink ? "default" : s.RateLink,
+                "scroll" => s.ScrollSpeedTenths.ToString(CultureInfo.InvariantCulture),
+                "dim" => s.LaneDim.ToString(CultureInfo.InvariantCulture),
                 _ => throw new ArgumentException("unknown expectation " + name),
             };
             Assert.True(value == actual, $"{name}: expected {value}, got {actual}");
