@@ -46,15 +46,15 @@ public static class HudLayout
 
     public static readonly Vector2 TickSize = new(3f, 16f);
 
-    /// <summary>Each word sits this far under its lane's judgement picture's centre.</summary>
-    public const float TimingWordBelow = 27f;
+    /// <summary>Each word sits this far above its lane's judgement picture's centre, clear of the neighbouring lanes' letters.</summary>
+    public const float TimingWordAbove = 25f;
 
     public const float TimingWordSize = 19f;
 
-    /// <summary>The tutorial's key caps: just above each receptor.</summary>
-    public const float KeyCapAbove = 48f;
+    /// <summary>The tutorial's key caps: just above each receptor, under the lower judgement pictures.</summary>
+    public const float KeyCapAbove = 46f;
 
-    public static readonly Vector2 KeyCapSize = new(46f, 32f);
+    public static readonly Vector2 KeyCapSize = new(70f, 32f);
 
     /// <summary>The tutorial's line, across the lanes between the zones and the count-in.</summary>
     public static readonly Vector2 TutorialLineCentre = new(0f, -60f);
@@ -147,7 +147,7 @@ public static class HudLayout
 
         var top = count * SegmentPitch;
         hud.m_TextMissCredits = Label(gauge, "TextMissCredits", "20", 24f, Color.White, new Vector2(0f, -(height / 2f) + top + 14f), new Vector2(46f, 28f), 2.5f);
-        Label(gauge, "TextMissLabel", "MISSES", 11f, Caption, new Vector2(0f, -(height / 2f) + top + 36f), new Vector2(60f, 16f), 1.5f);
+        Label(gauge, "TextMissLabel", "MISSES", 12f, Caption, new Vector2(0f, -(height / 2f) + top + 36f), new Vector2(60f, 16f), 1.5f);
         hud.m_MissGauge = gauge;
         gauge.GameObject.SetActive(true);
     }
@@ -198,7 +198,7 @@ public static class HudLayout
     {
         for (var lane = 0; lane < 4; lane++)
         {
-            var place = new Vector2(MatchLayout.LaneX[lane] * PixelsPerUnit, ((MatchLayout.LaneY + MatchLayout.JudgementHeight(lane)) * PixelsPerUnit) - TimingWordBelow);
+            var place = new Vector2(MatchLayout.LaneX[lane] * PixelsPerUnit, ((MatchLayout.LaneY + MatchLayout.JudgementHeight(lane)) * PixelsPerUnit) + TimingWordAbove);
             var word = Label(root, "TextTiming" + (NotePos)lane, "", TimingWordSize, hud.m_LateColor.WithAlpha(0f), place, new Vector2(78f, 24f), 2.5f);
             word.OutlineColor = Outline.WithAlpha(0f);
             hud.m_TimingWords[lane] = word;

@@ -74,12 +74,14 @@ public static class MatchLayout
     public static readonly Vector3 CountInPosition = new(0f, 1.5f, 0f);
 
     /// <summary>
-    /// A judgement picture is 2.3 units (83 px) wide, a little more than a lane; neighbouring
-    /// lanes show theirs at two heights, 1.9 and 2.8 units above the zone, so they never overlap.
+    /// A judgement picture is 3 units (108 px) wide, its letters about 30 px tall, so it reads at
+    /// a glance; neighbouring lanes show theirs at two heights, 2.1 and 3.2 units above the zone
+    /// (40 px apart), so their letters never overlap, and the lower clears the tutorial's key
+    /// prompts above the receptors.
     /// </summary>
-    public const float JudgementWidth = 2.3f;
+    public const float JudgementWidth = 3f;
 
-    public static float JudgementHeight(int lane) => lane % 2 == 0 ? 1.9f : 2.8f;
+    public static float JudgementHeight(int lane) => lane % 2 == 0 ? 2.1f : 3.2f;
 
     /// <summary>Drawing layers of the world, back to front: the stage picture, the singers, the lanes over both.</summary>
     public const int LayerBackground = 0;

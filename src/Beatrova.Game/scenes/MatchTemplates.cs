@@ -36,7 +36,7 @@ public static class MatchTemplates
     /// <summary>The opponent's notes are drawn a little smaller and see-through, so they never pass for the player's.</summary>
     public const float EnemyNoteScale = 0.8f;
 
-    public static readonly Color EnemyNoteColor = new(1f, 1f, 1f, 0.55f);
+    public static readonly Color EnemyNoteColor = new(1f, 1f, 1f, 0.7f);
 
     private const string Body = "Body";
 

@@ -28,7 +28,7 @@ public static class ResultBreakdownLayout
 
     public const float TallHistogram = 104f;
 
-    public const float ShortHistogram = 62f;
+    public const float ShortHistogram = 56f;
 
     public static ResultBreakdown Build(RectTransform card, ResultPanelArt art, bool withCounts)
     {
@@ -39,32 +39,33 @@ public static class ResultBreakdownLayout
             breakdown.m_JudgementColors[(int)GoalBeat.PERFECT - i] = Judgements[i].Color;
         }
 
-        ResultPanels.Label(column, "AccuracyLabel", "ACCURACY", 20f, TextSoft, new Vector2(0f, 126f), new Vector2(BreakdownWidth, 28f));
-        breakdown.m_TextAccuracy = ResultPanels.Label(column, "TextAccuracy", "100.00%", 46f, TextMain, new Vector2(0f, 90f), new Vector2(BreakdownWidth, 52f), outline: 3f);
+        ResultPanels.Label(column, "AccuracyLabel", "ACCURACY", 20f, TextSoft, new Vector2(0f, 130f), new Vector2(BreakdownWidth, 28f));
+        breakdown.m_TextAccuracy = ResultPanels.Label(column, "TextAccuracy", "100.00%", 46f, TextMain, new Vector2(0f, 94f), new Vector2(BreakdownWidth, 52f), outline: 3f);
 
         var best = UiBuilder.Image(column, "NewBest", WinTitle, new Vector2(150f, 30f), art.Rounded);
         best.Type = ImageType.Sliced;
         best.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 14f;
         best.RaycastTarget = false;
-        best.RectTransform.AnchoredPosition = new Vector2(0f, 52f);
+        best.RectTransform.AnchoredPosition = new Vector2(0f, 56f);
         ResultPanels.Label(best.RectTransform, "TextNewBest", ResultBreakdown.NewBestText, 20f, Outline, Vector2.Zero, new Vector2(146f, 28f));
         best.GameObject.SetActive(false);
         breakdown.m_NewBest = best.GameObject;
 
-        var combo = WellRow(column, art, "RowMaxCombo", new Vector2(BreakdownWidth, 40f), new Vector2(0f, 12f));
+        var combo = WellRow(column, art, "RowMaxCombo", new Vector2(BreakdownWidth, 40f), new Vector2(0f, 16f));
         ResultPanels.Label(combo, "Label", "MAX COMBO", 22f, TextSoft, new Vector2(-58f, 0f), new Vector2(170f, 34f), TextAlign.MiddleLeft, outline: 2f);
         breakdown.m_TextMaxCombo = ResultPanels.Label(combo, "TextMaxCombo", "0", 28f, TextMain, new Vector2(86f, 0f), new Vector2(110f, 36f), TextAlign.MiddleRight, outline: 2f);
 
         if (withCounts)
         {
-            var counts = WellRow(column, art, "RowCounts", new Vector2(BreakdownWidth, 40f), new Vector2(0f, -34f));
+            // A cell per judgement: its name small over its count.
+            var counts = WellRow(column, art, "RowCounts", new Vector2(BreakdownWidth, 50f), new Vector2(0f, -30f));
             breakdown.m_TextCounts = new Text?[Judgements.Length];
             for (var i = 0; i < Judgements.Length; i++)
             {
                 var (name, colour) = Judgements[i];
                 var x = -120f + (i * 60f);
-                ResultPanels.Label(counts, "Label" + name, name[..1], 15f, colour, new Vector2(x - 17f, 0f), new Vector2(16f, 30f), outline: 1.5f);
-                breakdown.m_TextCounts[i] = ResultPanels.Label(counts, "TextCount" + name, "0", 22f, colour, new Vector2(x + 6f, 0f), new Vector2(40f, 30f), TextAlign.MiddleLeft, outline: 2f);
+                ResultPanels.Label(counts, "Label" + name, name, 12f, colour, new Vector2(x, 13f), new Vector2(58f, 16f), outline: 1.5f).ShrinkToFit = true;
+                breakdown.m_TextCounts[i] = ResultPanels.Label(counts, "TextCount" + name, "0", 22f, TextMain, new Vector2(x, -7f), new Vector2(58f, 26f), outline: 2f);
                 breakdown.m_TextCounts[i]!.ShrinkToFit = true;
             }
         }

@@ -118,8 +118,8 @@ public sealed class MatchHud : Behaviour
 
     private float m_TutorialFadeFrom = float.PositiveInfinity;
 
-    // The keys the prompts show, so a name is looked up only when a binding changes.
-    private readonly Beatrova.Platform.Input.Key[] m_KeysShown = new Beatrova.Platform.Input.Key[4];
+    // The prompts' texts, made when a song is set up (not while it plays).
+    private readonly string[] m_KeyTexts = ["", "", "", ""];
 
     public MatchHud() => m_OnJudged = OnJudged;
 
@@ -349,7 +349,6 @@ public sealed class MatchHud : Behaviour
             m_Tutorial.SetActive(isTutorial);
             m_TutorialHits = 0;
             m_TutorialFadeFrom = float.PositiveInfinity;
-            Array.Clear(m_KeysShown);
         }
 
         if (!isTutorial)
@@ -357,27 +356,36 @@ public sealed class MatchHud : Behaviour
             return;
         }
 
-        ShowTutorialKeys(conductor);
+        ShowTutorialKeys();
         if (m_TutorialLine is not null)
         {
             m_TutorialLine.Alpha = 1f - Math.Clamp((now - m_TutorialFadeFrom) / TutorialFadeSeconds, 0f, 1f);
         }
     }
 
-    /// <summary>The keys as the player bound them: written when the tutorial starts (and again should the bindings change).</summary>
-    private void ShowTutorialKeys(SongGenerate conductor)
+    /// <summary>A song was set up: the tutorial's prompts take the lanes' keys as bound now, both of a lane's ("← D").</summary>
+    public void OnSongSetup(SongGenerate conductor)
     {
+        ArgumentNullException.ThrowIfNull(conductor);
         for (var lane = 0; lane < 4; lane++)
         {
-            if (m_TutorialKeys[lane] is not { } text || !text.IsAlive() || conductor.GetBeatButton((NotePos)lane) is not { } button)
+            if (conductor.GetBeatButton((NotePos)lane) is not { } button)
             {
                 continue;
             }
 
-            if (m_KeysShown[lane] != button.m_KeyCode || text.Value.Length == 0)
+            var first = KeyNames.ToDisplay(button.m_KeyCode);
+            m_KeyTexts[lane] = button.m_KeyCodeAlt == Beatrova.Platform.Input.Key.None ? first : first + "  " + KeyNames.ToDisplay(button.m_KeyCodeAlt);
+        }
+    }
+
+    private void ShowTutorialKeys()
+    {
+        for (var lane = 0; lane < 4; lane++)
+        {
+            if (m_TutorialKeys[lane] is { } text && text.IsAlive() && !ReferenceEquals(text.Value, m_KeyTexts[lane]))
             {
-                m_KeysShown[lane] = button.m_KeyCode;
-                text.Value = KeyNames.ToDisplay(button.m_KeyCode);
+                text.Value = m_KeyTexts[lane];
             }
         }
     }

@@ -84,13 +84,18 @@ public sealed partial class PanelIngame : Behaviour
         AwakeResults();
     }
 
-    /// <summary>Shows the chart's song name exactly as the chart writes it.</summary>
+    /// <summary>Shows the chart's song name exactly as the chart writes it; the HUD gets ready for the song.</summary>
     public void SetupSong(Song song)
     {
         SetText(m_TextSongName, song.songName ?? "");
         if (m_TextPractice.IsAlive())
         {
             m_TextPractice.GameObject.SetActive(false);
+        }
+
+        if (SongGenerate.InstanceOrNull is { } conductor && GetComponent<MatchHud>() is { } hud)
+        {
+            hud.OnSongSetup(conductor);
         }
     }
 

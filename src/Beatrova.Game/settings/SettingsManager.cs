@@ -206,6 +206,8 @@ public sealed class SettingsManager : Behaviour
             }
         }
 
+        // The tutorial's key prompts name the keys just set.
+        PanelIngame.Instance?.GetComponent<MatchHud>()?.OnSongSetup(_appliedTo);
         _appliedTo.m_AudioOffset = AudioOffset.ToSeconds(Settings.AudioOffsetMs);
         _appliedTo.m_ScrollSpeed = Settings.ScrollSpeed;
         if (_appliedTo.m_LaneBackdrop.IsAlive())

@@ -183,16 +183,15 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Start();
             Game.WaitForScreen(PanelMenu.ScreenName, 60, "the main menu");
             Game.Click("PanelMenu/ButtonStoryMode");
-            var opened = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "the story panel");
-            Assert.Equal("Week 2", opened.Story!.Value.GetProperty("week").GetString());
-            Assert.False(opened.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 2 is open on this installation");
-            Assert.Null(opened.Button("PanelPlay/ButtonPlay"));
-            var week2Shot = Game.Screenshot("story-week2-locked");
-            Game.Click("PanelStoryMode/ButtonPrevious");
-            var week1 = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1" && s.Button("PanelPlay/ButtonPlay") is not null, 10, "Week 1, open now that all its songs are");
+            // The list opens on the first week that can be played: Week 1, open now that all its songs are.
+            var week1 = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story?.GetProperty("week").GetString() == "Week 1" && s.Button("PanelPlay/ButtonPlay") is not null, 10, "the story panel on Week 1");
             Assert.True(week1.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked");
             var week1Look = Look.At(Game.Screenshot("story-week1")).HasButton(week1, "PanelPlay/ButtonPlay", Tone.Green);
-            var week2Look = Look.At(week2Shot);
+            Game.Click("PanelStoryMode/ButtonNext");
+            var opened = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 2", 10, "Week 2 by the next arrow");
+            Assert.False(opened.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 2 is open on this installation");
+            Assert.Null(opened.Button("PanelPlay/ButtonPlay"));
+            var week2Look = Look.At(Game.Screenshot("story-week2-locked"));
 
             // An open song's track line is written in white; a locked one's at half opacity, grey on the dark panel.
             foreach (var line in s_trackLines)
@@ -204,6 +203,8 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             week1Look.Verify();
             week2Look.Verify();
 
+            Game.Click("PanelStoryMode/ButtonPrevious");
+            Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1" && s.Button("PanelPlay/ButtonPlay") is not null, 10, "Week 1 again by the previous arrow");
             Game.Click("PanelStoryMode/PanelPlay/ButtonPlay");
 
             var match = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartGame"), 20, "Week 1's first song");
@@ -237,7 +238,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             // The quit's interstitial is due once the cooldown of the last one has run out.
             LeaveMatchByPause("retry", expectInterstitial: true);
             var back = Game.WaitForScreen(PanelStoryMode.ScreenName, 15, "the story panel after quitting the week");
-            Assert.Equal("Week 2", back.Story!.Value.GetProperty("week").GetString());
+            Assert.Equal("Week 1", back.Story!.Value.GetProperty("week").GetString());
             Assert.False(back.MatchFlag("isStartGame"), "the week still runs behind the story panel");
             Assert.Equal(1.0, back.TimeScale);
         });
@@ -285,9 +286,7 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Click("PanelFreePlay/ButtonBack");
             Game.WaitForScreen(PanelMenu.ScreenName, 10, "the main menu");
             Game.Click("PanelMenu/ButtonStoryMode");
-            Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "the story panel");
-            Game.Click("PanelStoryMode/ButtonPrevious");
-            var week1 = Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1", 10, "Week 1");
+            var week1 = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story?.GetProperty("week").GetString() == "Week 1", 10, "the story panel on Week 1, the first that can be played");
             Assert.True(week1.Story!.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked again after the restart");
             Game.Click("PanelStoryMode/ButtonBack");
             Game.WaitForScreen(PanelMenu.ScreenName, 10, "the main menu");
@@ -353,15 +352,13 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
             Game.Input.Keys("Up");
             Game.WaitFor(s => s.Selected?.Name == "ButtonStoryMode", 10, "Up to choose the story entry");
             Game.Input.Keys("Return");
+            // Story mode opens on week 1, the first that can be played (all of its songs are open now), with Play chosen.
             var story = Game.WaitFor(s => s.Screen == PanelStoryMode.ScreenName && s.Story is not null, 10, "story mode by the keys");
-            Assert.Equal("Week 2", story.Story!.Value.GetProperty("week").GetString());
+            Assert.Equal("Week 1", story.Story!.Value.GetProperty("week").GetString());
+            Assert.True(story.Story.Value.GetProperty("isUnlocked").GetBoolean(), "Week 1 is locked");
 
-            // Left onto the previous arrow, Enter: week 1, all of its songs open now.
+            // Left from Play to HARD, Enter; Right back to Play, Enter: the week begins at HARD.
             Game.Input.Keys("Left", "Return");
-            Game.WaitFor(s => s.Story?.GetProperty("week").GetString() == "Week 1" && s.Story.Value.GetProperty("isUnlocked").GetBoolean(), 10, "Week 1 by the previous arrow");
-
-            // Down to Play, Left to HARD, Enter; Right back to Play, Enter: the week begins at HARD.
-            Game.Input.Keys("Down", "Left", "Return");
             Game.WaitFor(s => s.Story?.GetProperty("songMode").GetString() == "CRAZY", 10, "HARD to be chosen by the keys");
             Game.Input.Keys("Right", "Return");
             var week = Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.MatchText("playMode") == "WEEK" && s.Song == "Firstlight" && s.MatchFlag("isStartCountTime"), 30, "Week 1 to start at HARD");

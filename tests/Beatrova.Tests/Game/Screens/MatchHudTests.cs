@@ -136,12 +136,14 @@ public sealed class MatchHudTests : IDisposable
     public void The_tutorial_shows_the_bound_keys_over_the_zones_and_its_line_fades_after_four_hits()
     {
         (double, int, double)[] notes = [.. Enumerable.Range(0, 6).Select(i => (1000.0 + (i * 400), i % 4, 0.0))];
-        _match.Conductor.GetBeatButton(NotePos.UP)!.m_KeyCode = Key.W;
+        var up = _match.Conductor.GetBeatButton(NotePos.UP)!;
+        up.m_KeyCode = Key.W;
+        up.m_KeyCodeAlt = Key.J;
         Play(WeekTable.TutorialSong, notes, -1.0);
 
         // Before the first note: the keys as bound, the line in full.
         Assert.True(Hud.m_Tutorial!.ActiveInHierarchy);
-        Assert.Equal(["←", "↓", "W", "→"], Hud.m_TutorialKeys.Select(t => t!.Value));
+        Assert.Equal(["←", "↓", "W  J", "→"], Hud.m_TutorialKeys.Select(t => t!.Value));
         Assert.Equal(1f, Hud.m_TutorialLine!.Alpha);
         Assert.True(Hud.IsTutorialLineShown);
 
