@@ -21,7 +21,7 @@ public static class HudLayout
     public const float PixelsPerUnit = 36f;
 
     /// <summary>The combo, right of the lanes at the height of their middle, clear of the player's singer.</summary>
-    public static readonly Vector2 ComboCentre = new(236f, 84f);
+    public static readonly Vector2 ComboCentre = new(248f, 84f);
 
     public const float ComboSize = 64f;
 
@@ -70,6 +70,9 @@ public static class HudLayout
 
     public static readonly Color PlayerBadge = Color.FromRgb(0x37CFA0);
 
+    /// <summary>The plates behind the figures.</summary>
+    public static readonly Color Plate = new(0.05f, 0.035f, 0.11f, 0.62f);
+
     /// <summary>Builds the HUD under <paramref name="parent"/> and the component that drives it on <paramref name="host"/>.</summary>
     public static MatchHud Build(GameObject host, RectTransform parent, Func<string, Sprite?> art)
     {
@@ -84,9 +87,9 @@ public static class HudLayout
             hud.m_JudgementColors[(int)GoalBeat.PERFECT - i] = ResultPanelsLayout.Judgements[i].Color;
         }
 
-        BuildCombo(root, hud);
-        BuildAccuracy(root, hud);
-        BuildMissGauge(root, hud);
+        BuildCombo(root, hud, look);
+        BuildAccuracy(root, hud, look);
+        BuildMissGauge(root, hud, look);
         BuildHitBar(root, hud, look);
         BuildTimingWords(root, hud);
         BuildTutorial(root, hud, look);
@@ -103,35 +106,35 @@ public static class HudLayout
         badge.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 10f;
         badge.RaycastTarget = false;
         badge.RectTransform.PlaceAt(Anchors.Top, portraitTop + new Vector2(0f, 8f - portraitSize.Y), size);
-        var text = UiBuilder.Text(badge.RectTransform, "TextYou", "YOU", 16f, Color.White);
+        var text = UiBuilder.Text(badge.RectTransform, "TextYou", "YOU", 16f, Outline);
         text.RectTransform.Stretch();
-        text.OutlineColor = Outline;
-        text.OutlineWidth = 2f;
     }
 
-    private static void BuildCombo(RectTransform root, MatchHud hud)
+    private static void BuildCombo(RectTransform root, MatchHud hud, ResultPanelArt look)
     {
         var combo = UiBuilder.Element(root, "Combo").Centre(new Vector2(190f, 100f), ComboCentre);
         // Wide enough for four digits at full size: a text that shrinks to fit is measured anew at every change.
-        var number = Label(combo, "TextCombo", "0", ComboSize, Color.White, new Vector2(0f, 12f), new Vector2(190f, 72f), 4f);
-        Label(combo, "TextComboLabel", "COMBO", 20f, Caption, new Vector2(0f, -34f), new Vector2(170f, 26f), 2f);
+        Backing(combo, look, "ComboBacking", new Vector2(150f, 100f), Vector2.Zero);
+        var number = Label(combo, "TextCombo", "0", ComboSize, Color.White, new Vector2(0f, 12f), new Vector2(190f, 72f), 0f);
+        Label(combo, "TextComboLabel", "COMBO", 20f, Caption, new Vector2(0f, -34f), new Vector2(170f, 26f), 0f);
         combo.GameObject.SetActive(false);
         hud.m_Combo = combo;
         hud.m_TextCombo = number;
     }
 
-    private static void BuildAccuracy(RectTransform root, MatchHud hud)
+    private static void BuildAccuracy(RectTransform root, MatchHud hud, ResultPanelArt look)
     {
         var group = UiBuilder.Element(root, "Accuracy").Centre(new Vector2(170f, 70f), AccuracyCentre);
 
         // The whole percent ends where the hundredths begin: two texts, so neither is made anew as it changes.
-        hud.m_TextAccuracyWhole = Label(group, "TextAccuracyWhole", "100", AccuracySize, Color.White, new Vector2(-36f, 10f), new Vector2(90f, 44f), 3f, TextAlign.MiddleRight);
-        hud.m_TextAccuracyHundredths = Label(group, "TextAccuracyHundredths", ".00%", AccuracySize * 0.7f, Color.White, new Vector2(39f, 6f), new Vector2(60f, 36f), 2.5f, TextAlign.MiddleLeft);
-        Label(group, "TextAccuracyLabel", "ACCURACY", 16f, Caption, new Vector2(0f, -22f), new Vector2(170f, 22f), 2f);
+        Backing(group, look, "AccuracyBacking", new Vector2(150f, 70f), new Vector2(0f, -2f));
+        hud.m_TextAccuracyWhole = Label(group, "TextAccuracyWhole", "100", AccuracySize, Color.White, new Vector2(-36f, 10f), new Vector2(90f, 44f), 0f, TextAlign.MiddleRight);
+        hud.m_TextAccuracyHundredths = Label(group, "TextAccuracyHundredths", ".00%", AccuracySize * 0.7f, Color.White, new Vector2(39f, 6f), new Vector2(60f, 36f), 0f, TextAlign.MiddleLeft);
+        Label(group, "TextAccuracyLabel", "ACCURACY", 16f, Caption, new Vector2(0f, -22f), new Vector2(170f, 22f), 0f);
         group.GameObject.SetActive(true);
     }
 
-    private static void BuildMissGauge(RectTransform root, MatchHud hud)
+    private static void BuildMissGauge(RectTransform root, MatchHud hud, ResultPanelArt look)
     {
         var count = SongGenerate.MaxMissTime;
         var height = (count * SegmentPitch) + 56f;
@@ -146,8 +149,9 @@ public static class HudLayout
         }
 
         var top = count * SegmentPitch;
-        hud.m_TextMissCredits = Label(gauge, "TextMissCredits", "20", 24f, Color.White, new Vector2(0f, -(height / 2f) + top + 14f), new Vector2(46f, 28f), 2.5f);
-        Label(gauge, "TextMissLabel", "MISSES", 12f, Caption, new Vector2(0f, -(height / 2f) + top + 36f), new Vector2(60f, 16f), 1.5f);
+        Backing(gauge, look, "MissBacking", new Vector2(58f, 50f), new Vector2(0f, -(height / 2f) + top + 24f));
+        hud.m_TextMissCredits = Label(gauge, "TextMissCredits", "20", 24f, Color.White, new Vector2(0f, -(height / 2f) + top + 14f), new Vector2(46f, 28f), 0f);
+        Label(gauge, "TextMissLabel", "MISSES", 12f, Caption, new Vector2(0f, -(height / 2f) + top + 36f), new Vector2(60f, 16f), 0f);
         hud.m_MissGauge = gauge;
         gauge.GameObject.SetActive(true);
     }
@@ -231,6 +235,19 @@ public static class HudLayout
         Label(line.RectTransform, "TextTutorialLine", TutorialLine, 26f, Color.White, Vector2.Zero, lineSize - new Vector2(16f, 4f), 2.5f).ShrinkToFit = true;
         hud.m_TutorialLine = line.GameObject.AddComponent<CanvasGroup>();
         hud.m_Tutorial = group.GameObject;
+    }
+
+    /// <summary>
+    /// A soft dark plate behind a group of figures: they read over any stage without outlines,
+    /// which would cost nine passes a letter.
+    /// </summary>
+    private static void Backing(RectTransform parent, ResultPanelArt look, string name, Vector2 size, Vector2 at)
+    {
+        var plate = UiBuilder.Image(parent, name, Plate, size, look.Rounded);
+        plate.Type = ImageType.Sliced;
+        plate.PixelsPerUnitMultiplier = ResultPanelArt.RoundedRadius / 14f;
+        plate.RaycastTarget = false;
+        plate.RectTransform.Centre(size, at);
     }
 
     private static Text Label(RectTransform parent, string name, string value, float size, Color color, Vector2 at, Vector2 box, float outline, TextAlign align = TextAlign.MiddleCenter)
