@@ -151,8 +151,9 @@ public sealed partial class FeedbackPlaythroughTests(PlaythroughSession session,
 
             var mean = judged.Average();
             var spread = Math.Sqrt(judged.Select(e => (e - mean) * (e - mean)).Average());
-            Assert.Equal(mean, figures.GetProperty("meanMs").GetDouble(), 1);
-            Assert.Equal(spread, figures.GetProperty("spreadMs").GetDouble(), 1);
+            // The dump gives offsets and figures to hundredths: compared within that, not by rounding both (125.4525 and 125.45 round apart).
+            Assert.Equal(mean, figures.GetProperty("meanMs").GetDouble(), 0.02);
+            Assert.Equal(spread, figures.GetProperty("spreadMs").GetDouble(), 0.02);
             var range = figures.GetProperty("rangeMs").GetDouble();
             var histogram = figures.GetProperty("histogram").EnumerateArray().Select(e => e.GetInt32()).ToList();
             Assert.Equal(Bins(judged, range), histogram);
@@ -167,8 +168,9 @@ public sealed partial class FeedbackPlaythroughTests(PlaythroughSession session,
             Assert.Equal(ResultBreakdown.NewBestText, won.Text("Breakdown/NewBest/TextNewBest")?.Text);
             var offsets = OffsetsLine().Match(won.Text("Breakdown/TextOffsets")?.Text ?? "");
             Assert.True(offsets.Success, "no mean and spread line: " + won.Text("Breakdown/TextOffsets")?.Text);
-            Assert.Equal(mean, double.Parse(offsets.Groups[1].Value.Replace('−', '-'), CultureInfo.InvariantCulture), 0);
-            Assert.Equal(spread, double.Parse(offsets.Groups[2].Value, CultureInfo.InvariantCulture), 0);
+            // The panel writes tenths.
+            Assert.Equal(mean, double.Parse(offsets.Groups[1].Value.Replace('−', '-'), CultureInfo.InvariantCulture), 0.06);
+            Assert.Equal(spread, double.Parse(offsets.Groups[2].Value, CultureInfo.InvariantCulture), 0.06);
             var offer = won.Button("ButtonApplyOffset")!;
             var change = (int)Math.Round(mean, MidpointRounding.AwayFromZero);
             Assert.Equal(ResultBreakdown.OfferText(change), offer.Text);
