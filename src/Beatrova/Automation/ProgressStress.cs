@@ -12,7 +12,8 @@ namespace Beatrova.Automation;
 /// <summary>
 /// The hidden --stress-progress mode, for the crash tests: the game starts as always, and once
 /// its player data store is up this writes progress through it as fast as frames allow (a coin,
-/// an unlocked song, a star, in turn). Every write is announced on standard
+/// an unlocked song, a star, in turn; each star as a win writes it, in one transaction with a row
+/// of the scores table). Every write is announced on standard
 /// output before it is made and reported after it has returned:
 /// <c>begin N key=value .</c> then <c>done N key=value .</c> (or <c>failed …</c> when the disk
 /// refused it). At the start the progress as the
@@ -93,14 +94,19 @@ public sealed class ProgressStress : Behaviour
 
             default:
                 {
-                    // Every song and difficulty in turn, a star set and cleared again.
+                    // Every song and difficulty in turn, a star set and cleared again, each with its score row as a win writes them.
                     var song = catalogue[(n / 3) % catalogue.Count];
                     var mode = (SongMode)(n / 3 / catalogue.Count % 3);
                     var stars = player.GetLevelStars(song.songID);
                     stars[(int)mode] = 1 - stars[(int)mode];
                     var key = Keys.key_star_song + song.songID.ToString(CultureInfo.InvariantCulture);
                     Announce(n, key, string.Join(",", stars));
-                    player.SetLevelStar(song.songID, stars[(int)mode], mode);
+                    var entry = new ScoreEntry(song.songName, mode, 100, n, 1, 0, 0, 0, 0, true);
+                    store.SetTogether(() =>
+                    {
+                        player.SetLevelStar(song.songID, stars[(int)mode], mode);
+                        player.m_Scores.Record(entry, Engine.Current.Device.UtcNow);
+                    });
                     Report(n, key, store.GetString(key, "?"));
                     break;
                 }

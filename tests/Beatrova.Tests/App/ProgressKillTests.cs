@@ -9,7 +9,8 @@ namespace Beatrova.Tests.App;
 /// <summary>
 /// The real game writing progress (coins, unlocked songs, stars) as fast as it can, killed with
 /// SIGKILL at twenty random moments and started again on the same data folder: every write it had
-/// reported done is there after the restart, in a database that passes SQLite's own check.
+/// reported done is there after the restart, in a database that passes SQLite's own check, and
+/// every star is there with the score row written with it, or neither is.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Process")]
@@ -31,6 +32,7 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
         var random = new SeededRandom(20260601);
         var expected = new Dictionary<string, string>(StringComparer.Ordinal);
         var writesSeen = 0;
+        var scoreRows = 0L;
 
         for (var round = 0; round <= Kills; round++)
         {
@@ -64,6 +66,19 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
             Assert.DoesNotContain(game.Lines(), l => l.StartsWith("failed ", StringComparison.Ordinal));
             var (done, inFlight) = Writes(game.Lines());
             writesSeen += done.Count;
+
+            // Each star goes in one transaction with a score row: the rows on the disk are one per star
+            // reported done, and one more exactly when the star the kill cut short is on the disk too.
+            scoreRows += done.Count(w => IsStar(w.Key));
+            var starLanded = false;
+            if (inFlight is { } cut && IsStar(cut.Key))
+            {
+                using var store = SqlitePreferenceStore.Open(DbPath);
+                starLanded = store.GetString(cut.Key, "(missing)") == cut.Value;
+            }
+
+            scoreRows += starLanded ? 1 : 0;
+            Assert.True(ScoreRowsOnDisk() == scoreRows, $"round {round}: {ScoreRowsOnDisk()} score rows on the disk for {scoreRows} stars (the star cut short {(starLanded ? "is" : "is not")} on the disk)");
             foreach (var (key, value) in done)
             {
                 expected[key] = value;
@@ -102,6 +117,23 @@ public sealed class ProgressKillTests(DisplayFixture display) : IDisposable
         Assert.False(AppCommandLine.Parse(["--data-dir", _data.Path], TextWriter.Null, TextWriter.Null, out _)?.StressProgress);
         Assert.Contains("--data-dir", help.ToString(), StringComparison.Ordinal);
         Assert.DoesNotContain("stress", help.ToString(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static bool IsStar(string key) => key.StartsWith(Keys.key_star_song, StringComparison.Ordinal);
+
+    private long ScoreRowsOnDisk()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + ScoreBook.TableName + "'";
+        if ((long)cmd.ExecuteScalar()! == 0)
+        {
+            return 0;
+        }
+
+        cmd.CommandText = "SELECT count(*) FROM " + ScoreBook.TableName;
+        return (long)cmd.ExecuteScalar()!;
     }
 
     private static bool IsReady(string line) => line.StartsWith("ready ", StringComparison.Ordinal) && line.EndsWith(" .", StringComparison.Ordinal);
