@@ -67,7 +67,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
     /// <summary>File the font came from, or "raylib default".</summary>
     public string Source { get; }
 
-    /// <summary>Characters the atlas holds beyond plain ASCII: Latin letters, typographic punctuation, arrows, stars, notes.</summary>
+    /// <summary>Characters the atlas holds beyond plain ASCII: Latin letters, typographic punctuation, the minus sign, arrows, stars, notes.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>(400);
@@ -82,7 +82,7 @@ internal sealed unsafe class FontAtlas : IGlyphMetrics, IDisposable
         }
 
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x266B, 0x2713, 0x2715, 0xFFFD]);
+            0x2212, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x266A, 0x266B, 0x2713, 0x2715, 0xFFFD]);
         return list.ToArray();
     }
 

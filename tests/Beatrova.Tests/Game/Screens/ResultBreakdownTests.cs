@@ -1,3 +1,4 @@
+using Beatrova.Desktop.Graphics;
 using Beatrova.Game.Core;
 using Beatrova.Game.Screens;
 using Beatrova.Game.SongPlay;
@@ -103,6 +104,19 @@ public sealed class ResultBreakdownTests : IDisposable
         Assert.Equal("Apply −30 ms to the audio offset", breakdown.m_TextOffsetButton!.Value);
         breakdown.ApplyOffset();
         Assert.Equal(-30, _f.Settings.AudioOffsetMs);
+    }
+
+    [Fact]
+    public void Every_letter_of_the_match_its_panels_and_an_early_breakdown_is_one_the_font_holds()
+    {
+        // Early presses: the minus signs of the offer and the mean; the pause panel's slower button.
+        Play(24, -30);
+        var held = FontAtlas.Codepoints().ToHashSet();
+        var missing = Ingame.GameObject.GetComponentsInChildren<Text>(includeInactive: true)
+            .SelectMany(t => t.Value.EnumerateRunes().Where(r => !char.IsControl((char)Math.Min(r.Value, 0xFFFF)) && !held.Contains(r.Value)).Select(r => $"{t.GameObject.Name}: U+{r.Value:X4}"))
+            .ToList();
+
+        Assert.Empty(missing);
     }
 
     [Fact]
