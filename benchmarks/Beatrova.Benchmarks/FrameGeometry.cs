@@ -11,6 +11,9 @@ public sealed class FrameGeometry
 {
     public List<(int Width, int Height)> Textures { get; } = new();
 
+    /// <summary>The textures' names, written beside their sizes for a reader (the bare loop needs only the sizes).</summary>
+    public List<string> TextureNames { get; } = new();
+
     public List<Quad> Quads { get; } = new();
 
     /// <summary>Quads a draw list makes: two triangles each; a text one per visible glyph and outline pass.</summary>
@@ -47,6 +50,7 @@ public sealed class FrameGeometry
                     tex = g.Textures.Count;
                     ids.Add(t, tex);
                     g.Textures.Add((t.Width, t.Height));
+                    g.TextureNames.Add(t.Name);
                 }
 
                 for (var q = c.VertexStart; q + 6 <= c.VertexStart + c.VertexCount; q += 6)
@@ -86,9 +90,11 @@ public sealed class FrameGeometry
     public void Save(string path)
     {
         using var w = new StreamWriter(path);
-        foreach (var (width, height) in Textures)
+        for (var i = 0; i < Textures.Count; i++)
         {
-            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"T {width} {height}"));
+            var (width, height) = Textures[i];
+            var name = i < TextureNames.Count ? " " + TextureNames[i] : "";
+            w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"T {width} {height}{name}"));
         }
 
         foreach (var q in Quads)

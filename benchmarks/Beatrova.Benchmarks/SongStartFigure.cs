@@ -48,7 +48,7 @@ public static class SongStartFigure
                 $"{longest:0.0} ms",
                 $"≤ {GoalMs:0} ms",
                 longest <= GoalMs,
-                FormattableString.Invariant($"{Song}: {r.Number("frames"):0} frames over {r.Number("seconds"):0.00} s from the press to the count-in's first step (the count-in began {r.Number("wait"):0.00} s after the press); the longest at {r.Number("longest_at"):0.00} s, its main thread busy {r.Number("longest_cpu_ms"):0.0} ms, collections {r.Number("longest_gc_ms"):0.0} ms"));
+                FormattableString.Invariant($"{Song}: {r.Number("frames"):0} frames over {r.Number("seconds"):0.00} s from the press to the count-in's first step (the count-in began {r.Number("wait"):0.00} s after the press); the longest at {r.Number("longest_at"):0.00} s, its main thread busy {r.Number("longest_cpu_ms"):0.0} ms, collections {r.Number("longest_gc_ms"):0.0} ms; {r.Number("over"):0} frames over {GoalMs:0} ms; the most the game's own work took in one frame {r.Number("busiest_ms"):0.0} ms (collections {r.Number("busiest_gc_ms"):0.0} ms)"));
         }
     }
 
@@ -76,6 +76,13 @@ public static class SongStartFigure
         r["longest_at"] = ((longest?.At ?? press) - press).ToString("R", CultureInfo.InvariantCulture);
         r["longest_cpu_ms"] = (longest?.CpuMs ?? 0).ToString("R", CultureInfo.InvariantCulture);
         r["longest_gc_ms"] = (longest?.GcMs ?? 0).ToString("R", CultureInfo.InvariantCulture);
+
+        // What the game itself spent in a frame (its main thread's processor time and collections'
+        // pauses), apart from what a busy machine kept it waiting.
+        var busiest = frames.MaxBy(f => f.CpuMs + f.GcMs);
+        r["busiest_ms"] = ((busiest?.CpuMs ?? 0) + (busiest?.GcMs ?? 0)).ToString("R", CultureInfo.InvariantCulture);
+        r["busiest_gc_ms"] = (busiest?.GcMs ?? 0).ToString("R", CultureInfo.InvariantCulture);
+        r["over"] = frames.Count(f => f.PeriodMs > GoalMs).ToString(CultureInfo.InvariantCulture);
         return r;
     }
 

@@ -28,7 +28,9 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
         var key = TrackPath.For(description.SongName, "", percent);
         lock (m_Gate)
         {
-            if (m_LastSong != key || m_LastTracks is null)
+            // The kept track answers only a first request for it; a track asked for again (the
+            // kept pair has given it away already) is read or rendered once more.
+            if (m_LastSong != key || m_LastTracks is null || (instrumental ? m_LastTracks.Instrumental : m_LastTracks.Voices) is null)
             {
                 var renders = cache?.RenderCount;
                 m_LastTracks = cache?.GetTracks(description, tempo) ?? SongAudioRenderer.RenderSong(description, tempo: tempo);
@@ -36,8 +38,10 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
 
                 // Rendering a song leaves a hundred megabytes and more of scratch on the large-object
                 // heap, which the collector would leave standing, committed, for several songs; it is
-                // given back to the system now, while the song is being set up. Tracks read from the
-                // cache go straight into their own buffers and leave nothing to collect.
+                // given back to the system now, while the song is being set up. Only a compacting
+                // collection gives it back: one that sweeps, or one in the background, leaves it
+                // committed (60 MB more in the match that follows). Tracks read from the cache go
+                // straight into their own buffers and leave nothing to collect.
                 if (renders is null || cache!.RenderCount != renders)
                 {
                     GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -52,7 +56,7 @@ public sealed class SongSoundSource(SongLibrary library, SongAudioCache? cache =
                 m_LastSong = null;
             }
 
-            return clip ?? Load(path);
+            return clip;
         }
     }
 }

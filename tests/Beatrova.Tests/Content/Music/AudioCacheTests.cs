@@ -57,6 +57,25 @@ public sealed class AudioCacheTests : IDisposable
         Assert.Null(source.Load("Data/Testbed/Testbed"));
     }
 
+
+    [Theory]
+    [InlineData("Sounds/Testbed/Inst", "Sounds/Testbed/Voices")]
+    [InlineData("Sounds/Testbed/Voices", "Sounds/Testbed/Inst")]
+    public void A_track_asked_for_again_while_the_other_is_kept_is_read_again(string twice, string other)
+    {
+        // Two starts of one song can overlap (a worker getting it ready and a set-up): the second
+        // request for a track must not wait on the kept pair, which has given that track away.
+        var source = new SongSoundSource(new SongLibrary([ShortSong.Description]), new SongAudioCache(m_Folder));
+        var first = source.Load(twice)!;
+        var again = source.Load(twice)!;
+        Assert.NotSame(first, again);
+        Assert.True(again.Samples.SequenceEqual(first.Samples));
+        var rest = source.Load(other)!;
+        Assert.Equal(other, rest.Name);
+        var tracks = new SongAudioCache(m_Folder).GetTracks(ShortSong.Description);
+        var expected = other.EndsWith("Inst", StringComparison.Ordinal) ? tracks.Instrumental! : tracks.Voices!;
+        Assert.True(rest.Samples.SequenceEqual(expected.Samples));
+    }
     [Fact]
     public void ADamagedCacheFileIsRenderedAgain()
     {
