@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
 using Beatrova.Game.SongPlay;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
@@ -208,6 +209,17 @@ public sealed partial class FeedbackPlaythroughTests(PlaythroughSession session,
             var row = ScoreRows(Game.DataDirectory).Single();
             Assert.Equal((Song, 0L, 1L, (long)expected.MaxCombo, (long)expected.Miss), (row.Song, row.Difficulty, row.Won, row.MaxCombo, row.Miss));
             Assert.Equal(accuracy, row.Accuracy, 3);
+
+            // The settings screen offers to take the results' change back, and does.
+            Game.Click("PanelFreePlay/ButtonBack");
+            Game.WaitForScreen(PanelMenu.ScreenName, 10);
+            Game.Click("PanelMenu/ButtonSettings");
+            var settings = Game.WaitFor(s => s.Screen == PanelSettings.ScreenName && s.Button("ButtonUndoOffset") is not null, 10, "the settings screen with its undo");
+            Assert.Equal(AudioOffset.Describe(change), settings.Text("TextOffset")?.Text);
+            Assert.Equal("Undo the results' change (back to " + AudioOffset.Describe(0) + ")", settings.Button("ButtonUndoOffset")!.Text);
+            Game.Click("ButtonUndoOffset");
+            Game.WaitFor(s => s.Text("TextOffset")?.Text == AudioOffset.Describe(0) && s.Button("ButtonUndoOffset") is null, 5, "the offset back as it was");
+            Game.WaitFor(_ => File.ReadAllText(settingsPath).Contains("\"audioOffsetMs\": 0,", StringComparison.Ordinal), 5, "the offset back in settings.json");
         });
 
     /// <summary>The counts, combos and refilled miss credits the planned presses give.</summary>
