@@ -75,6 +75,10 @@ internal sealed class SongClock(SongGenerate owner)
     private bool m_IsAnchored;
     private double m_Offset;
     private double m_Jitter = InitialJitter;
+
+    // The device's report at the last sample, and how far it lagged then while followed.
+    private double m_LastReported = double.NaN;
+    private double m_LagBeforeStep;
     private long m_SampledFrame = -1;
 
     /// <summary>The clock at this frame's sample.</summary>
@@ -224,13 +228,33 @@ internal sealed class SongClock(SongGenerate owner)
         if (!m_IsFollowing)
         {
             m_IsFollowing = true;
+            m_LastReported = reported;
+            m_LagBeforeStep = 0;
             Anchor(real, offset);
         }
         else
         {
             var deviation = offset - m_Offset;
+
+            // How deep the device's steps are is learnt only from reports that moved on: the lag of
+            // the last report before a new one, and a new one's own. A report that stays put may be
+            // a stall; learning from it widened the tolerance as fast as the lag grew, so a stall
+            // was never seen. The depth does not fade while the device is taken at its word, so its
+            // steps are still known when it plays on.
+            var fresh = reported != m_LastReported;
+            m_LastReported = reported;
+            if (fresh)
+            {
+                m_Jitter = Math.Max(m_Jitter, m_LagBeforeStep);
+            }
+
+            m_LagBeforeStep = 0;
+            if (!m_IsAnchored)
+            {
+                m_Jitter *= Math.Pow(0.5, realStep / JitterHalfLife);
+            }
+
             var jump = Math.Max(MinJump, JumpInSteps * m_Jitter);
-            m_Jitter *= Math.Pow(0.5, realStep / JitterHalfLife);
             if (Math.Abs(deviation) > jump)
             {
                 // A stall, a seek, a resume or a restarted device: the device's word is taken as it is.
@@ -246,7 +270,12 @@ internal sealed class SongClock(SongGenerate owner)
             {
                 // Within the steps of its reports: the least-lagging report of the last second.
                 m_IsAnchored = false;
-                m_Jitter = Math.Max(m_Jitter, -deviation);
+                m_LagBeforeStep = Math.Max(0, -deviation);
+                if (fresh)
+                {
+                    m_Jitter = Math.Max(m_Jitter, m_LagBeforeStep);
+                }
+
                 Keep(real, offset);
                 m_Offset = WindowMax(real);
                 MeasureRate(real);

@@ -282,6 +282,71 @@ public sealed class MatchTimingTests : IDisposable
         Assert.InRange(worst, 0, 0.002);
     }
 
+    [Theory]
+    [MemberData(nameof(StallCases))]
+    public void A_device_that_reports_in_steps_and_stalls_is_held_within_a_few_steps_and_followed_again_at_once(int phase, double seconds)
+    {
+        // As a sound server's stream reports: 10 ms steps. It starves at 5 s of the song, at one
+        // of the frames of the uneven cycle.
+        TestHost? host = null;
+        double Device() => Math.Floor(host!.Now / 0.01) * 0.01;
+        var device = new VirtualAudioBackend(Device);
+        using var match = new MatchFixture(configure: o => o with { Audio = device });
+        host = match.Host;
+        match.AddSong("Firstlight", SongMode.CRAZY, 30, (true, ChartText.Lane(0, 20000)));
+        match.Start("Firstlight", SongMode.CRAZY);
+        var conductor = match.Conductor;
+        var inst = conductor.m_AudioInst!;
+        var frame = 0;
+        while (conductor.SongTime < 5 || frame % s_uneven.Length != phase)
+        {
+            host.Frame(s_uneven[frame++ % s_uneven.Length]);
+        }
+
+        var stallEnd = host.Now + seconds;
+        device.Stall(seconds);
+        var (during, after) = (0.0, 0.0);
+        var last = conductor.SongTime;
+        while (host.Now < stallEnd + 1.5)
+        {
+            host.Frame(s_uneven[frame++ % s_uneven.Length]);
+            Assert.True(conductor.SongTime >= last, "the song clock went back");
+            last = conductor.SongTime;
+
+            // Where the device truly is: held while it starves, else its report plus the time since its step.
+            var stalled = host.Now < stallEnd;
+            var truth = inst.TimeAsDouble + (stalled ? 0 : host.Now - Device());
+            var error = Math.Abs(conductor.SongTime - truth);
+            if (stalled)
+            {
+                during = Math.Max(during, error);
+            }
+            else if (host.Now > stallEnd + 0.25)
+            {
+                after = Math.Max(after, error);
+            }
+        }
+
+        // Ahead of a starved device by a few of its steps at most, and on it again soon after.
+        Assert.InRange(during, 0, 0.05);
+        Assert.InRange(after, 0, 0.002);
+    }
+
+    // Every phase of the frame cycle; a short stall and one longer than the clock's window of reports.
+    public static TheoryData<int, double> StallCases()
+    {
+        var cases = new TheoryData<int, double>();
+        foreach (var seconds in (double[])[0.6, 3.0])
+        {
+            for (var phase = 0; phase < s_uneven.Length; phase++)
+            {
+                cases.Add(phase, seconds);
+            }
+        }
+
+        return cases;
+    }
+
     private void NextFrame() => _match.Host.Frame(s_uneven[_frame++ % s_uneven.Length]);
 
     /// <summary>Runs uneven frames until <paramref name="done"/>, pressing each key at its song time (a tap of 30 ms).</summary>
