@@ -357,6 +357,42 @@ public sealed class StateDump
         }
 
         w.WriteEndArray();
+        w.WriteBoolean("sortedByDifficulty", panel.IsSortedByDifficulty);
+        w.WriteStartArray("yourSongs");
+        foreach (var card in panel.m_ImportedCards)
+        {
+            if (!card.IsAlive() || !card.GameObject.ActiveSelf || card.m_Chart is not { } chart)
+            {
+                continue;
+            }
+
+            w.WriteStartObject();
+            w.WriteString("title", card.m_Song?.Title);
+            w.WriteString("artist", card.m_Song?.Artist);
+            w.WriteString("difficulty", chart.Difficulty);
+            w.WriteNumber("notes", chart.NoteCount);
+            w.WriteString("key", chart.ScoreKey);
+            if (card.m_Best is { } best)
+            {
+                w.WriteNumber("best", Math.Round(best, 2));
+            }
+            else
+            {
+                w.WriteNull("best");
+            }
+
+            w.WriteBoolean("isShowing", IsUp(card.m_Content));
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteString("preStartImported", panel.m_ImportedChart?.ScoreKey);
+        w.WriteStartObject("import");
+        w.WriteBoolean("isOpen", panel.IsImportOpen);
+        w.WriteBoolean("isImporting", panel.IsImporting);
+        w.WriteString("path", panel.m_InputPath?.Value);
+        w.WriteString("result", panel.m_TextImportResult?.Value);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

@@ -53,6 +53,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     public void Poll(InputFrame frame)
     {
         PollKeys(frame.KeyEvents);
+        PollText(frame);
 
         var lb = _letterbox();
         var mouse = Raylib.GetMousePosition();
@@ -101,6 +102,30 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         return _x11.HasButtons
             ? "the X server's own, keys and mouse buttons, read as they arrive on a second connection"
             : "the X server's own for keys, read as they arrive on a second connection; mouse buttons at frame time (no XInput2)";
+    }
+
+    /// <summary>Characters typed (as the keyboard layout makes them) and, on Ctrl+V or Shift+Insert, the clipboard's text.</summary>
+    private static void PollText(InputFrame frame)
+    {
+        int code;
+        while ((code = Raylib.GetCharPressed()) != 0)
+        {
+            if (code is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                frame.Text.Append(char.ConvertFromUtf32(code));
+            }
+        }
+
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        {
+            var pasted = Raylib.GetClipboardText_();
+            if (!string.IsNullOrEmpty(pasted))
+            {
+                frame.Text.Append(pasted.AsSpan(0, Math.Min(pasted.Length, 4096)));
+            }
+        }
     }
 
     private void PollKeys(List<KeyEvent> output)

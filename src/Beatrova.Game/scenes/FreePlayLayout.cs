@@ -46,6 +46,7 @@ public static class FreePlayLayout
         var tutorial = style.Button(root, "ButtonTutorial", "TUTORIAL", Anchors.TopLeft, new Vector2(180f, -24f), new Vector2(180f, 56f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
         style.CoinPill(root, "Coins", Anchors.TopRight, new Vector2(-92f, -24f));
         var addCoin = style.IconButton(root, "ButtonAddCoin", "Plus", style.Shapes.Plus, Anchors.TopRight, new Vector2(-24f, -22f), 60f, MenuStyle.Tone.Gold);
+        var import = style.Button(root, "ButtonImport", "IMPORT…", Anchors.TopRight, new Vector2(-310f, -24f), new Vector2(180f, 56f), MenuStyle.Tone.Blue, MenuStyle.SmallSize);
 
         var list = UiBuilder.ScrollList(root, ListName, ListSize, CardSpacing, out var content, padding: new Padding(20f, 20f, 8f, 8f), active: false);
         list.GameObject.RectTransform!.Centre(ListSize, ListCentre);
@@ -96,6 +97,8 @@ public static class FreePlayLayout
         panel.m_TextArena = parts.Arena;
         panel.m_UIStar = parts.Stars;
         panel.m_ModeColors.AddRange(MenuStyle.ModeColors);
+        panel.m_TextModeHeading = parts.ModeHeading;
+        YourSongsLayout.Build(panel, root, content, style, import);
 
         root.GameObject.SetActive(true);
         root.GameObject.SetActive(false);
@@ -180,10 +183,12 @@ public static class FreePlayLayout
 
         const float x = 160f;
         var songName = style.Label(d, "TextSongName", "", Anchors.Center, new Vector2(x, 170f), new Vector2(430f, 56f), 40f, MenuStyle.TextColor, outline: true);
-        var arena = style.Label(d, "TextArena", "", Anchors.Center, new Vector2(x, 122f), new Vector2(300f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
+        var arena = style.Label(d, "TextArena", "", Anchors.Center, new Vector2(x, 122f), new Vector2(430f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText);
+        arena.Wrap = false;
+        arena.ShrinkToFit = true;
         var stars = style.Stars(d, "Stars", Anchors.Center, new Vector2(x, 72f), 44f);
 
-        style.Label(d, "TextDifficulty", "DIFFICULTY", Anchors.Center, new Vector2(x, 18f), new Vector2(300f, 26f), MenuStyle.SmallSize, MenuStyle.MutedText);
+        var modeHeading = style.Label(d, "TextDifficulty", "DIFFICULTY", Anchors.Center, new Vector2(x, 18f), new Vector2(300f, 26f), MenuStyle.SmallSize, MenuStyle.MutedText);
         var previous = style.IconButton(d, "ButtonPrevious", "Previous", style.Shapes.ArrowLeft, Anchors.Center, new Vector2(x - 150f, -30f), 62f, MenuStyle.Tone.Violet);
         var mode = style.Label(d, "TextMode", "EASY", Anchors.Center, new Vector2(x, -30f), new Vector2(220f, 54f), 38f, MenuStyle.ModeColors[0], outline: true);
         var next = style.IconButton(d, "ButtonNext", "Next", style.Shapes.ArrowRight, Anchors.Center, new Vector2(x + 150f, -30f), 62f, MenuStyle.Tone.Violet);
@@ -192,7 +197,7 @@ public static class FreePlayLayout
         var play = style.Button(d, "ButtonPlay", "PLAY", Anchors.Center, new Vector2(x - 75f, -168f), new Vector2(220f, 84f), MenuStyle.Tone.Green, MenuStyle.HeadingSize);
         var practice = style.Button(d, "ButtonPractice", "PRACTICE", Anchors.Center, new Vector2(x + 130f, -168f), new Vector2(160f, 68f), MenuStyle.Tone.Violet, MenuStyle.SmallSize);
 
-        parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, practice, close, songName, arena, stars);
+        parts = new PreStartParts(mode, previous, next, require.GameObject, portrait, play, practice, close, songName, arena, stars, modeHeading);
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }
@@ -243,5 +248,6 @@ public static class FreePlayLayout
         Button Close,
         Text SongName,
         Text Arena,
-        UIStar Stars);
+        UIStar Stars,
+        Text ModeHeading);
 }

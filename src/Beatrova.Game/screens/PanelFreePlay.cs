@@ -17,7 +17,7 @@ namespace Beatrova.Game.Screens;
 /// panel in which the player picks an earned difficulty and starts the song. A difficulty can
 /// be played once the song has at least as many starred difficulties as the difficulty's index.
 /// </summary>
-public sealed class PanelFreePlay : Behaviour, ICancelHandler
+public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
 {
     /// <summary>The name and order of the free-play list among the screens.</summary>
     public const string ScreenName = "freePlay";
@@ -38,6 +38,9 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     public const int VideoCoins = 500;
 
     public static readonly string[] ModeNames = ["EASY", "NORMAL", "HARD"];
+
+    /// <summary>The same three travel times, named for an imported chart, whose difficulty is the file's own.</summary>
+    public static readonly string[] SpeedNames = ["SLOW", "MEDIUM", "FAST"];
 
     private static PanelFreePlay? m_Instance;
 
@@ -141,6 +144,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         SongGenerate.AddClick(m_ButtonAddCoin, OnOpenPanelAddCoin);
         SongGenerate.AddClick(m_ButtonWatchCoin, OnWatchForCoins);
         SongGenerate.AddClick(m_ButtonCloseAddCoin, CloseAddCoin);
+        WireYourSongs();
     }
 
     public void Setup()
@@ -148,6 +152,8 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         ScreenParts.SetActive(m_PanelPreStart, false);
         ScreenParts.SetActive(m_PanelAddCoin, false);
         ScreenParts.SetActive(m_PanelPracticeSetup, false);
+        ScreenParts.SetActive(m_PanelImport, false);
+        ForgetImported();
         var songs = ReadData.HasInstance ? ReadData.Instance.GetSongList() : new List<string>();
         for (var i = 0; i < m_UISongs.Count; i++)
         {
@@ -170,9 +176,15 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
             card.GameObject.SetActive(true);
         }
 
+        SetupYourSongs();
         CullCards();
-        FocusCard(m_OpenedFrom);
+        if (m_OpenedFrom is not null || !FocusImported())
+        {
+            FocusCard(m_OpenedFrom);
+        }
     }
+
+    protected override void Update() => UpdateYourSongs();
 
     protected override void LateUpdate() => CullCards();
 
@@ -195,11 +207,14 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
                 card.ActiveContent(y >= bottom && y <= top);
             }
         }
+
+        CullImportedCards(top, bottom);
     }
 
     /// <summary>A card's Play: the pre-start panel for that song.</summary>
     public void OnOpenPanelPreStart(string songName, UISong uiSong)
     {
+        ForgetImported();
         m_OpenedFrom = uiSong;
         ScreenParts.SetActive(m_PanelPreStart, true);
         var row = ReadData.HasInstance ? ReadData.Instance.GetSongConfig(songName) : null;
@@ -247,7 +262,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         var mode = Math.Clamp(m_SongMode, 0, ModeNames.Length - 1);
         if (m_TextMode.IsAlive())
         {
-            m_TextMode.Value = ModeNames[mode];
+            m_TextMode.Value = (m_ImportedChart is null ? ModeNames : SpeedNames)[mode];
             if (mode < m_ModeColors.Count)
             {
                 m_TextMode.Color = m_ModeColors[mode];
@@ -262,17 +277,20 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
             m_ButtonPlay.Interactable = earned;
         }
 
-        // Any difficulty the song has opened can be practised.
+        // Any difficulty the song has opened can be practised. An imported song cannot: practice
+        // plays the music rendered again at another tempo, and a recording cannot be.
         if (m_ButtonPractice.IsAlive())
         {
             m_ButtonPractice.Interactable = earned;
         }
 
+        ScreenParts.SetActive(m_ButtonPractice, m_ImportedChart is null);
+
         ScreenParts.SetActive(m_ModeRequire, !earned);
         Debug.Log("Pre-start: " + m_SongName + " at " + ModeNames[mode] + (earned ? "" : ", not earned yet"));
     }
 
-    public bool IsGoodToPlay() => m_SongStar >= m_SongMode;
+    public bool IsGoodToPlay() => m_ImportedChart is not null || m_SongStar >= m_SongMode;
 
     /// <summary>The opponent's avatar picture from the template registry; null without a registry or a record of that name.</summary>
     public Sprite? GetBossAvatar(string? bossName) => PrefabManager.HasInstance ? PrefabManager.Instance.GetBossAvatar(bossName) : null;
@@ -306,6 +324,12 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     {
         if (!IsGoodToPlay())
         {
+            return;
+        }
+
+        if (m_ImportedChart is { } imported)
+        {
+            PlayImported(imported);
             return;
         }
 
@@ -358,7 +382,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     /// <summary>The pre-start dialog's Practice: the practice dialog for the chosen song at the chosen, opened difficulty.</summary>
     public void OnPractice()
     {
-        if (!IsGoodToPlay() || !m_PanelPracticeSetup.IsAlive())
+        if (!IsGoodToPlay() || !m_PanelPracticeSetup.IsAlive() || m_ImportedChart is not null)
         {
             return;
         }
@@ -370,6 +394,7 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     public void PlayTutorial()
     {
         SongGenerate.InstanceOrNull?.PlayClickButton();
+        ForgetImported();
         m_SongName = WeekTable.TutorialSong;
         m_SongID = 0;
         m_SongMode = (int)SongMode.NORMAL;
@@ -392,7 +417,12 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
     public void ClosePreStart()
     {
         ScreenParts.SetActive(m_PanelPreStart, false);
-        FocusCard(m_OpenedFrom);
+        var wasImported = m_ImportedChart is not null;
+        ForgetImported();
+        if (!wasImported || !FocusImported())
+        {
+            FocusCard(m_OpenedFrom);
+        }
     }
 
     public void CloseAddCoin()
@@ -427,6 +457,10 @@ public sealed class PanelFreePlay : Behaviour, ICancelHandler
         if (m_PanelAddCoin.IsAlive() && m_PanelAddCoin.ActiveSelf)
         {
             CloseAddCoin();
+        }
+        else if (IsImportOpen)
+        {
+            CloseImport();
         }
         else if (IsPreStartOpen)
         {

@@ -86,6 +86,9 @@ public sealed class TestHost : IDisposable
 
     public void KeyUp(Key key, double time = double.NaN) => Input.KeyUp(key, time);
 
+    /// <summary>Text typed into the next frame (what a text field takes).</summary>
+    public void Type(string text) => Input.Type(text);
+
     /// <summary>A key pressed and released within the next frame.</summary>
     public void TapKey(Key key)
     {

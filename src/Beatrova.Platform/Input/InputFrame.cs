@@ -28,6 +28,9 @@ public sealed class InputFrame
     /// <summary>Wheel movement this frame (positive: away from the user, scroll up).</summary>
     public float Wheel { get; set; }
 
+    /// <summary>Text typed since the previous frame (characters as the keyboard layout makes them, and pasted text), for text fields.</summary>
+    public System.Text.StringBuilder Text { get; } = new(32);
+
     /// <summary>Whether the window has the keyboard focus and is not minimised.</summary>
     public bool WindowFocused { get; set; } = true;
 
@@ -38,6 +41,7 @@ public sealed class InputFrame
     {
         KeyEvents.Clear();
         PointerEvents.Clear();
+        Text.Clear();
         Wheel = 0;
         QuitRequested = false;
     }
@@ -78,10 +82,14 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Scroll(float wheel) => _pending.Wheel += wheel;
 
+    /// <summary>Text typed (or pasted), delivered with the next frame.</summary>
+    public void Type(string text) => _pending.Text.Append(text);
+
     public void Poll(InputFrame frame)
     {
         frame.KeyEvents.AddRange(_pending.KeyEvents);
         frame.PointerEvents.AddRange(_pending.PointerEvents);
+        frame.Text.Append(_pending.Text);
         frame.Wheel = _pending.Wheel;
         frame.PointerPosition = PointerPosition;
         frame.WindowFocused = WindowFocused;

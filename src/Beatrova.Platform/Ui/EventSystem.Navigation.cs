@@ -17,13 +17,15 @@ public sealed partial class EventSystem
             return;
         }
 
+        // A text field being typed in keeps Left, Right and Space for its text.
+        var typing = CurrentSelected?.GetComponent<InputField>() is { IsActiveAndEnabled: true };
         var now = _engine.Clock.UnscaledTime;
         var dir = MoveDirection.None;
-        if (input.WentDown(Key.Left))
+        if (input.WentDown(Key.Left) && !typing)
         {
             dir = MoveDirection.Left;
         }
-        else if (input.WentDown(Key.Right))
+        else if (input.WentDown(Key.Right) && !typing)
         {
             dir = MoveDirection.Right;
         }
@@ -59,7 +61,7 @@ public sealed partial class EventSystem
             Move(dir);
         }
 
-        if (AnyWentDown(input, SubmitKeys))
+        if (typing ? input.WentDown(Key.Enter) || input.WentDown(Key.KeypadEnter) : AnyWentDown(input, SubmitKeys))
         {
             Submit();
         }

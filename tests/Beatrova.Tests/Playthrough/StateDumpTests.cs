@@ -155,7 +155,7 @@ public sealed class StateDumpTests : IDisposable
             [
                 PanelIngame.MatchScreen, PanelMenu.ScreenName, PanelFreePlay.ScreenName, PanelStoryMode.ScreenName,
                 PanelSettings.ScreenName, PanelCalibration.ScreenName, PanelFreePlay.PreStartScreen, PanelFreePlay.AddCoinScreen,
-                PanelPracticeSetup.ScreenName, PanelPause.ScreenName, PanelPractice.ScreenName, PanelLose.MissTooMuchScreen, PanelLose.ScreenName, PanelWin.ScreenName, PopupRate.ScreenName,
+                PanelPracticeSetup.ScreenName, PanelFreePlay.ImportScreen, PanelPause.ScreenName, PanelPractice.ScreenName, PanelLose.MissTooMuchScreen, PanelLose.ScreenName, PanelWin.ScreenName, PopupRate.ScreenName,
                 PanelIngame.LoadingAdsScreen, PopupLoading.ScreenName,
             ],
             Read(path).Panels);

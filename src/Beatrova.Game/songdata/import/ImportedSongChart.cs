@@ -9,4 +9,8 @@ public sealed record ImportedSongChart(ImportedChart Chart, string ChartPath, st
     public string Difficulty => Chart.Difficulty;
 
     public string ScoreKey => Chart.ScoreKey;
+
+    /// <summary>How dense the chart is, the measure its difficulty is sorted by: notes a second between its first and last note.</summary>
+    public double NotesPerSecond =>
+        Chart.Notes.Count < 2 ? 0 : NoteCount / Math.Max((Chart.Notes[^1].TimeMs - Chart.Notes[0].TimeMs) / 1000, 1);
 }

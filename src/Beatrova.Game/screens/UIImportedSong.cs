@@ -1,0 +1,62 @@
+using Beatrova.Game.SongData.Import;
+using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
+
+namespace Beatrova.Game.Screens;
+
+/// <summary>
+/// A card of the "Your songs" list: one chart of an imported song, with its title, artist,
+/// difficulty name and note count as the file gives them, the player's best accuracy, and Play.
+/// </summary>
+public sealed class UIImportedSong : Behaviour
+{
+    /// <summary>Everything visible of the card; off while the card is outside the visible band.</summary>
+    public GameObject? m_Content;
+
+    public Text? m_TextTitle;
+
+    public Text? m_TextArtist;
+
+    public Text? m_TextDifficulty;
+
+    public Text? m_TextBest;
+
+    public Button? m_ButtonPlay;
+
+    public ImportedSong? m_Song;
+
+    public ImportedSongChart? m_Chart;
+
+    /// <summary>The best accuracy in percent over every speed, or null when never won.</summary>
+    public double? m_Best;
+
+    /// <summary>What the card's Play does; set by the panel.</summary>
+    public Action<UIImportedSong>? m_OnPlayCallback;
+
+    protected override void Awake() => SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+
+    public void Setup(ImportedSong song, ImportedSongChart chart, double? best)
+    {
+        m_Song = song;
+        m_Chart = chart;
+        m_Best = best;
+        SetText(m_TextTitle, song.Title);
+        var format = chart.Chart.Format.ToUpperInvariant();
+        SetText(m_TextArtist, song.Artist.Length > 0 ? song.Artist + "  ·  " + format : format);
+        SetText(m_TextDifficulty, $"{chart.Difficulty}  ·  {chart.NoteCount} notes");
+        SetText(m_TextBest, best is { } b ? "BEST " + b.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "%" : "NOT WON YET");
+    }
+
+    public void OnPlay() => m_OnPlayCallback?.Invoke(this);
+
+    public void ActiveContent(bool isActive) => ScreenParts.SetActive(m_Content, isActive);
+
+    private static void SetText(Text? text, string value)
+    {
+        if (text.IsAlive())
+        {
+            text.Value = value;
+        }
+    }
+}
