@@ -127,10 +127,13 @@ public sealed class PanelWin : Behaviour
             m_TextSongName.Value = conductor is null ? "" : GetTitle(conductor.m_PlayMode, conductor.m_SongConfig);
         }
 
+        // An imported song pays no coins, so there is nothing to triple; its difficulty is its note speed.
+        var isImported = conductor?.m_Song?.m_Import is not null;
+        ScreenParts.SetActive(m_ButtonWatchX3, !isImported);
         if (m_TextSongMode.IsAlive())
         {
             var mode = conductor?.m_SongMode ?? SongMode.NORMAL;
-            m_TextSongMode.Value = GetModeName(mode);
+            m_TextSongMode.Value = isImported ? PanelFreePlay.SpeedNames[Math.Clamp((int)mode, 0, 2)] : GetModeName(mode);
             var index = (int)mode;
             if (index >= 0 && index < m_ModeColors.Count)
             {

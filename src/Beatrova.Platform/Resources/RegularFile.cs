@@ -70,6 +70,27 @@ public static partial class RegularFile
         return Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>The first <paramref name="count"/> bytes of a regular file (fewer when it is shorter), whatever its length: to tell what kind of file it is.</summary>
+    /// <exception cref="FileNotFoundException">There is no such file.</exception>
+    /// <exception cref="NotRegularFileException">It is a FIFO, a device, a socket or a folder.</exception>
+    /// <exception cref="IOException">It cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static byte[] ReadStart(string path, int count)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        using var handle = OpenRegular(path, long.MaxValue, out _);
+        var buffer = new byte[count];
+        var total = 0;
+        int read;
+        while (total < count && (read = RandomAccess.Read(handle, buffer.AsSpan(total), total)) > 0)
+        {
+            total += read;
+        }
+
+        return total == count ? buffer : buffer[..total];
+    }
+
     /// <summary>Whether something readable as a regular file is there (false for a FIFO, a device, a folder or nothing).</summary>
     public static bool IsRegular(string path)
     {

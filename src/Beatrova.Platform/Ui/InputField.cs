@@ -18,6 +18,7 @@ public sealed class InputField : Selectable, ISubmitHandler, IPointerClickHandle
     private string _value = "";
     private double _nextRepeat = double.PositiveInfinity;
     private string _shown = "";
+    private long _takenFrame = -1;
 
     public string Value
     {
@@ -58,6 +59,12 @@ public sealed class InputField : Selectable, ISubmitHandler, IPointerClickHandle
 
     public void OnSubmit(BaseEventData eventData)
     {
+        // Enter may come in the same frame as the last characters typed, before this field's own update.
+        if (IsSelected && IsInteractable() && _takenFrame != Engine.Clock.FrameCount)
+        {
+            TakeTyping(Engine.Input);
+        }
+
         Submit();
         eventData.Use();
     }
@@ -83,6 +90,12 @@ public sealed class InputField : Selectable, ISubmitHandler, IPointerClickHandle
 
     private void TakeTyping(InputState input)
     {
+        if (_takenFrame == Engine.Clock.FrameCount)
+        {
+            return;
+        }
+
+        _takenFrame = Engine.Clock.FrameCount;
         var typed = input.Frame.Text;
         if (typed.Length > 0)
         {

@@ -56,8 +56,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The last state read.</summary>
     public GameState? Last => _last;
 
-    /// <summary>Starts the game on this session's data folder and waits for its window.</summary>
-    public void Start()
+    /// <summary>Starts the game on the session's folders, with <paramref name="extra"/> arguments after its own, and waits for its window.</summary>
+    public void Start(params string[] extra)
     {
         Assert.False(IsRunning, "the game is already running");
         Kill();
@@ -74,15 +74,7 @@ public sealed class GameSession : IDisposable
         _process = ChildProcess.Game(
             _env.Display!,
             environment,
-            "--data-dir",
-            DataDirectory,
-            "--state-dump",
-            StatePath,
-            "--frame-log",
-            FrameLogPath,
-            "--windowed",
-            "--exit-after",
-            SafetyExitSeconds.ToString(CultureInfo.InvariantCulture));
+            ["--data-dir", DataDirectory, "--state-dump", StatePath, "--frame-log", FrameLogPath, "--windowed", "--exit-after", SafetyExitSeconds.ToString(CultureInfo.InvariantCulture), .. extra]);
 
         var window = WaitForLine("Window ", 60);
         Assert.True(window.Contains("sound: on", StringComparison.Ordinal), "the game found no sound device, so its audio would not really play: " + window);

@@ -15,7 +15,7 @@ namespace Beatrova.Tests.Playthrough;
 /// journey by the keyboard alone.
 /// </summary>
 [Trait("Category", "Playthrough")]
-public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelper output) : IClassFixture<PlaythroughSession>
+public sealed partial class PlaythroughTests(PlaythroughSession session, ITestOutputHelper output) : IClassFixture<PlaythroughSession>
 {
     private static readonly string[] s_trackLines = ["TextTrack1", "TextTrack2", "TextTrack3"];
 
@@ -532,9 +532,9 @@ public sealed class PlaythroughTests(PlaythroughSession session, ITestOutputHelp
     }
 
     /// <summary>Turns the mouse wheel over the free-play list until the button is wholly in view.</summary>
-    private GameState.Control ScrollListTo(string pathEnd)
+    private GameState.Control ScrollListTo(string pathEnd, int notches = 30)
     {
-        for (var notch = 0; notch < 30; notch++)
+        for (var notch = 0; notch < notches; notch++)
         {
             var state = Game.WaitFor(s => s.Screen == PanelFreePlay.ScreenName, 10, "the free-play list");
             if (state.Button(pathEnd) is { IsInteractable: true } button)

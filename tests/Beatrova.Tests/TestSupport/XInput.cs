@@ -95,6 +95,9 @@ public sealed class XInput : IDisposable
         }
     }
 
+    /// <summary>Types <paramref name="text"/> into the focused window, character by character, as a player would.</summary>
+    public void Type(string text) => Run(TimeSpan.FromSeconds(30), "type", "--delay", "20", "--", text);
+
     /// <summary>Puts a key down now: for presses timed to a beat, released with <see cref="KeyUp"/>.</summary>
     public void KeyDown(string key) => Key(key, down: true);
 

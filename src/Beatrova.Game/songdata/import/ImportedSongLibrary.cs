@@ -493,10 +493,8 @@ public sealed class ImportedSongLibrary
     {
         try
         {
-            var head = new byte[16];
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            var n = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            return AudioFiles.KindOf(head.AsSpan(0, n)) is null ? $"its audio {Path.GetFileName(path)} is not Ogg Vorbis, MP3 or WAV audio" : null;
+            var head = RegularFile.ReadStart(path, 16);
+            return AudioFiles.KindOf(head) is null ? $"its audio {Path.GetFileName(path)} is not Ogg Vorbis, MP3 or WAV audio" : null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

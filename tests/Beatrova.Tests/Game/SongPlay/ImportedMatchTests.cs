@@ -68,6 +68,10 @@ public sealed class ImportedMatchTests : IDisposable
         Assert.Equal(100, _f.Player.m_Scores.BestAccuracy(chart.ScoreKey, SongMode.HARD)!.Value, 3);
 
         Assert.True(_f.RunToResult());
+
+        // No coins to triple; the difficulty shown is the note speed it was played at.
+        Assert.False(_f.Win.m_ButtonWatchX3!.GameObject.ActiveSelf);
+        Assert.Equal("MEDIUM", _f.Win.m_TextSongMode!.Value);
         _f.Host.Step(200);
         _f.Conductor.Next();
         Assert.Equal([ResultsFixture.FreePlay], _f.MenuOpened);

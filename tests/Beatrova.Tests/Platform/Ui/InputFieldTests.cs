@@ -106,6 +106,21 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Enter_in_the_same_frame_as_the_last_characters_submits_them_too()
+    {
+        Events.SetSelected(_field.GameObject);
+        Type("/home/me/pa");
+
+        _host.Type("ck");
+        _host.TapKey(Key.Enter);
+        _host.Step();
+        _host.Step();
+
+        Assert.Equal(["/home/me/pack"], _submitted);
+        Assert.Equal("/home/me/pack", _field.Value);
+    }
+
+    [Fact]
     public void A_paste_longer_than_the_field_takes_is_cut_at_its_length()
     {
         _field.MaxLength = 8;
