@@ -67,7 +67,14 @@ public sealed class ResultPanelArt
 
     public Sprite SwitchOn { get; }
 
-    private static Texture2D Paint(string name, int width, int height, Func<float, float, (uint Rgb, float Alpha)> pixel)
+    // The shapes are the same for every screen that asks: made once and shared, so the match's
+    // panels draw from one texture of each instead of one per panel.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> s_made = new(StringComparer.Ordinal);
+
+    private static Texture2D Paint(string name, int width, int height, Func<float, float, (uint Rgb, float Alpha)> pixel) =>
+        s_made.GetOrAdd(name, _ => new Lazy<Texture2D>(() => PaintNow(name, width, height, pixel))).Value;
+
+    private static Texture2D PaintNow(string name, int width, int height, Func<float, float, (uint Rgb, float Alpha)> pixel)
     {
         var px = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
