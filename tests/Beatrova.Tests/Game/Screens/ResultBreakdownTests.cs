@@ -2,6 +2,7 @@ using Beatrova.Desktop.Graphics;
 using Beatrova.Game.Core;
 using Beatrova.Game.Screens;
 using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Input;
 using Beatrova.Platform.Ui;
 
 namespace Beatrova.Tests.Game.Screens;
@@ -117,6 +118,32 @@ public sealed class ResultBreakdownTests : IDisposable
             .ToList();
 
         Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_arrow_keys_reach_the_offer_from_the_panels_main_button_and_Enter_takes_it(bool win)
+    {
+        Play(20, 25, win);
+        var breakdown = win ? Ingame.m_PanelWin!.m_Breakdown! : Ingame.m_PanelLose!.m_Breakdown!;
+        var main = win ? Ingame.m_PanelWin!.m_ButtonNext! : Ingame.m_PanelLose!.m_ButtonRetry!;
+        EventSystem.Current!.SetSelected(main.GameObject);
+
+        // The offer stands right of the panel's main button, under the histogram; on the win panel
+        // Right goes by the video's button first when it is lit (it is nearer, up and right of Next).
+        if (win)
+        {
+            Assert.True(Ingame.m_PanelWin!.m_ButtonWatchX3!.Interactable);
+            _f.Tap(Key.Right);
+            Assert.Equal(Ingame.m_PanelWin.m_ButtonWatchX3.GameObject.Name, EventSystem.Current.CurrentSelected?.Name);
+        }
+
+        _f.Tap(Key.Right);
+        Assert.Equal(breakdown.m_ButtonOffset!.GameObject.Name, EventSystem.Current.CurrentSelected?.Name);
+        _f.Tap(Key.Enter);
+        Assert.Equal(25, _f.Settings.AudioOffsetMs);
+        Assert.False(breakdown.m_ButtonOffset.GameObject.ActiveSelf);
     }
 
     [Fact]

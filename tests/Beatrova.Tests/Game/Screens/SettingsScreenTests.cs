@@ -64,6 +64,29 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_panels_scroll_speed_is_reached_and_stepped_by_the_keys()
+    {
+        var pause = Beatrova.Game.Screens.PanelIngame.Instance!.m_PanelPause!.GetComponent<Beatrova.Game.Screens.PanelPause>()!;
+        _screen.Panel.GameObject.SetActive(false);
+        pause.GameObject.SetActive(true);
+        _screen.Host.Step();
+        EventSystem.Current!.SetSelected(pause.m_ButtonQuit!.GameObject);
+
+        // Quit, down past AUTO-PLAY to the slower button; Enter steps down, Right and Enter up twice.
+        _screen.Tap(Key.Down);
+        Assert.Equal(pause.m_AutoPlay!.GameObject, EventSystem.Current.CurrentSelected);
+        _screen.Tap(Key.Down);
+        Assert.Equal(pause.m_ButtonScrollDown!.GameObject, EventSystem.Current.CurrentSelected);
+        _screen.Tap(Key.Enter);
+        Assert.Equal((9, "0.9×"), (Settings.ScrollSpeedTenths, pause.m_TextScrollSpeed!.Value));
+        _screen.Tap(Key.Right);
+        Assert.Equal(pause.m_ButtonScrollUp!.GameObject, EventSystem.Current.CurrentSelected);
+        _screen.Tap(Key.Enter);
+        _screen.Tap(Key.Enter);
+        Assert.Equal((11, 1.1f, "1.1×"), (Settings.ScrollSpeedTenths, _screen.Match.Conductor.m_ScrollSpeed, pause.m_TextScrollSpeed.Value));
+    }
+
+    [Fact]
     public void The_lane_dim_slider_sets_the_backdrops_opacity()
     {
         var backdrop = _screen.Match.Conductor.m_LaneBackdrop!;
