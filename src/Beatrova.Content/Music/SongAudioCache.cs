@@ -219,6 +219,8 @@ public sealed class SongAudioCache
         var path = PathFor(description, kind);
         try
         {
+            // The folder may have gone since the start (a player clearing caches while the game runs).
+            Directory.CreateDirectory(Folder);
             AtomicFile.Write(path, clip.Wav, flushToDisk: false, PartSuffix);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

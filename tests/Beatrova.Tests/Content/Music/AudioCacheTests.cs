@@ -77,6 +77,23 @@ public sealed class AudioCacheTests : IDisposable
         Assert.True(rest.Samples.SequenceEqual(expected.Samples));
     }
     [Fact]
+    public void A_cache_folder_removed_while_the_game_runs_is_made_again_with_the_next_render()
+    {
+        var d = ShortSong.Description;
+        var cache = new SongAudioCache(m_Folder);
+        Directory.Delete(m_Folder, recursive: true);
+
+        cache.GetTracks(d);
+        Assert.True(File.Exists(cache.PathFor(d, "inst")));
+        Assert.True(File.Exists(cache.PathFor(d, "voices")));
+
+        // And the next start reads them instead of rendering them again.
+        var next = new SongAudioCache(m_Folder);
+        next.GetTracks(d);
+        Assert.Equal(0, next.RenderCount);
+    }
+
+    [Fact]
     public void ADamagedCacheFileIsRenderedAgain()
     {
         var d = ShortSong.Description;
