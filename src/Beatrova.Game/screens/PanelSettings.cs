@@ -169,8 +169,18 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
             Manager.Changed();
         });
         m_ButtonFrameCap?.OnClick.AddListener(() => ChangeDisplay(() => Settings.FrameCap = GameSettings.NextFrameCap(Settings.FrameCap)));
-        m_ButtonResetProgress?.OnClick.AddListener(() => SetConfirm(true));
-        m_ButtonCancelReset?.OnClick.AddListener(() => SetConfirm(false));
+        m_ButtonResetProgress?.OnClick.AddListener(() =>
+        {
+            // The keys start on the choice that keeps everything: a second Enter or a stray
+            // arrow and Enter must not erase a player's progress.
+            SetConfirm(true);
+            ScreenFocus.Select(m_ButtonCancelReset);
+        });
+        m_ButtonCancelReset?.OnClick.AddListener(() =>
+        {
+            SetConfirm(false);
+            ScreenFocus.Select(m_ButtonResetProgress);
+        });
         m_ButtonConfirmReset?.OnClick.AddListener(OnConfirmReset);
         m_ButtonBack?.OnClick.AddListener(Close);
         if (m_PanelCalibration is not null)
@@ -308,6 +318,7 @@ public sealed class PanelSettings : Behaviour, ICancelHandler
     {
         ProgressReset.ResetAll();
         SetConfirm(false);
+        ScreenFocus.Select(m_ButtonResetProgress);
         SetStatus("Progress reset: unlocked songs, stars and coins are back to a first start.", StatusColor);
     }
 

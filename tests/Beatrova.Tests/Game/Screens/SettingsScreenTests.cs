@@ -315,6 +315,32 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void By_keyboard_the_reset_confirmation_starts_on_cancel_and_hands_the_keys_back_to_reset_progress()
+    {
+        PlayerData.Instance.AddCoin(500);
+        var panel = _screen.Panel;
+        EventSystem.Current!.SetSelected(panel.m_ButtonResetProgress!.GameObject);
+
+        // Enter opens the question on CANCEL; Enter again keeps everything.
+        _screen.Tap(Key.Enter);
+        Assert.True(_screen.Find("ConfirmReset")!.ActiveInHierarchy);
+        Assert.Equal(panel.m_ButtonCancelReset!.GameObject, EventSystem.Current.CurrentSelected);
+        _screen.Tap(Key.Enter);
+        Assert.Null(_screen.Find("ConfirmReset"));
+        Assert.Equal(500, PlayerData.Instance.GetCoin());
+        Assert.Equal(panel.m_ButtonResetProgress.GameObject, EventSystem.Current.CurrentSelected);
+
+        // RESET is one deliberate step away; afterwards the keys are on the screen again.
+        _screen.Tap(Key.Enter);
+        _screen.Tap(Key.Left);
+        Assert.Equal(panel.m_ButtonConfirmReset!.GameObject, EventSystem.Current.CurrentSelected);
+        _screen.Tap(Key.Enter);
+        Assert.Null(_screen.Find("ConfirmReset"));
+        Assert.Equal(0, PlayerData.Instance.GetCoin());
+        Assert.Equal(panel.m_ButtonResetProgress.GameObject, EventSystem.Current.CurrentSelected);
+    }
+
+    [Fact]
     public void Esc_in_the_confirmation_closes_only_the_confirmation()
     {
         _screen.Host.Click("ButtonResetProgress");
