@@ -13,6 +13,23 @@ public sealed class MemoryResourceStore : IResourceStore
     public List<string> Requests { get; } = new();
 
     private readonly Lock _gate = new();
+    private readonly Lock _hold = new();
+
+    /// <summary>
+    /// Until disposed, requests from other threads (the loading workers) wait, so a test can act
+    /// before a worker's load can finish, whatever the scheduling; the holding thread goes on.
+    /// </summary>
+    public IDisposable HoldOtherThreads()
+    {
+        _hold.Enter();
+        return new Release(_hold);
+    }
+
+    // Disposed on the thread that held it, as a using block does.
+    private sealed class Release(Lock hold) : IDisposable
+    {
+        public void Dispose() => hold.Exit();
+    }
 
     public void Add(string path, object item)
     {
@@ -36,6 +53,11 @@ public sealed class MemoryResourceStore : IResourceStore
     public T? Load<T>(string path)
         where T : class
     {
+        // Waits while another thread holds the store (the holder itself passes).
+        lock (_hold)
+        {
+        }
+
         lock (_gate)
         {
             Requests.Add(path);

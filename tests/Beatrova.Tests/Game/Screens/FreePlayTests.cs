@@ -433,16 +433,22 @@ public sealed class FreePlayTests
         fixture.AddSong("Skipstone", SongMode.NORMAL);
         fixture.Host.Engine.BackgroundLoading = true;
         fixture.ClickInList(fixture.Card("Skipstone").m_ButtonPlay!);
-        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
-
-        // The press only asks: the dialog stays and frames go on while a worker gets the song.
         var conductor = fixture.Conductor;
-        Assert.False(conductor.IsStartGame);
-        Assert.True(conductor.IsLoadingSong);
-        Assert.True(fixture.FreePlay.IsPreStartOpen);
 
-        // Another press meanwhile starts nothing more.
-        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+        // The worker's reads wait meanwhile, so it cannot be done within the press's own frame.
+        using (fixture.Resources.HoldOtherThreads())
+        {
+            fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+
+            // The press only asks: the dialog stays and frames go on while a worker gets the song.
+            Assert.False(conductor.IsStartGame);
+            Assert.True(conductor.IsLoadingSong);
+            Assert.True(fixture.FreePlay.IsPreStartOpen);
+
+            // Another press meanwhile starts nothing more.
+            fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+        }
+
         Assert.True(fixture.Host.StepUntil(() => conductor.IsStartGame, 5), "the song never started");
         Assert.Equal("Skipstone", conductor.m_Song!.songName);
         Assert.Single(fixture.Host.Log.Lines, l => l == "Log Play Level 2");
@@ -462,8 +468,15 @@ public sealed class FreePlayTests
         fixture.AddSong("Skipstone", SongMode.NORMAL);
         fixture.Host.Engine.BackgroundLoading = true;
         fixture.ClickInList(fixture.Card("Skipstone").m_ButtonPlay!);
-        fixture.Click(fixture.FreePlay.m_ButtonPlay!);
-        fixture.FreePlay.GameObject.SetActive(false);
+
+        // The worker's reads wait until the list is gone: a worker done within the press's own
+        // frame would otherwise start the song before the test could leave.
+        using (fixture.Resources.HoldOtherThreads())
+        {
+            fixture.Click(fixture.FreePlay.m_ButtonPlay!);
+            Assert.True(fixture.Conductor.IsLoadingSong);
+            fixture.FreePlay.GameObject.SetActive(false);
+        }
 
         Assert.True(fixture.Host.StepUntil(() => !fixture.Conductor.IsLoadingSong, 5));
         fixture.Host.StepSeconds(0.5);
