@@ -44,13 +44,14 @@ public static class YourSongsLayout
         var count = 0;
         panel.m_MakeImportedCard = () => BuildCard(content, style, ++count);
 
-        var dialog = BuildDialog(root, style, out var field, out var doImport, out var close, out var recent, out var result);
+        var dialog = BuildDialog(root, style, out var field, out var doImport, out var close, out var recentHeading, out var recent, out var result);
         ScreenRegistry.For(panel.Engine).Register(PanelFreePlay.ImportScreen, PanelFreePlay.ImportScreenOrder, () => panel.m_PanelImport);
         panel.m_PanelImport = dialog;
         panel.m_InputPath = field;
         panel.m_ButtonDoImport = doImport;
         panel.m_ButtonCloseImport = close;
         panel.m_RecentButtons = recent;
+        panel.m_TextRecent = recentHeading;
         panel.m_TextImportResult = result;
     }
 
@@ -82,7 +83,7 @@ public static class YourSongsLayout
         return ui;
     }
 
-    private static GameObject BuildDialog(RectTransform root, MenuStyle style, out InputField field, out Button doImport, out Button close, out List<Button> recent, out Text result)
+    private static GameObject BuildDialog(RectTransform root, MenuStyle style, out InputField field, out Button doImport, out Button close, out Text recentHeading, out List<Button> recent, out Text result)
     {
         var panel = UiBuilder.Element(root, "PanelImport");
         style.Dim(panel, "Dim");
@@ -106,7 +107,7 @@ public static class YourSongsLayout
         field.ShownLength = 52;
         doImport = style.Button(d, "ButtonDoImport", "IMPORT", Anchors.Top, new Vector2(370f, -168f), new Vector2(190f, 62f), MenuStyle.Tone.Green, MenuStyle.BodySize);
 
-        style.Label(d, "TextRecent", "RECENT", Anchors.Top, new Vector2(-370f, -226f), new Vector2(160f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleLeft);
+        recentHeading = style.Label(d, "TextRecent", "RECENT", Anchors.Top, new Vector2(-370f, -226f), new Vector2(160f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleLeft);
         recent = new List<Button>(RecentShown);
         for (var i = 0; i < RecentShown; i++)
         {

@@ -42,6 +42,9 @@ public sealed partial class PanelFreePlay
     /// <summary>The recent import paths, newest first; a press puts its path into the field.</summary>
     public List<Button> m_RecentButtons = new();
 
+    /// <summary>The recent paths' heading; shown while there are some.</summary>
+    public Text? m_TextRecent;
+
     public Text? m_TextImportResult;
 
     /// <summary>The "Your songs" heading of the list, with the sort buttons and the way to the dialog.</summary>
@@ -263,6 +266,7 @@ public sealed partial class PanelFreePlay
     private void ShowRecent()
     {
         var recent = Library?.RecentPaths() ?? [];
+        ScreenParts.SetActive(m_TextRecent, recent.Count > 0);
         for (var i = 0; i < m_RecentButtons.Count; i++)
         {
             var button = m_RecentButtons[i];

@@ -99,6 +99,7 @@ public sealed class YourSongsTests : IDisposable
 
         _f.Host.Click("ButtonImport");
         Assert.Equal(PanelFreePlay.ImportScreen, ScreenRegistry.For(_f.Host.Engine).Front?.Name);
+        Assert.False(Panel.m_TextRecent!.GameObject.ActiveSelf, "a heading over no recent paths");
         _f.Host.Type(_temp.File("pack"));
         _f.Host.Step();
         _f.Host.TapKey(Key.Enter);
@@ -110,6 +111,7 @@ public sealed class YourSongsTests : IDisposable
             "3 charts imported; 1 refused.\n+ Tone Keys / Normal: 8 notes\n+ Tone Lanes / Easy: 8 notes\n- steps.sm / Medium: refused: a 8-key chart (dance-double): only four-key charts are played\n+ Tone Steps / Hard: 8 notes",
             Panel.m_TextImportResult!.Value);
         Assert.Equal(3, Shown().Count);
+        Assert.True(Panel.m_TextRecent.GameObject.ActiveSelf);
         Assert.True(Panel.m_RecentButtons[0].GameObject.ActiveSelf);
         Assert.False(Panel.m_RecentButtons[1].GameObject.ActiveSelf);
 
