@@ -103,6 +103,23 @@ public sealed class AppCommandLine
         HelpName = "easy|normal|hard",
     };
 
+    private readonly Option<int?> _replay = new("--replay")
+    {
+        Description = "Play the kept replay with this number instead of showing the menu (the state dump's replay lists them).",
+        HelpName = "ID",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0)
+            {
+                return id;
+            }
+
+            r.AddError($"--replay needs the number of a kept replay, 1 or more, got '{text}'.");
+            return null;
+        },
+    };
+
     private readonly Option<bool> _autoPlay = new("--autoplay")
     {
         Description = "With --song: the player's notes press themselves.",
@@ -156,6 +173,7 @@ public sealed class AppCommandLine
         Root.Options.Add(_import);
         Root.Options.Add(_mode);
         Root.Options.Add(_autoPlay);
+        Root.Options.Add(_replay);
         Root.Options.Add(_stressProgress);
         Root.Options.Add(_stateDump);
         Root.Options.Add(_frameLog);
@@ -206,6 +224,11 @@ public sealed class AppCommandLine
             if (r.GetResult(_song) is null && (r.GetResult(_mode) is not null || r.GetResult(_autoPlay) is not null))
             {
                 r.AddError("--mode and --autoplay go with --song.");
+            }
+
+            if (r.GetResult(_song) is not null && r.GetResult(_replay) is not null)
+            {
+                r.AddError("--song and --replay cannot both be given.");
             }
         });
     }
@@ -373,6 +396,7 @@ public sealed class AppCommandLine
             ImportPath = string.IsNullOrWhiteSpace(parsed.GetValue(_import)) ? null : parsed.GetValue(_import),
             SongMode = TryParseMode(parsed.GetValue(_mode) ?? "normal", out var mode) ? mode : SongMode.HARD,
             AutoPlay = parsed.GetValue(_autoPlay),
+            Replay = parsed.GetValue(_replay),
             StressProgress = parsed.GetValue(_stressProgress),
             StateDumpPath = string.IsNullOrWhiteSpace(parsed.GetValue(_stateDump)) ? null : Path.GetFullPath(parsed.GetValue(_stateDump)!),
             FrameLogPath = string.IsNullOrWhiteSpace(parsed.GetValue(_frameLog)) ? null : Path.GetFullPath(parsed.GetValue(_frameLog)!),

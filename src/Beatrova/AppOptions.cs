@@ -36,6 +36,9 @@ public sealed record AppOptions
     /// <summary>A chart file or folder to import without opening the window, or null.</summary>
     public string? ImportPath { get; init; }
 
+    /// <summary>A kept replay to play at once, by its number, or null.</summary>
+    public int? Replay { get; init; }
+
     /// <summary>The difficulty of <see cref="Song"/>.</summary>
     public SongMode SongMode { get; init; } = SongMode.HARD;
 

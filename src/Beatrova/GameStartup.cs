@@ -201,6 +201,7 @@ public sealed class GameStartup : IDisposable
         {
             Song = m_Options.Song,
             SongMode = m_Options.SongMode,
+            Replay = m_Options.Replay,
             AutoPlay = m_Options.AutoPlay,
             StartupNotices = Notices,
         });

@@ -118,6 +118,7 @@ public sealed class StateDump
         WriteAd(w, ad);
         WriteMatch(w);
         WritePractice(w);
+        WriteReplay(w);
         WriteStory(w);
         WriteFreePlay(w, CurrentLetterbox());
         WriteProgress(w);
@@ -279,6 +280,57 @@ public sealed class StateDump
         w.WriteBoolean("isPanelUp", IsUp(panel?.GameObject));
         w.WriteBoolean("isDone", IsUp(panel?.GameObject) && panel!.IsDone);
         w.WriteNumber("panelTempo", panel?.m_TempoPercent ?? plan.TempoPercent);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The replay being played (or the last one), the last refused, and the replays kept.</summary>
+    private static void WriteReplay(Utf8JsonWriter w)
+    {
+        var conductor = SongGenerate.HasInstance ? SongGenerate.Instance : null;
+        w.WriteStartObject("replay");
+        w.WriteBoolean("isPlaying", conductor?.IsReplay ?? false);
+        if (conductor?.Replay is { } replay)
+        {
+            w.WriteNumber("id", replay.Id);
+            w.WriteString("song", replay.Song);
+            w.WriteString("songMode", replay.Mode.ToString());
+            w.WriteString("version", replay.Version);
+            w.WriteNumber("presses", replay.Presses.Count);
+            w.WriteNumber("pressesLeft", conductor.QueuedPresses);
+            w.WriteString("played", replay.Outcome);
+        }
+
+        if (conductor?.IsReplayMatched is { } matched)
+        {
+            w.WriteBoolean("matched", matched);
+            w.WriteString("outcome", conductor.ReplayOutcome);
+        }
+        else
+        {
+            w.WriteNull("matched");
+        }
+
+        w.WriteNumber("recording", conductor?.RecordedPresses ?? 0);
+        w.WriteNumber("lastKept", conductor?.LastReplayId ?? 0);
+        w.WriteString("lastRefusal", conductor?.LastReplayRefusal);
+        w.WriteStartArray("kept");
+        if (PlayerData.HasInstance)
+        {
+            foreach (var e in PlayerData.Instance.m_Replays.Entries())
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", e.Id);
+                w.WriteString("song", e.Song);
+                w.WriteString("songMode", e.Mode.ToString());
+                w.WriteBoolean("won", e.Won);
+                w.WriteNumber("accuracy", Math.Round(e.Accuracy, 2));
+                w.WriteBoolean("autoPlayed", e.IsAutoPlayed);
+                w.WriteString("playedAt", e.PlayedAt);
+                w.WriteEndObject();
+            }
+        }
+
+        w.WriteEndArray();
         w.WriteEndObject();
     }
 

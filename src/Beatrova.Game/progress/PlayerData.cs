@@ -40,6 +40,9 @@ public sealed class PlayerData : Behaviour
     /// <summary>The finished songs and their bests, in the store's table beside the preferences.</summary>
     public ScoreBook m_Scores = null!;
 
+    /// <summary>The finished songs' replays, in the store's table beside the preferences.</summary>
+    public ReplayBook m_Replays = null!;
+
     /// <summary>A story week was started in this run: the story list opens on it again; not stored.</summary>
     public bool IsWeekChosen;
 
@@ -63,6 +66,7 @@ public sealed class PlayerData : Behaviour
         LoadSong();
         LoadLevelAchievement();
         m_Scores = new ScoreBook(Store);
+        m_Replays = new ReplayBook(Store);
         SetPassLevel(StartPassLevel);
 
         // The first week's first two songs are always open.

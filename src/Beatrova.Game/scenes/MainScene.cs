@@ -109,6 +109,7 @@ public static class MainScene
         menu.Transform.SetAsFirstSibling();
         menu.m_StartSong = content.Options.Song;
         menu.m_StartSongMode = content.Options.SongMode;
+        menu.m_StartReplay = content.Options.Replay;
         menu.GameObject.SetActive(true);
 
         foreach (var notice in content.Options.StartupNotices)

@@ -10,6 +10,9 @@ public sealed class MainSceneOptions
 
     public SongMode SongMode { get; init; } = SongMode.HARD;
 
+    /// <summary>A kept replay to play at once instead of the menu's first frame, or null.</summary>
+    public int? Replay { get; init; }
+
     /// <summary>The player's notes press themselves in every match of the run.</summary>
     public bool AutoPlay { get; init; }
 

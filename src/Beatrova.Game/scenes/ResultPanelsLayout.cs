@@ -52,6 +52,9 @@ public static class ResultPanelsLayout
 
     public static readonly Vector2 SmallButtonSize = new(200f, 64f);
 
+    /// <summary>Three buttons side by side along a result card's foot (home, watch replay, and on).</summary>
+    public static readonly Vector2 ThirdButtonSize = new(220f, 78f);
+
     /// <summary>How far a button's darker lip shows under its face.</summary>
     public const float ButtonLip = 7f;
 

@@ -115,6 +115,8 @@ public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
 
     private Action<string, UISong>? m_PreStartCallback;
 
+    private Action<int>? m_ReplayCallback;
+
     static PanelFreePlay() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public static PanelFreePlay? Instance => ProcessInstance.Live(m_Instance);
@@ -125,6 +127,7 @@ public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
     {
         ProcessInstance.ClaimLatest(ref m_Instance, this, surviveLoads: false);
         m_PreStartCallback = OnOpenPanelPreStart;
+        m_ReplayCallback = OnWatchReplay;
         SongGenerate.AddClick(m_ButtonBack, OnClose);
         SongGenerate.AddClick(m_ButtonNext, OnNextMode);
         SongGenerate.AddClick(m_ButtonPrevious, OnPreviousMode);
@@ -173,6 +176,8 @@ public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
             card.Setup(songs[i]);
             card.m_BossName = ReadData.Instance.GetSongConfig(songs[i])?.bossName ?? card.m_BossName;
             card.m_OnPlayCallback = m_PreStartCallback;
+            card.m_OnReplayCallback = m_ReplayCallback;
+            card.SetReplay(PlayerData.HasInstance ? PlayerData.Instance.m_Replays.LatestFor(songs[i]) ?? 0 : 0);
             card.GameObject.SetActive(true);
         }
 
@@ -377,6 +382,18 @@ public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
             PanelMenu.Instance?.Hide();
             GameObject.SetActive(false);
         });
+    }
+
+    /// <summary>A card's Watch replay: the replay plays and the menus hide; they stay when it is refused (the reason is told).</summary>
+    public void OnWatchReplay(int replayId)
+    {
+        if (SongGenerate.InstanceOrNull is not { } conductor || !conductor.WatchReplay(replayId))
+        {
+            return;
+        }
+
+        PanelMenu.Instance?.Hide();
+        GameObject.SetActive(false);
     }
 
     /// <summary>The pre-start dialog's Practice: the practice dialog for the chosen song at the chosen, opened difficulty.</summary>

@@ -99,6 +99,17 @@ public sealed partial class PanelIngame : Behaviour
         }
     }
 
+    /// <summary>A replay says so under the song's name, with when it was played.</summary>
+    public void SetupReplay(Progress.Replay replay)
+    {
+        var when = replay.PlayedAt.Length >= 10 ? "  ·  " + replay.PlayedAt[..10] : "";
+        SetText(m_TextPractice, "REPLAY" + when);
+        if (m_TextPractice.IsAlive())
+        {
+            m_TextPractice.GameObject.SetActive(true);
+        }
+    }
+
     /// <summary>A practice says so under the song's name, with its tempo.</summary>
     public void SetupPractice(int tempoPercent)
     {

@@ -103,10 +103,23 @@ public sealed class PanelLose : Behaviour
 
     public PanelLose() => m_OnShowRetry = OnShowRetry;
 
+    /// <summary>Watches the song just played (or the replay just watched) again from its presses.</summary>
+    public Button? m_ButtonWatchReplay;
+
     protected override void Awake()
     {
         SongGenerate.AddClick(m_ButtonRetry, OnRetry);
         SongGenerate.AddClick(m_ButtonHome, OnHome);
+        SongGenerate.AddClick(m_ButtonWatchReplay, OnWatchReplay);
+    }
+
+    /// <summary>Plays the song's replay; the panel stays when it is refused (the reason is told).</summary>
+    public void OnWatchReplay()
+    {
+        if (SongGenerate.InstanceOrNull is { ReplayToWatch: > 0 } conductor && conductor.WatchReplay(conductor.ReplayToWatch))
+        {
+            GameObject.SetActive(false);
+        }
     }
 
     /// <summary>The points form: the balance at once, the points and share bars from zero.</summary>
@@ -151,7 +164,12 @@ public sealed class PanelLose : Behaviour
 
     protected override void OnEnable()
     {
-        RewardAdsManager.Instance.ShowInterstitial(null, null, false);
+        // A replay's result changes nothing and shows no ad.
+        if (SongGenerate.InstanceOrNull is not { IsReplay: true })
+        {
+            RewardAdsManager.Instance.ShowInterstitial(null, null, false);
+        }
+
         SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmLose);
         SetButtons(false);
         Invoke(m_OnShowRetry, ButtonsDelay);
@@ -221,6 +239,11 @@ public sealed class PanelLose : Behaviour
         if (m_ButtonHome.IsAlive())
         {
             m_ButtonHome.GameObject.SetActive(isActive);
+        }
+
+        if (m_ButtonWatchReplay.IsAlive())
+        {
+            m_ButtonWatchReplay.GameObject.SetActive(isActive && SongGenerate.InstanceOrNull is { ReplayToWatch: > 0 });
         }
     }
 

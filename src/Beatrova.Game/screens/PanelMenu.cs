@@ -51,6 +51,9 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
 
     public SongMode m_StartSongMode = SongMode.HARD;
 
+    /// <summary>A kept replay to play on the menu's first frame instead (the command line's --replay), or null.</summary>
+    public int? m_StartReplay;
+
     static PanelMenu() => Engine.RegisterStaticReset(() => m_Instance = null);
 
     public static PanelMenu? Instance => ProcessInstance.Live(m_Instance);
@@ -84,6 +87,21 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
     protected override void Start()
     {
         Engine.Device.SleepTimeout = -1;
+        if (m_StartReplay is { } replay)
+        {
+            // A replay that is refused says why in one line, and the menu comes up.
+            if (SongGenerate.InstanceOrNull is { } conductor && conductor.WatchReplay(replay))
+            {
+                Hide();
+            }
+            else
+            {
+                SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
+            }
+
+            return;
+        }
+
         if (m_StartSong is not null)
         {
             if (!StartSong(m_StartSong, m_StartSongMode))

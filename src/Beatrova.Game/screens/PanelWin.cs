@@ -59,6 +59,9 @@ public sealed class PanelWin : Behaviour
     /// <summary>Accuracy, combo, offsets and the offset offer beside the panel's own figures; set up by the in-game panel.</summary>
     public ResultBreakdown? m_Breakdown;
 
+    /// <summary>Watches the song just played (or the replay just watched) again from its presses.</summary>
+    public Button? m_ButtonWatchReplay;
+
     /// <summary>Label colour per difficulty, indexed by <see cref="SongMode"/>; filled in the layout.</summary>
     public List<Color> m_ModeColors = new();
 
@@ -101,6 +104,7 @@ public sealed class PanelWin : Behaviour
         SongGenerate.AddClick(m_ButtonNext, Next);
         SongGenerate.AddClick(m_ButtonHome, OnHome);
         SongGenerate.AddClick(m_ButtonWatchX3, OnWatchClaimX3);
+        SongGenerate.AddClick(m_ButtonWatchReplay, OnWatchReplay);
     }
 
     /// <summary>The targets, the title and the difficulty label of the showing to come.</summary>
@@ -168,10 +172,17 @@ public sealed class PanelWin : Behaviour
 
     protected override void OnEnable()
     {
-        RewardAdsManager.Instance.ShowInterstitial(null, null, false);
+        // A replay's result changes nothing and shows no ad: there are no coins to triple.
+        var isReplay = SongGenerate.InstanceOrNull?.IsReplay ?? false;
+        if (!isReplay)
+        {
+            RewardAdsManager.Instance.ShowInterstitial(null, null, false);
+        }
+
         IsWatchedAds = false;
         if (m_ButtonWatchX3.IsAlive())
         {
+            m_ButtonWatchX3.GameObject.SetActive(!isReplay);
             m_ButtonWatchX3.Interactable = RewardAdsManager.Instance.IsGoodToShowReward();
         }
 
@@ -183,6 +194,15 @@ public sealed class PanelWin : Behaviour
 
     // The buttons' delayed showing belongs to this showing only.
     protected override void OnDisable() => CancelInvoke(m_OnShowNext);
+
+    /// <summary>Plays the song's replay; the panel stays when it is refused (the reason is told).</summary>
+    public void OnWatchReplay()
+    {
+        if (SongGenerate.InstanceOrNull is { ReplayToWatch: > 0 } conductor && conductor.WatchReplay(conductor.ReplayToWatch))
+        {
+            GameObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {
@@ -297,6 +317,18 @@ public sealed class PanelWin : Behaviour
         if (m_ButtonHome.IsAlive())
         {
             m_ButtonHome.GameObject.SetActive(isActive);
+        }
+
+        // After a replay there is no next song to go on to, only the replay again.
+        var conductor = SongGenerate.InstanceOrNull;
+        if (conductor is { IsReplay: true } && m_ButtonNext.IsAlive())
+        {
+            m_ButtonNext.GameObject.SetActive(false);
+        }
+
+        if (m_ButtonWatchReplay.IsAlive())
+        {
+            m_ButtonWatchReplay.GameObject.SetActive(isActive && conductor is { ReplayToWatch: > 0 });
         }
     }
 

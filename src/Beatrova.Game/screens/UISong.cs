@@ -68,6 +68,15 @@ public sealed class UISong : Behaviour
     /// <summary>A strip in the week's colour; set in the layout.</summary>
     public Image? m_ImageWeekColor;
 
+    /// <summary>Watches the song's latest replay; shown while it has one. Set in the layout.</summary>
+    public Button? m_ButtonReplay;
+
+    /// <summary>The song's latest replay, 0 when it has none; set by the panel.</summary>
+    public int m_ReplayId;
+
+    /// <summary>What Watch replay does with <see cref="m_ReplayId"/>; set by the panel.</summary>
+    public Action<int>? m_OnReplayCallback;
+
     private bool m_IsListening;
 
     protected override void Awake()
@@ -76,6 +85,23 @@ public sealed class UISong : Behaviour
         m_IsListening = EventManager.Instance is not null;
         SongGenerate.AddClick(m_ButtonPlay, OnPlay);
         SongGenerate.AddClick(m_ButtonUnlock, OnWatchToUnlock);
+        SongGenerate.AddClick(m_ButtonReplay, OnWatchReplay);
+    }
+
+    /// <summary>Watch replay: the song's latest replay.</summary>
+    public void OnWatchReplay()
+    {
+        if (m_ReplayId > 0)
+        {
+            m_OnReplayCallback?.Invoke(m_ReplayId);
+        }
+    }
+
+    /// <summary>The song's latest replay (0: none); Watch replay shows while it has one and it is unlocked.</summary>
+    public void SetReplay(int replayId)
+    {
+        m_ReplayId = replayId;
+        ScreenParts.SetActive(m_ButtonReplay, IsUnlocked && replayId > 0);
     }
 
     protected override void OnDestroy()
@@ -166,6 +192,7 @@ public sealed class UISong : Behaviour
             return;
         }
 
+        ScreenParts.SetActive(m_ButtonReplay, IsUnlocked && m_ReplayId > 0);
         if (IsUnlocked)
         {
             ScreenParts.SetActive(m_PanelUnlockRequire, false);

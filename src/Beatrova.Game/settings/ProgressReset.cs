@@ -16,6 +16,7 @@ public static class ProgressReset
         if (PlayerData.HasInstance)
         {
             PlayerData.Instance.m_Scores.Clear();
+            PlayerData.Instance.m_Replays.Clear();
         }
 
         Engine.Current.Preferences.DeleteAll();

@@ -74,6 +74,15 @@ internal sealed class MatchOutcome(SongGenerate owner)
             return;
         }
 
+        if (owner.IsReplay)
+        {
+            // A replay changes no progress and reports nothing: it is checked against its play and shown as it ended.
+            var won = IsPlayerWin();
+            owner.EndReplay(won);
+            owner.StartCoroutine(won ? coWin() : coLose());
+            return;
+        }
+
         var level = GetLevel();
         if (IsPlayerWin())
         {
@@ -302,9 +311,9 @@ internal sealed class MatchOutcome(SongGenerate owner)
     private bool IsImported => owner.m_Song?.m_Import is not null;
 
     /// <summary>
-    /// The finished song's score row, in one write with <paramref name="together"/> (a win's
-    /// star). A song auto-play pressed, or one the conductor keeps no scores for, writes
-    /// <paramref name="together"/> alone. A single song's new best is told to the results.
+    /// The finished song's score row and its replay, in one write with <paramref name="together"/>
+    /// (a win's star). A song auto-play pressed, or one the conductor keeps no scores for, keeps no
+    /// score row (its replay is kept all the same). A single song's new best is told to the results.
     /// </summary>
     private void RecordSong(bool won, Action? together)
     {
@@ -312,20 +321,34 @@ internal sealed class MatchOutcome(SongGenerate owner)
         feedback.IsNewBest = false;
         var song = owner.m_Feedback.Song;
         var key = owner.ScoreKey;
-        if (!PlayerData.HasInstance || !owner.IsScoreKept || song.AutoPresses > 0 || key is null)
+        var replay = owner.FinishReplay(won);
+        owner.LastReplayId = 0;
+        var isScoreKept = PlayerData.HasInstance && owner.IsScoreKept && song.AutoPresses == 0 && key is not null;
+        if (!PlayerData.HasInstance || (!isScoreKept && replay is null))
         {
             together?.Invoke();
             return;
         }
 
         var player = PlayerData.Instance;
-        var entry = new ScoreEntry(key, owner.m_SongMode, song.Accuracy, song.MaxCombo, song.Perfect, song.Great, song.Cool, song.Bad, song.Miss, won);
+        var entry = isScoreKept ? new ScoreEntry(key!, owner.m_SongMode, song.Accuracy, song.MaxCombo, song.Perfect, song.Great, song.Cool, song.Bad, song.Miss, won) : default;
         var isNewBest = false;
+        var replayId = 0;
         owner.Engine.Preferences.SetTogether(() =>
         {
             together?.Invoke();
-            isNewBest = player.m_Scores.Record(entry, owner.Engine.Device.UtcNow);
+            if (isScoreKept)
+            {
+                isNewBest = player.m_Scores.Record(entry, owner.Engine.Device.UtcNow);
+            }
+
+            // The song's presses, for its Watch replay.
+            if (replay is not null)
+            {
+                replayId = player.m_Replays.Save(replay);
+            }
         });
+        owner.LastReplayId = replayId;
         feedback.IsNewBest = isNewBest && owner.m_PlayMode == PlayMode.SONG;
     }
 

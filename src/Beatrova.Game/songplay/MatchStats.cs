@@ -45,6 +45,11 @@ public sealed class MatchStats
     /// <summary>The match ended because the miss credits ran out.</summary>
     public bool IsLoseMiss;
 
+    // The refill on the song clock: the song time it has been counted up to (NaN until the song's
+    // clock is first read) and when the next credit comes back.
+    private double m_RefillClock = double.NaN;
+    private double m_RefillAt;
+
     public MatchStats(int maxMissTime) => this.maxMissTime = maxMissTime;
 
     /// <summary>Both sides start from <paramref name="player1"/>; the second value is not used, so a match always starts even.</summary>
@@ -70,6 +75,57 @@ public sealed class MatchStats
         missFullfillTime = MissRefillSeconds;
         missTime = maxMissTime;
         IsLoseMiss = false;
+        m_RefillClock = double.NaN;
+    }
+
+    /// <summary>The song's clock starts over (a song, a week's next song, a practice's restart): the refill's seconds left carry on from its next reading.</summary>
+    public void RestartRefillClock() => m_RefillClock = double.NaN;
+
+    /// <summary>
+    /// The refill of miss credits on the song clock, up to <paramref name="songTime"/>: a credit
+    /// comes back two seconds after the last miss and one more every further two seconds, at
+    /// those very moments, so the credits are the same whatever the frames were (a replay's).
+    /// Never backwards; nothing runs while the credits are full.
+    /// </summary>
+    public void RefillTo(double songTime)
+    {
+        if (double.IsNaN(m_RefillClock))
+        {
+            m_RefillClock = songTime;
+            m_RefillAt = songTime + missFullfillTime;
+            return;
+        }
+
+        if (!(songTime > m_RefillClock))
+        {
+            return;
+        }
+
+        m_RefillClock = songTime;
+        if (missTime >= maxMissTime)
+        {
+            m_RefillAt = songTime + missFullfillTime;
+            return;
+        }
+
+        while (missTime < maxMissTime && m_RefillAt <= songTime)
+        {
+            missTime++;
+            m_RefillAt += MissRefillSeconds;
+        }
+
+        missFullfillTime = missTime >= maxMissTime ? MissRefillSeconds : (float)(m_RefillAt - songTime);
+    }
+
+    /// <summary>One miss credit used at <paramref name="songTime"/>; the refill waits two seconds from then.</summary>
+    public void SendPlayerMiss(double songTime)
+    {
+        RefillTo(songTime);
+        missTime--;
+        missFullfillTime = MissRefillSeconds;
+
+        // Two seconds after the latest miss: one of this frame at a later time may have been counted first.
+        m_RefillAt = Math.Max(m_RefillAt, songTime + MissRefillSeconds);
     }
 
     /// <summary>A judgement of the player's press or miss.</summary>

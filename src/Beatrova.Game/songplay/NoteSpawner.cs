@@ -211,7 +211,7 @@ internal sealed class NoteSpawner(SongGenerate owner)
     /// <summary>The opponent's note reached its time: a random judgement, its points, its singer sings.</summary>
     private void OnEnemyNoteDone(BeatNote note)
     {
-        var goal = (GoalBeat)Engine.Current.Random.Range((int)GoalBeat.BAD, (int)GoalBeat.GREAT + 1);
+        var goal = owner.DrawOpponentJudgement(note.m_NotePos, note.m_HitTime);
         owner.m_MatchStats.SendGoalPointPlayer2(goal);
         var at = double.IsNaN(note.m_HitTime) ? owner.SongTime : note.m_HitTime;
         owner.m_Judgements.Publish(new HitJudgement(NoteType.ENEMY, note.m_NotePos, goal, PressSource.NONE, at, note.m_HitTime));

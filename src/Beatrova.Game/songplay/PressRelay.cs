@@ -27,8 +27,15 @@ internal sealed class PressRelay(SongGenerate owner)
     /// <summary>Whether the keys and the mouse press the lanes; off while a replay presses them.</summary>
     public bool IsPlayerInput { get; set; } = true;
 
-    /// <summary>A press to hand over once the song clock has reached its time (a replay's).</summary>
+    /// <summary>
+    /// A press to hand over once the song clock has reached its time (a replay's). While the keys
+    /// and the mouse are off (a replay), queued presses go in the order they were queued, each only
+    /// once its lane takes presses: as the play they were recorded from handed them over.
+    /// </summary>
     public void Queue(in LanePress press) => m_Queued.Add(press);
+
+    /// <summary>Presses queued and not handed over yet.</summary>
+    public int QueuedCount => m_Queued.Count;
 
     /// <summary>Forgets queued presses (a new match).</summary>
     public void Clear()
@@ -60,8 +67,16 @@ internal sealed class PressRelay(SongGenerate owner)
         }
 
         m_Mouse.Clear();
-        GatherQueued(owner.SongTime);
-        SortFrame();
+        if (IsPlayerInput)
+        {
+            GatherQueued(owner.SongTime);
+            SortFrame();
+        }
+        else
+        {
+            GatherQueuedInOrder(owner.SongTime);
+        }
+
         for (var i = 0; i < m_FrameCount && owner.IsStartGame; i++)
         {
             var press = m_Frame[i];
@@ -81,7 +96,7 @@ internal sealed class PressRelay(SongGenerate owner)
         owner.GetGoalNote(notePos)?.ActiveGoalText(GoalBeat.MISS);
         var stats = owner.m_MatchStats;
         stats.SendGoalPointPlayer1(GoalBeat.MISS);
-        stats.SendPlayerMiss();
+        stats.SendPlayerMiss(songTime);
         owner.m_Judgements.Publish(new HitJudgement(NoteType.PLAYER, notePos, GoalBeat.MISS, source, songTime, noteTime));
         if (stats.missTime <= 0)
         {
@@ -136,7 +151,7 @@ internal sealed class PressRelay(SongGenerate owner)
             {
                 if (owner.GetBeatButton(lane) is { } button && button.IsLaneKey(e.Key))
                 {
-                    Add(new LanePress(lane, e.Down, owner.SongTimeAt(e.Time), PressSource.KEY));
+                    Add(new LanePress(lane, e.Down, ToMicrosecond(owner.SongTimeAt(e.Time)), PressSource.KEY));
                 }
             }
         }
@@ -147,7 +162,7 @@ internal sealed class PressRelay(SongGenerate owner)
         for (var i = 0; i < m_Mouse.Count; i++)
         {
             var (lane, isDown, realTime) = m_Mouse[i];
-            Add(new LanePress(lane, isDown, owner.SongTimeAt(realTime), PressSource.MOUSE));
+            Add(new LanePress(lane, isDown, ToMicrosecond(owner.SongTimeAt(realTime)), PressSource.MOUSE));
         }
     }
 
@@ -169,6 +184,27 @@ internal sealed class PressRelay(SongGenerate owner)
 
         m_Queued.RemoveRange(kept, m_Queued.Count - kept);
     }
+
+    private void GatherQueuedInOrder(double now)
+    {
+        var taken = 0;
+        while (taken < m_Queued.Count && m_FrameCount < FrameCapacity)
+        {
+            var press = m_Queued[taken];
+            if (press.SongTime > now || owner.GetBeatButton(press.Lane) is not { IsActive: true })
+            {
+                break;
+            }
+
+            Add(press);
+            taken++;
+        }
+
+        m_Queued.RemoveRange(0, taken);
+    }
+
+    // A press's time as a replay keeps it, so that the replay judges it at the very same time.
+    private static double ToMicrosecond(double songTime) => Math.Round(songTime * 1e6) / 1e6;
 
     private void Add(in LanePress press)
     {

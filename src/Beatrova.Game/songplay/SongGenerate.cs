@@ -242,6 +242,11 @@ public sealed class SongGenerate : Behaviour
 
     private readonly MatchPractice m_Practice = new();
 
+    private readonly MatchReplay m_Replay;
+
+    // Auto-play as the player had it before a replay took the lanes over.
+    private bool m_AutoPlayBeforeReplay;
+
     // Where the tracks start playing: 0, or a practice's lead-in into its section.
     private double m_AudioStartPosition;
 
@@ -276,6 +281,8 @@ public sealed class SongGenerate : Behaviour
         m_Spawner = new NoteSpawner(this);
         m_Presses = new PressRelay(this);
         m_Outcome = new MatchOutcome(this);
+        m_Replay = new MatchReplay(this);
+        m_Presses.Relayed += m_Replay.OnRelayed;
         Pause = new MatchPause(this);
         Audio = new MatchAudio(this);
     }
@@ -315,6 +322,33 @@ public sealed class SongGenerate : Behaviour
 
     /// <summary>The song's own chart while a practice plays it at another tempo.</summary>
     internal Song? PracticeSource => m_Practice.Source;
+
+    /// <summary>The replay being played; null in a real play. Its presses press the lanes, the keys and the mouse do not.</summary>
+    public Replay? Replay => m_Replay.Playing;
+
+    /// <summary>A replay plays: it changes no progress, reports nothing and shows no ad.</summary>
+    public bool IsReplay => m_Replay.Playing is not null;
+
+    /// <summary>After a replay's end: whether it came to the very counts, points and outcome of its play; null before.</summary>
+    public bool? IsReplayMatched => m_Replay.IsMatched;
+
+    /// <summary>What the last replay's match came to ("counts, points, outcome"); null before its end.</summary>
+    public string? ReplayOutcome => m_Replay.Outcome;
+
+    /// <summary>The replay kept for the last real song that ended (a week's last song), 0 when none was.</summary>
+    public int LastReplayId { get; internal set; }
+
+    /// <summary>What a result panel's Watch replay plays: the replay just watched again, or the one the song just kept; 0 when neither.</summary>
+    public int ReplayToWatch => m_Replay.Playing?.Id ?? LastReplayId;
+
+    /// <summary>A replay's presses not handed to the lanes yet.</summary>
+    public int QueuedPresses => m_Presses.QueuedCount;
+
+    /// <summary>Presses kept so far for the replay of the song being played.</summary>
+    public int RecordedPresses => m_Replay.RecordedCount;
+
+    /// <summary>The seed of this song's opponent judgements: drawn for every real song, a replay's own for a replay.</summary>
+    public ulong OpponentSeed { get; private set; }
 
     /// <summary>Game seconds since the count-in began.</summary>
     public double CountInTime => Time.TimeAsDouble - m_CountInStartedAt;
@@ -463,7 +497,7 @@ public sealed class SongGenerate : Behaviour
             return false;
         }
 
-        m_Practice.End();
+        LeaveModes();
         m_PlayMode = PlayMode.WEEK;
         m_SongMode = songMode;
         m_WeekData = weekData;
@@ -483,7 +517,7 @@ public sealed class SongGenerate : Behaviour
             return false;
         }
 
-        m_Practice.End();
+        LeaveModes();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = songMode;
         ResetLevel();
@@ -523,6 +557,9 @@ public sealed class SongGenerate : Behaviour
         Time.TimeScale = 1f;
         Pause.Forget();
         Debug.Log($"Practice: {chart.songName} at {PanelFreePlay.ModeNames[Math.Clamp((int)plan.Mode, 0, 2)]}, from {plan.Section.Label} at {PracticeTempo.Describe(plan.TempoPercent)}{(plan.IsLoop ? ", looped" : "")}");
+        StopAllCoroutines();
+        ForgetCountIn();
+        LeaveModes();
         m_PlayMode = PlayMode.SONG;
         m_SongMode = plan.Mode;
         ResetLevel();
@@ -536,6 +573,100 @@ public sealed class SongGenerate : Behaviour
         InitPlayer();
         PreStart();
         return true;
+    }
+
+    /// <summary>The last replay refused, in the one line the player was shown; null when none was.</summary>
+    public string? LastReplayRefusal { get; private set; }
+
+    /// <summary>
+    /// Plays the kept replay <paramref name="id"/>: the match runs from its presses instead of the
+    /// keys, with the same judgements, counts, points and outcome as its play, and changes no
+    /// progress. A replay that is not kept, is damaged or foreign, or was played on a chart that
+    /// differs from this version's is refused with one line (false, nothing changed).
+    /// </summary>
+    public bool WatchReplay(int id)
+    {
+        if (!PlayerData.HasInstance || !ReadData.HasInstance)
+        {
+            return RefuseReplay(id, "the game has no replays to play now");
+        }
+
+        var replay = PlayerData.Instance.m_Replays.Load(id, out var problem);
+        if (replay is null)
+        {
+            return RefuseReplay(id, problem ?? "it does not read");
+        }
+
+        var mode = Screens.PanelWin.GetModeName(replay.Mode);
+        Song chart;
+        try
+        {
+            chart = ReadData.Instance.GetSongFromData(replay.Song, replay.Mode);
+        }
+        catch (ChartReadException ex)
+        {
+            Debug.LogError("Replay: " + ex.Message);
+            return RefuseReplay(id, $"this version's {replay.Song} {mode} chart {(ex.IsMissing ? "is missing" : "can't be read")}");
+        }
+
+        if (!string.Equals(Progress.ReplayCodec.ChartHash(chart), replay.ChartHash, StringComparison.Ordinal))
+        {
+            return RefuseReplay(id, string.Equals(replay.Version, Engine.Device.ApplicationVersion, StringComparison.Ordinal)
+                ? $"the {replay.Song} {mode} chart has changed since it was played"
+                : $"it was recorded by version {replay.Version}, whose {replay.Song} {mode} chart differs from this version's");
+        }
+
+        return InitReplay(replay, chart);
+    }
+
+    /// <summary>Starts <paramref name="replay"/> on <paramref name="chart"/> (the chart it was played on); see <see cref="WatchReplay"/>.</summary>
+    public bool InitReplay(Replay replay, Song chart)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(chart);
+        if (!m_SetupFinder.IsKnownMode(replay.Mode) || !m_SetupFinder.Prepare(chart))
+        {
+            return false;
+        }
+
+        // Whatever the last match left running (its result sequence) ends here: this match starts afresh.
+        StopAllCoroutines();
+        ForgetCountIn();
+        LeaveModes();
+        LastReplayRefusal = null;
+        m_Replay.BeginPlayback(replay);
+        m_AutoPlayBeforeReplay = IsActiveAutoPlay;
+        IsActiveAutoPlay = false;
+        IsPlayerInput = false;
+        m_PlayMode = PlayMode.SONG;
+        m_SongMode = replay.Mode;
+        ResetLevel();
+        StopBGM();
+        m_MatchStats.InitPlayerPoint(chart.player1StartPoint, chart.player2StartPoint);
+        PanelIngame.Instance?.UpdateSlider(m_MatchStats.GetPointProgress());
+
+        // A week's later song began with what the songs before it left of the miss credits.
+        m_MatchStats.missTime = replay.StartMissTime;
+        m_MatchStats.missFullfillTime = replay.StartMissRefill;
+        InitSong(chart);
+        PanelIngame.Instance?.SetupReplay(replay);
+        foreach (var press in replay.Presses)
+        {
+            m_Presses.Queue(press);
+        }
+
+        InitPlayer();
+        PreStart();
+        Debug.Log($"Replay {replay.Id}: {replay.Song} at {PanelFreePlay.ModeNames[Math.Clamp((int)replay.Mode, 0, 2)]}, {replay.Presses.Count} presses, recorded by {replay.Version}");
+        return true;
+    }
+
+    private bool RefuseReplay(int id, string why)
+    {
+        LastReplayRefusal = $"Replay {id} can't be played: {why}.";
+        Debug.LogError(LastReplayRefusal);
+        PopupToast.Show(LastReplayRefusal);
+        return false;
     }
 
     /// <summary>
@@ -603,6 +734,8 @@ public sealed class SongGenerate : Behaviour
 
         m_Clock.Reset();
         m_Feedback.BeginSong(PressReachMs);
+        OpponentSeed = m_Replay.Playing?.Seed ?? NewSeed();
+        m_Replay.BeginSong(song);
         foreach (var section in song.notes)
         {
             section.SetDelayTime(0);
@@ -705,6 +838,7 @@ public sealed class SongGenerate : Behaviour
         m_TimelineAt = start;
         var before = SongTime;
         m_Clock.StartCountIn(start);
+        m_MatchStats.RestartRefillClock();
 
         // Notes of an earlier song still alive fall on from where they are: their times move with the clock.
         m_Spawner.Shift(SongTime - before);
@@ -747,6 +881,9 @@ public sealed class SongGenerate : Behaviour
             return;
         }
 
+        // Miss credits come back on the song clock, up to last frame's reading: every miss of this
+        // frame lies after it, so the credits do not depend on how the frames fell.
+        m_MatchStats.RefillTo(SongTime);
         m_Clock.Sample();
         var isOver = IsStartCountTime && SongTime > m_SongTime;
 
@@ -784,8 +921,6 @@ public sealed class SongGenerate : Behaviour
         {
             m_SongNotes[i].Update(step);
         }
-
-        m_MatchStats.Update();
     }
 
     /// <summary>A due chart event becomes a note <see cref="m_StartDistance"/> above its lane's button, due at <paramref name="time"/> in the audio.</summary>
@@ -990,7 +1125,40 @@ public sealed class SongGenerate : Behaviour
     }
 
     /// <summary>A practice (or a replay) is left for the menus: the next match is a real play unless it says otherwise.</summary>
-    internal void LeaveModes() => m_Practice.End();
+    internal void LeaveModes()
+    {
+        m_Practice.End();
+        if (m_Replay.Playing is not null)
+        {
+            m_Replay.Stop();
+            IsPlayerInput = true;
+            IsActiveAutoPlay = m_AutoPlayBeforeReplay;
+        }
+    }
+
+    /// <summary>
+    /// The opponent's judgement of its note on <paramref name="lane"/> due at <paramref name="noteTime"/>:
+    /// BAD, COOL or GREAT with equal chance, drawn from the song's seed and the note itself, so a
+    /// replay draws the same for every note whatever its frames.
+    /// </summary>
+    internal GoalBeat DrawOpponentJudgement(NotePos lane, double noteTime)
+    {
+        var state = OpponentSeed ^ ((ulong)BitConverter.DoubleToInt64Bits(noteTime) * 0x9E3779B97F4A7C15UL) ^ ((ulong)(int)lane << 56);
+        var draw = Beatrova.Platform.Device.SeededRandom.SplitMix64(ref state);
+        return (GoalBeat)((int)GoalBeat.BAD + (int)(draw % 3));
+    }
+
+    /// <summary>The real song that just ended as a replay to keep; null after a practice or a replay.</summary>
+    internal Replay? FinishReplay(bool won) => m_Replay.Finish(won);
+
+    /// <summary>A replay's end: its match against its play, in the log.</summary>
+    internal void EndReplay(bool won) => m_Replay.EndPlayback(won);
+
+    private ulong NewSeed()
+    {
+        var random = Engine.Random;
+        return ((ulong)(uint)random.Range(int.MinValue, int.MaxValue) << 32) | (uint)random.Range(int.MinValue, int.MaxValue);
+    }
 
     /// <summary>Every section armed for the practice's start: the events before it are passed over.</summary>
     private void ArmPractice()

@@ -57,6 +57,13 @@ public interface IPreferenceStore : IDisposable
     /// <summary>Removes every row of the table, with the same guarantees as <see cref="AddRow"/>.</summary>
     void DeleteRows(string table) => throw new NotSupportedException("This store keeps no tables.");
 
+    /// <summary>
+    /// Removes the rows of the table whose <paramref name="column"/> holds the whole number
+    /// <paramref name="value"/>, with the same guarantees as <see cref="AddRow"/>; rows added
+    /// after it are kept.
+    /// </summary>
+    void DeleteRows(string table, string column, long value) => throw new NotSupportedException("This store keeps no tables.");
+
     /// <summary>The table's rows in the order they were added, those not on disk yet included.</summary>
     IReadOnlyList<StoredRow> ReadRows(string table) => [];
 }

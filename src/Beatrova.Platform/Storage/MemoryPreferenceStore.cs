@@ -95,6 +95,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         Record(TableKey(table));
     }
 
+    public void DeleteRows(string table, string column, long value)
+    {
+        StoredTable.CheckName(column);
+        RowsOf(table).RemoveAll(r => r[column] is long held && held == value);
+        Record(TableKey(table));
+    }
+
     public IReadOnlyList<StoredRow> ReadRows(string table) => _tables.TryGetValue(table, out var rows) ? rows.ToArray() : [];
 
     /// <summary>The key a row of <paramref name="table"/> counts as in <see cref="Transactions"/>.</summary>

@@ -54,6 +54,19 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
+    public void DeleteRows(string table, string column, long value)
+    {
+        StoredTable.CheckName(column);
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            CheckKept(table);
+            _pendingRows.RemoveAll(r => r.Table == table && r[column] is long held && held == value);
+            _pendingRowDeletesWhere.Add((table, column, value));
+            Commit("rows of " + table);
+        }
+    }
+
     public IReadOnlyList<StoredRow> ReadRows(string table)
     {
         lock (_gate)
@@ -65,6 +78,9 @@ public sealed partial class SqlitePreferenceStore
                 try
                 {
                     ReadStoredRows(_connection, table, rows);
+
+                    // Deleted, though the disk has not taken the deletion yet.
+                    rows.RemoveAll(r => _pendingRowDeletesWhere.Exists(d => d.Table == table && r[d.Column] is long held && held == d.Value));
                 }
                 catch (Exception ex) when (ex is SqliteException or ArgumentException)
                 {
@@ -91,7 +107,7 @@ public sealed partial class SqlitePreferenceStore
     {
         foreach (var table in _tables.Values)
         {
-            if (_pendingRowDeletes.Contains(table.Name) || _pendingRows.Exists(r => r.Table == table.Name))
+            if (_pendingRowDeletes.Contains(table.Name) || _pendingRows.Exists(r => r.Table == table.Name) || _pendingRowDeletesWhere.Exists(d => d.Table == table.Name))
             {
                 SqliteDatabase.Execute(connection, table.CreateSql, transaction);
             }
@@ -100,6 +116,19 @@ public sealed partial class SqlitePreferenceStore
         foreach (var table in _pendingRowDeletes)
         {
             SqliteDatabase.Execute(connection, "DELETE FROM " + table, transaction);
+        }
+
+        foreach (var (table, column, value) in _pendingRowDeletesWhere)
+        {
+            using var delete = connection.CreateCommand();
+            delete.Transaction = transaction;
+
+            // Names are checked to be plain identifiers (StoredTable.CheckName); the value goes as a parameter.
+#pragma warning disable CA2100
+            delete.CommandText = "DELETE FROM " + table + " WHERE " + column + " = $v";
+#pragma warning restore CA2100
+            delete.Parameters.AddWithValue("$v", value);
+            delete.ExecuteNonQuery();
         }
 
         foreach (var row in _pendingRows)

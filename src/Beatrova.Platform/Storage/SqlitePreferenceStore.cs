@@ -32,6 +32,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
     private readonly Dictionary<string, StoredTable> _tables = new(StringComparer.Ordinal);
     private readonly List<StoredRow> _pendingRows = new();
     private readonly HashSet<string> _pendingRowDeletes = new(StringComparer.Ordinal);
+    private readonly List<(string Table, string Column, long Value)> _pendingRowDeletesWhere = new();
     private readonly object _gate = new();
     private readonly DebugLog? _log;
     private readonly string _filePath;
@@ -100,7 +101,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
         {
             lock (_gate)
             {
-                return _pending.Count + (_pendingDeleteAll ? 1 : 0) + _pendingRows.Count + _pendingRowDeletes.Count;
+                return _pending.Count + (_pendingDeleteAll ? 1 : 0) + _pendingRows.Count + _pendingRowDeletes.Count + _pendingRowDeletesWhere.Count;
             }
         }
     }
@@ -320,7 +321,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Writes everything kept in one transaction; false (all of it still kept) when the disk refused.</summary>
     private bool TryFlush(string what)
     {
-        if (_pending.Count == 0 && !_pendingDeleteAll && _pendingRows.Count == 0 && _pendingRowDeletes.Count == 0)
+        if (_pending.Count == 0 && !_pendingDeleteAll && _pendingRows.Count == 0 && _pendingRowDeletes.Count == 0 && _pendingRowDeletesWhere.Count == 0)
         {
             return true;
         }
@@ -371,6 +372,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
         _pendingDeleteAll = false;
         _pendingRows.Clear();
         _pendingRowDeletes.Clear();
+        _pendingRowDeletesWhere.Clear();
         if (SaveProblem is not null)
         {
             SaveProblem = null;
@@ -395,6 +397,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
     {
         var keys = _pending.Keys.Order(StringComparer.Ordinal).ToList();
         keys.AddRange(_pendingRowDeletes.Select(t => "(the rows of " + t + ")"));
+        keys.AddRange(_pendingRowDeletesWhere.Select(d => "(rows of " + d.Table + ")"));
         keys.AddRange(_pendingRows.Select(r => "(a row of " + r.Table + ")"));
         if (_pendingDeleteAll)
         {

@@ -25,6 +25,11 @@ public sealed class AppCommandLineTests
     [InlineData("--import")]
     [InlineData("--import", " ")]
     [InlineData("--import", "pack", "--song", "Firstlight")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "0")]
+    [InlineData("--replay", "-3")]
+    [InlineData("--replay", "two")]
+    [InlineData("--replay", "3", "--song", "Firstlight")]
     public void Unknown_options_and_bad_values_give_one_line_and_exit_code_2(params string[] args)
     {
         var (options, code, output, error) = Parse(args);
@@ -36,6 +41,15 @@ public sealed class AppCommandLineTests
         Assert.Single(lines);
         Assert.StartsWith("beatrova: ", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("(see --help)", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_replay_number_is_read()
+    {
+        var (options, code, _, error) = Parse("--replay", "12");
+        Assert.Equal((0, ""), (code, error));
+        Assert.Equal(12, options!.Replay);
+        Assert.Null(Parse("--windowed").Options!.Replay);
     }
 
     [Fact]
@@ -58,7 +72,7 @@ public sealed class AppCommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--help", "--version", "--data-dir", "--windowed", "--fullscreen", "--song", "--mode", "--autoplay", "--fps", "--vsync", "--exit-after", "--screenshot-at" })
+        foreach (var name in new[] { "--help", "--version", "--data-dir", "--windowed", "--fullscreen", "--song", "--mode", "--autoplay", "--fps", "--vsync", "--exit-after", "--screenshot-at", "--replay" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
         }

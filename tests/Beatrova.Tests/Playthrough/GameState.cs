@@ -69,6 +69,12 @@ public sealed class GameState
 
     public JsonElement? FreePlay => Object("freePlay");
 
+    /// <summary>The practice being played, or null.</summary>
+    public JsonElement? Practice => Object("practice");
+
+    /// <summary>The replay being played (or the last one), the last refused, and the replays kept.</summary>
+    public JsonElement Replay => Object("replay") ?? throw new InvalidOperationException("the state has no replay part");
+
     /// <summary>The song card of <paramref name="song"/> in the free-play list.</summary>
     public JsonElement Card(string song)
     {

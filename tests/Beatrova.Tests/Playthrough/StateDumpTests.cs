@@ -183,5 +183,41 @@ public sealed class StateDumpTests : IDisposable
         Assert.Equal("menu", Read(path).Screen);
     }
 
+    [Fact]
+    public void Shows_a_practice_and_a_replay_with_the_replays_kept()
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning());
+        var path = Path.Combine(_dir, "state.json");
+        var dump = StateDump.Attach(fixture.Host.Engine, path);
+        fixture.RunToMenu();
+        var form = PracticeSongs.Add(fixture.Resources, "Firstlight", Beatrova.Game.Core.SongMode.NORMAL, 85);
+        var conductor = fixture.Conductor;
+        dump.Write();
+        Assert.Null(Read(path).Practice);
+        Assert.Equal(0, Read(path).Replay.GetProperty("kept").GetArrayLength());
+
+        var chart = Beatrova.Game.SongData.ReadData.Instance.GetSongFromData("Firstlight", Beatrova.Game.Core.SongMode.NORMAL);
+        Assert.True(conductor.InitPractice(chart, new Beatrova.Game.SongPlay.PracticePlan("Firstlight", Beatrova.Game.Core.SongMode.NORMAL, 2, form.Sections[2], 85, IsLoop: true)));
+        fixture.Host.Step();
+        dump.Write();
+        var practice = Read(path).Practice!.Value;
+        Assert.Equal(("Firstlight", "Chorus", 85, true), (practice.GetProperty("song").GetString(), practice.GetProperty("sectionName").GetString(), practice.GetProperty("tempo").GetInt32(), practice.GetProperty("loop").GetBoolean()));
+        Assert.Equal(form.Sections[2].StartSeconds / 0.85, practice.GetProperty("start").GetDouble(), 3);
+
+        conductor.IsActiveAutoPlay = true;
+        Assert.True(conductor.InitGame(chart, Beatrova.Game.Core.SongMode.NORMAL));
+        Assert.True(fixture.Host.StepUntil(() => !conductor.IsStartGame, 200));
+        Assert.True(conductor.WatchReplay(conductor.LastReplayId));
+        Assert.True(fixture.Host.StepUntil(() => conductor.QueuedPresses < conductor.Replay!.Presses.Count, 30));
+        dump.Write();
+        var replay = Read(path).Replay;
+        Assert.True(replay.GetProperty("isPlaying").GetBoolean());
+        Assert.Equal(conductor.LastReplayId, replay.GetProperty("id").GetInt32());
+        Assert.True(replay.GetProperty("presses").GetInt32() > replay.GetProperty("pressesLeft").GetInt32());
+        Assert.Equal("Firstlight", replay.GetProperty("kept")[0].GetProperty("song").GetString());
+        Assert.True(replay.GetProperty("kept")[0].GetProperty("autoPlayed").GetBoolean());
+        Assert.Null(Read(path).Practice);
+    }
+
     private static GameState Read(string path) => new(File.ReadAllText(path));
 }

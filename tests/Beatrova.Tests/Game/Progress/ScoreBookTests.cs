@@ -70,7 +70,9 @@ public sealed class ScoreBookTests : IDisposable
         Assert.True(_f.RunToEnd());
         var lost = store.ReadRows(ScoreBook.TableName)[^1];
         Assert.Equal(("Skipstone", 0L), (lost.GetString("song"), lost.GetLong("won")));
-        Assert.Equal([MemoryPreferenceStore.TableKey(ScoreBook.TableName)], store.Transactions[^1]);
+
+        // The row and the song's replay, in one write; no star.
+        Assert.Equal([MemoryPreferenceStore.TableKey(ScoreBook.TableName), MemoryPreferenceStore.TableKey(ReplayBook.TableName)], store.Transactions[^1]);
         Assert.Null(_f.Player.m_Scores.BestAccuracy("Skipstone", SongMode.HARD));
         Assert.False(_f.Conductor.m_Feedback.IsNewBest);
     }

@@ -1,5 +1,6 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.Progress;
+using Beatrova.Game.Screens;
 using Beatrova.Game.Services;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
@@ -9,8 +10,11 @@ using Microsoft.Data.Sqlite;
 
 namespace Beatrova.Tests.Game.SongPlay;
 
-/// <summary>A practice counts for nothing: no star, coin, first win or scores row, no analytics level event, no interstitial, and no miss-out.</summary>
-public sealed class PracticeRecordsNothingTests : IDisposable
+/// <summary>
+/// A practice counts for nothing: no star, coin, first win or scores row, no analytics level
+/// event, no interstitial, and no miss-out. Nor does watching a replay change or report anything.
+/// </summary>
+public sealed class PracticeAndReplayRecordNothingTests : IDisposable
 {
     private const string SongName = "Skipstone";
 
@@ -20,7 +24,7 @@ public sealed class PracticeRecordsNothingTests : IDisposable
     private readonly SteppedWorkers _workers = new();
     private readonly SdkServices _sdk;
 
-    public PracticeRecordsNothingTests()
+    public PracticeAndReplayRecordNothingTests()
     {
         _ads = new AdsFixture(host: _f.Host);
         _ads.StartLoaded();
@@ -116,5 +120,31 @@ public sealed class PracticeRecordsNothingTests : IDisposable
         Assert.Empty(GameEvents());
         Assert.Null(_ads.Network.Showing);
         Assert.Empty(_f.MenuOpened);
+    }
+
+    [Fact]
+    public void Watching_a_replay_keeps_reports_and_shows_nothing()
+    {
+        PracticeSongs.Add(_f.Match.Resources, SongName, SongMode.CRAZY);
+        _f.Conductor.IsActiveAutoPlay = true;
+        Assert.True(_f.Match.Start(SongName, SongMode.CRAZY));
+        Assert.True(_f.RunToEnd(200));
+        var id = _f.Conductor.LastReplayId;
+        Assert.True(id > 0);
+        Assert.Equal(["level_start", "level_complete"], GameEvents());
+        var transactions = _f.Match.Game.Preferences.Transactions.Count;
+        var coins = _f.Player.GetCoin();
+
+        Assert.True(_f.Conductor.WatchReplay(id));
+        Assert.True(_f.RunToResult(200));
+        Assert.True(_f.IsWinUp);
+        Assert.True(_f.Conductor.IsReplayMatched);
+        _f.Host.StepSeconds(PanelWin.ButtonsDelay + 1);
+
+        Assert.Equal(transactions, _f.Match.Game.Preferences.Transactions.Count);
+        Assert.Equal(coins, _f.Player.GetCoin());
+        Assert.Equal(["level_start", "level_complete"], GameEvents());
+        Assert.Null(_ads.Network.Showing);
+        Assert.Single(_f.Player.m_Replays.Entries());
     }
 }
