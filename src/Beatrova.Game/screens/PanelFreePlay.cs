@@ -387,13 +387,11 @@ public sealed partial class PanelFreePlay : Behaviour, ICancelHandler
     /// <summary>A card's Watch replay: the replay plays and the menus hide; they stay when it is refused (the reason is told).</summary>
     public void OnWatchReplay(int replayId)
     {
-        if (SongGenerate.InstanceOrNull is not { } conductor || !conductor.WatchReplay(replayId))
+        SongGenerate.InstanceOrNull?.WatchReplay(replayId, afterLoading => SongGenerate.NextFrameIf(afterLoading, () =>
         {
-            return;
-        }
-
-        PanelMenu.Instance?.Hide();
-        GameObject.SetActive(false);
+            PanelMenu.Instance?.Hide();
+            GameObject.SetActive(false);
+        }));
     }
 
     /// <summary>The pre-start dialog's Practice: the practice dialog for the chosen song at the chosen, opened difficulty.</summary>

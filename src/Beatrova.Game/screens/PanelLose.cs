@@ -116,9 +116,9 @@ public sealed class PanelLose : Behaviour
     /// <summary>Plays the song's replay; the panel stays when it is refused (the reason is told).</summary>
     public void OnWatchReplay()
     {
-        if (SongGenerate.InstanceOrNull is { ReplayToWatch: > 0 } conductor && conductor.WatchReplay(conductor.ReplayToWatch))
+        if (SongGenerate.InstanceOrNull is { ReplayToWatch: > 0 } conductor)
         {
-            GameObject.SetActive(false);
+            conductor.WatchReplay(conductor.ReplayToWatch, afterLoading => SongGenerate.NextFrameIf(afterLoading, () => GameObject.SetActive(false)));
         }
     }
 

@@ -90,11 +90,7 @@ public sealed class PanelMenu : Behaviour, ICancelHandler
         if (m_StartReplay is { } replay)
         {
             // A replay that is refused says why in one line, and the menu comes up.
-            if (SongGenerate.InstanceOrNull is { } conductor && conductor.WatchReplay(replay))
-            {
-                Hide();
-            }
-            else
+            if (SongGenerate.InstanceOrNull is not { } conductor || !conductor.WatchReplay(replay, _ => Hide()))
             {
                 SongGenerate.InstanceOrNull?.PlayBGM(SongGenerate.BgmMenu);
             }

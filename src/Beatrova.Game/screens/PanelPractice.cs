@@ -96,11 +96,25 @@ public sealed class PanelPractice : Behaviour, ICancelHandler
             return;
         }
 
-        var started = m_TempoPercent == plan.TempoPercent ? conductor.RestartPractice() : conductor.ChangePracticeTempo(m_TempoPercent);
-        if (started)
+        if (m_TempoPercent == plan.TempoPercent)
         {
-            GameObject.SetActive(false);
+            if (conductor.RestartPractice())
+            {
+                GameObject.SetActive(false);
+            }
+
+            return;
         }
+
+        // Another tempo: its song is got ready (rendered, the first time) while the panel stays up.
+        var tempo = m_TempoPercent;
+        conductor.LoadThen(plan.SongName, plan.Mode, _ =>
+        {
+            if (conductor.ChangePracticeTempo(tempo) && GameObject.IsAlive())
+            {
+                GameObject.SetActive(false);
+            }
+        }, tempo);
     }
 
     public void OnSlower() => SetTempo(PracticeTempo.Slower(m_TempoPercent));

@@ -122,25 +122,42 @@ public sealed class PanelPracticeSetup : Behaviour, ICancelHandler
             return;
         }
 
+        // The dialog stays up while the song is got ready at its tempo (rendered, the first time).
+        var plan = Plan();
+        conductor.LoadThen(plan.SongName, plan.Mode, afterLoading => StartPractice(conductor, plan, afterLoading), plan.TempoPercent);
+    }
+
+    private void StartPractice(SongGenerate conductor, PracticePlan plan, bool afterLoading)
+    {
+        // Closed while its song was got ready: the player changed their mind.
+        if (IsDestroyed || !GameObject.ActiveInHierarchy || !ReadData.HasInstance)
+        {
+            return;
+        }
+
         Song chart;
         try
         {
-            chart = ReadData.Instance.GetSongFromData(m_SongName, m_SongMode);
+            chart = ReadData.Instance.GetSongFromData(plan.SongName, plan.Mode);
         }
         catch (ChartReadException ex)
         {
             Debug.LogError("Practice: " + ex.Message);
-            PopupToast.Show($"{m_SongName} can't be practised: its {PanelWin.GetModeName(m_SongMode)} chart {(ex.IsMissing ? "is missing" : "can't be read")}.");
+            PopupToast.Show($"{plan.SongName} can't be practised: its {PanelWin.GetModeName(plan.Mode)} chart {(ex.IsMissing ? "is missing" : "can't be read")}.");
             return;
         }
 
-        if (!conductor.InitPractice(chart, Plan()))
+        if (!conductor.InitPractice(chart, plan))
         {
             return;
         }
 
-        GameObject.SetActive(false);
-        m_OnStarted?.Invoke();
+        // After a background load the menus go in the next frame, as a song's start does.
+        SongGenerate.NextFrameIf(afterLoading, () =>
+        {
+            GameObject.SetActive(false);
+            m_OnStarted?.Invoke();
+        });
     }
 
     public void Close()

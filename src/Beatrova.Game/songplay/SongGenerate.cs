@@ -434,7 +434,8 @@ public sealed class SongGenerate : Behaviour
     /// it) on the main thread, true when frames went by; at once (false) without background
     /// loading. False, and nothing done, while another start waits for its song.
     /// </summary>
-    public bool LoadThen(string songName, SongMode songMode, Action<bool> start) => m_Loader.LoadThen(songName, songMode, start);
+    public bool LoadThen(string songName, SongMode songMode, Action<bool> start, int tempoPercent = TrackPath.SongTempo) =>
+        m_Loader.LoadThen(songName, songMode, start, tempoPercent);
 
     /// <summary>
     /// Runs <paramref name="action"/> at the start of the next frame after a background load (the
@@ -582,9 +583,11 @@ public sealed class SongGenerate : Behaviour
     /// Plays the kept replay <paramref name="id"/>: the match runs from its presses instead of the
     /// keys, with the same judgements, counts, points and outcome as its play, and changes no
     /// progress. A replay that is not kept, is damaged or foreign, or was played on a chart that
-    /// differs from this version's is refused with one line (false, nothing changed).
+    /// differs from this version's is refused with one line (false, nothing changed). The song is
+    /// got ready as any song's start is; <paramref name="started"/> runs once the replay has begun
+    /// (true when frames went by meanwhile).
     /// </summary>
-    public bool WatchReplay(int id)
+    public bool WatchReplay(int id, Action<bool>? started = null)
     {
         if (!PlayerData.HasInstance || !ReadData.HasInstance)
         {
@@ -616,7 +619,13 @@ public sealed class SongGenerate : Behaviour
                 : $"it was recorded by version {replay.Version}, whose {replay.Song} {mode} chart differs from this version's");
         }
 
-        return InitReplay(replay, chart);
+        return LoadThen(replay.Song, replay.Mode, afterLoading =>
+        {
+            if (InitReplay(replay, chart))
+            {
+                started?.Invoke(afterLoading);
+            }
+        });
     }
 
     /// <summary>Starts <paramref name="replay"/> on <paramref name="chart"/> (the chart it was played on); see <see cref="WatchReplay"/>.</summary>

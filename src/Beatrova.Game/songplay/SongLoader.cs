@@ -34,9 +34,9 @@ internal sealed class SongLoader(SongGenerate owner)
     /// <summary>
     /// Gets <paramref name="songName"/> (at <paramref name="songMode"/>) ready, then runs
     /// <paramref name="start"/>, telling it whether frames went by meanwhile; false when another
-    /// start is already waiting.
+    /// start is already waiting. A practice's song is got at its tempo (<paramref name="tempoPercent"/>).
     /// </summary>
-    public bool LoadThen(string songName, SongMode songMode, Action<bool> start)
+    public bool LoadThen(string songName, SongMode songMode, Action<bool> start, int tempoPercent = TrackPath.SongTempo)
     {
         if (m_Loading is not null)
         {
@@ -70,8 +70,8 @@ internal sealed class SongLoader(SongGenerate owner)
             }
 
             var name = chart?.songName ?? songName;
-            var inst = resources.Load<AudioClip>("Sounds/" + name + "/Inst");
-            var voices = resources.Load<AudioClip>("Sounds/" + name + "/Voices");
+            var inst = resources.Load<AudioClip>(TrackPath.For(name, TrackPath.Instrumental, tempoPercent));
+            var voices = resources.Load<AudioClip>(TrackPath.For(name, TrackPath.Vocals, tempoPercent));
 
             // The stage is a picture of its own, read back only when it is to be drawn: now.
             var row = readData?.GetSongConfig(name);
