@@ -293,6 +293,7 @@ public sealed class StateDump
         {
             w.WriteNumber("id", replay.Id);
             w.WriteString("song", replay.Song);
+            w.WriteString("title", replay.Title);
             w.WriteString("songMode", replay.Mode.ToString());
             w.WriteString("version", replay.Version);
             w.WriteNumber("presses", replay.Presses.Count);
@@ -321,6 +322,7 @@ public sealed class StateDump
                 w.WriteStartObject();
                 w.WriteNumber("id", e.Id);
                 w.WriteString("song", e.Song);
+                w.WriteString("title", e.Title);
                 w.WriteString("songMode", e.Mode.ToString());
                 w.WriteBoolean("won", e.Won);
                 w.WriteNumber("accuracy", Math.Round(e.Accuracy, 2));

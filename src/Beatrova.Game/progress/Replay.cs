@@ -14,7 +14,19 @@ public sealed record Replay
     /// <summary>The book's number for it; 0 before it is kept.</summary>
     public int Id { get; init; }
 
+    /// <summary>
+    /// The song as its scores are kept (<c>SongGenerate.ScoreKey</c>): a built-in song's name, an
+    /// imported chart's key, so the replay finds the very chart again.
+    /// </summary>
     public required string Song { get; init; }
+
+    /// <summary>The song's name as the player sees it; the key itself when none was kept.</summary>
+    public string Title { get => m_Title.Length > 0 ? m_Title : Song; init => m_Title = value ?? ""; }
+
+    /// <summary>The name as it was kept: empty when the song's key is its name.</summary>
+    internal string KeptTitle => m_Title;
+
+    private readonly string m_Title = "";
 
     public SongMode Mode { get; init; }
 

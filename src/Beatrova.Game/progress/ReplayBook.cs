@@ -21,7 +21,7 @@ public sealed class ReplayBook
 
     public static readonly StoredTable Table = new(
         TableName,
-        "CREATE TABLE IF NOT EXISTS replays(id INTEGER NOT NULL, format INTEGER NOT NULL, song TEXT NOT NULL, difficulty INTEGER NOT NULL, "
+        "CREATE TABLE IF NOT EXISTS replays(id INTEGER NOT NULL, format INTEGER NOT NULL, song TEXT NOT NULL, title TEXT NOT NULL, difficulty INTEGER NOT NULL, "
         + "play_mode INTEGER NOT NULL, week INTEGER NOT NULL, chart TEXT NOT NULL, version TEXT NOT NULL, audio_offset INTEGER NOT NULL, "
         + "seed INTEGER NOT NULL, start_miss_time INTEGER NOT NULL, start_miss_refill REAL NOT NULL, press_count INTEGER NOT NULL, "
         + "presses TEXT NOT NULL, perfect INTEGER NOT NULL, great INTEGER NOT NULL, cool INTEGER NOT NULL, bad INTEGER NOT NULL, "
@@ -55,6 +55,7 @@ public sealed class ReplayBook
                 m_Entries.Add(new ReplayEntry(
                     (int)id,
                     song,
+                    row.GetString("title") is { Length: > 0 } title ? title : song,
                     (SongMode)row.GetLong("difficulty"),
                     row.GetLong("won") != 0,
                     row.GetDouble("accuracy"),
@@ -74,7 +75,7 @@ public sealed class ReplayBook
     /// <summary>Every replay kept, oldest first, as far as their rows tell (a damaged row shows as far as it reads).</summary>
     public IReadOnlyList<ReplayEntry> Entries() => m_Entries;
 
-    /// <summary>The latest replay of the song (any difficulty), or null.</summary>
+    /// <summary>The latest replay of the song (its score key: a built-in song's name, an imported chart's key; any difficulty), or null.</summary>
     public int? LatestFor(string song)
     {
         int? latest = null;
@@ -100,14 +101,14 @@ public sealed class ReplayBook
         var id = m_Entries.Count == 0 ? 1 : m_Entries[^1].Id + 1;
         var kept = replay with { Id = id };
         Add(ToRow(kept));
-        m_Entries.Add(new ReplayEntry(id, kept.Song, kept.Mode, kept.Won, Math.Round(kept.Accuracy, 4), kept.AutoPresses > 0, kept.PlayedAt));
+        m_Entries.Add(new ReplayEntry(id, kept.Song, kept.Title, kept.Mode, kept.Won, Math.Round(kept.Accuracy, 4), kept.AutoPresses > 0, kept.PlayedAt));
         foreach (var gone in Unkept(m_Entries))
         {
             Delete(gone);
             m_Entries.RemoveAll(e => e.Id == gone);
         }
 
-        Debug.Log($"Replay {id.ToString(CultureInfo.InvariantCulture)} kept: {LogText.Outside(kept.Song, 60)} {kept.Mode}, {kept.Presses.Count.ToString(CultureInfo.InvariantCulture)} presses, {kept.Outcome}");
+        Debug.Log($"Replay {id.ToString(CultureInfo.InvariantCulture)} kept: {LogText.Outside(kept.Title, 60)} {kept.Mode}, {kept.Presses.Count.ToString(CultureInfo.InvariantCulture)} presses, {kept.Outcome}");
         return id;
     }
 
@@ -194,6 +195,7 @@ public sealed class ReplayBook
             new("id", r.Id),
             new("format", ReplayCodec.Format),
             new("song", r.Song),
+            new("title", r.KeptTitle),
             new("difficulty", (int)r.Mode),
             new("play_mode", (int)r.PlayMode),
             new("week", r.Week),
@@ -266,6 +268,7 @@ public sealed class ReplayBook
 
         var id = Whole("id");
         var song = Text("song");
+        var title = Text("title");
         var difficulty = Whole("difficulty");
         var playMode = Whole("play_mode");
         var pressText = Text("presses");
@@ -275,6 +278,7 @@ public sealed class ReplayBook
         {
             Id = (int)id,
             Song = song,
+            Title = title,
             Mode = (SongMode)difficulty,
             PlayMode = (PlayMode)playMode,
             Week = (int)Whole("week"),

@@ -152,6 +152,7 @@ public static class ReplayCodec
             "\n",
             Format.ToString(CultureInfo.InvariantCulture),
             r.Song,
+            r.Title,
             ((int)r.Mode).ToString(CultureInfo.InvariantCulture),
             ((int)r.PlayMode).ToString(CultureInfo.InvariantCulture),
             r.Week.ToString(CultureInfo.InvariantCulture),

@@ -38,8 +38,7 @@ internal sealed class MatchReplay(SongGenerate owner)
     public void BeginSong(Song song)
     {
         m_RecordedCount = 0;
-        // Songs imported from elsewhere keep no replays: their charts are not the game's to look up again.
-        m_IsRecording = Playing is null && !owner.IsPractice && song.m_Import is null;
+        m_IsRecording = Playing is null && !owner.IsPractice;
         m_StartMissTime = owner.m_MatchStats.missTime;
         m_StartMissRefill = owner.m_MatchStats.missFullfillTime;
         if (!m_IsRecording)
@@ -94,9 +93,13 @@ internal sealed class MatchReplay(SongGenerate owner)
         var tally = owner.m_Feedback.Song;
         var stats = owner.m_MatchStats;
         var engine = owner.Engine;
+        var title = owner.m_SongConfig?.songName ?? name;
+        var key = owner.ScoreKey ?? title;
         return new Replay
         {
-            Song = owner.m_SongConfig?.songName ?? name,
+            // Kept as the scores are: an imported chart by its key, so its replay finds that very chart.
+            Song = key,
+            Title = title == key ? "" : title,
             Mode = owner.m_SongMode,
             PlayMode = owner.m_PlayMode,
             Week = owner.m_PlayMode == PlayMode.WEEK ? owner.m_WeekData?.id ?? -1 : -1,

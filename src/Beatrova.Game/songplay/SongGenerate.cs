@@ -8,6 +8,7 @@ using Beatrova.Game.Screens;
 using Beatrova.Game.Services;
 using Beatrova.Game.Settings;
 using Beatrova.Game.SongData;
+using Beatrova.Game.SongData.Import;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
@@ -602,30 +603,82 @@ public sealed class SongGenerate : Behaviour
 
         var mode = Screens.PanelWin.GetModeName(replay.Mode);
         Song chart;
-        try
+        var isImported = IsImportedReplay(replay, out var importedChart);
+        if (isImported)
         {
-            chart = ReadData.Instance.GetSongFromData(replay.Song, replay.Mode);
+            if (importedChart is null)
+            {
+                return RefuseReplay(id, $"{replay.Title} is not among your songs any more");
+            }
+
+            chart = importedChart;
         }
-        catch (ChartReadException ex)
+        else
         {
-            Debug.LogError("Replay: " + ex.Message);
-            return RefuseReplay(id, $"this version's {replay.Song} {mode} chart {(ex.IsMissing ? "is missing" : "can't be read")}");
+            try
+            {
+                chart = ReadData.Instance.GetSongFromData(replay.Song, replay.Mode);
+            }
+            catch (ChartReadException ex)
+            {
+                Debug.LogError("Replay: " + ex.Message);
+                return RefuseReplay(id, $"this version's {replay.Title} {mode} chart {(ex.IsMissing ? "is missing" : "can't be read")}");
+            }
         }
 
         if (!string.Equals(Progress.ReplayCodec.ChartHash(chart), replay.ChartHash, StringComparison.Ordinal))
         {
             return RefuseReplay(id, string.Equals(replay.Version, Engine.Device.ApplicationVersion, StringComparison.Ordinal)
-                ? $"the {replay.Song} {mode} chart has changed since it was played"
-                : $"it was recorded by version {replay.Version}, whose {replay.Song} {mode} chart differs from this version's");
+                ? $"the {replay.Title} {mode} chart has changed since it was played"
+                : $"it was recorded by version {replay.Version}, whose {replay.Title} {mode} chart differs from this version's");
         }
 
-        return LoadThen(replay.Song, replay.Mode, afterLoading =>
+        void Begin(bool afterLoading)
         {
             if (InitReplay(replay, chart))
             {
                 started?.Invoke(afterLoading);
             }
-        });
+        }
+
+        // An imported song's audio is the player's own file, read by its set-up; a built-in song is got ready as any start.
+        if (isImported)
+        {
+            Begin(false);
+            return IsReplay;
+        }
+
+        return LoadThen(replay.Song, replay.Mode, Begin);
+    }
+
+    /// <summary>
+    /// Whether the replay is of an imported song (kept by its chart's key, not a catalogue name);
+    /// then <paramref name="chart"/> is that chart as a song, or null when it is no longer among
+    /// the player's songs.
+    /// </summary>
+    private bool IsImportedReplay(Replay replay, out Song? chart)
+    {
+        chart = null;
+        if (!replay.Song.StartsWith(ImportedChart.KeyPrefix, StringComparison.Ordinal) || ReadData.Instance.GetSongConfig(replay.Song) is not null)
+        {
+            return false;
+        }
+
+        var library = Engine.GetService<ImportedSongLibrary>();
+        library?.WaitScanned();
+        foreach (var song in library?.Songs ?? [])
+        {
+            foreach (var found in song.Charts)
+            {
+                if (string.Equals(found.ScoreKey, replay.Song, StringComparison.Ordinal))
+                {
+                    chart = library!.SongFor(found, replay.Mode);
+                    return true;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Starts <paramref name="replay"/> on <paramref name="chart"/> (the chart it was played on); see <see cref="WatchReplay"/>.</summary>
@@ -666,7 +719,7 @@ public sealed class SongGenerate : Behaviour
 
         InitPlayer();
         PreStart();
-        Debug.Log($"Replay {replay.Id}: {replay.Song} at {PanelFreePlay.ModeNames[Math.Clamp((int)replay.Mode, 0, 2)]}, {replay.Presses.Count} presses, recorded by {replay.Version}");
+        Debug.Log($"Replay {replay.Id}: {replay.Title} at {PanelFreePlay.ModeNames[Math.Clamp((int)replay.Mode, 0, 2)]}, {replay.Presses.Count} presses, recorded by {replay.Version}");
         return true;
     }
 

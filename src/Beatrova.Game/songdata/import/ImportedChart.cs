@@ -37,10 +37,13 @@ public sealed record ImportedChart
     /// <summary>Notes of the file at the same time on the same lane, played once.</summary>
     public int MergedNotes { get; init; }
 
+    /// <summary>What every chart key begins with: no catalogue song's name does.</summary>
+    public const string KeyPrefix = "chart:";
+
     /// <summary>The key of chart number <paramref name="index"/> of a file with this text.</summary>
     public static string KeyOf(string fileText, int index)
     {
         var bytes = Encoding.UTF8.GetBytes(fileText + "\0" + index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return "chart:" + Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
+        return KeyPrefix + Convert.ToHexStringLower(SHA256.HashData(bytes))[..32];
     }
 }

@@ -48,7 +48,7 @@ public sealed class ReplayBookTests : IDisposable
         Assert.NotNull(back);
         Assert.Equal(replay with { Id = id, Presses = back.Presses }, back);
         Assert.Equal(replay.Presses.Select(p => p with { SongTime = Math.Round(p.SongTime, 6) }), back.Presses);
-        Assert.Equal([new ReplayEntry(id, "Firstlight", SongMode.HARD, true, 91.5, false, "2027-01-01T04:00:00Z")], new ReplayBook(store).Entries());
+        Assert.Equal([new ReplayEntry(id, "Firstlight", "Firstlight", SongMode.HARD, true, 91.5, false, "2027-01-01T04:00:00Z")], new ReplayBook(store).Entries());
     }
 
     [Fact]

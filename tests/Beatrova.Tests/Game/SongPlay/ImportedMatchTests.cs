@@ -61,7 +61,8 @@ public sealed class ImportedMatchTests : IDisposable
         var store = _f.Match.Game.Preferences;
         var row = Assert.Single(store.ReadRows(ScoreBook.TableName));
         Assert.Equal((chart.ScoreKey, (long)SongMode.HARD, 1L), (row.GetString("song"), row.GetLong("difficulty"), row.GetLong("won")));
-        Assert.Equal([MemoryPreferenceStore.TableKey(ScoreBook.TableName)], Assert.Single(store.Transactions.Skip(writesBefore)));
+        // The score and the play's replay go in one write.
+        Assert.Equal([MemoryPreferenceStore.TableKey(ScoreBook.TableName), MemoryPreferenceStore.TableKey(ReplayBook.TableName)], Assert.Single(store.Transactions.Skip(writesBefore)));
         Assert.Equal(0, store.GetInt(Keys.key_first_match_pass, 0));
         Assert.Equal(coins, _f.Player.GetCoin());
         Assert.All(Enumerable.Range(0, WeekTable.SongNames.Length), id => Assert.Equal(0, _f.Player.GetLevelStar(id)));
@@ -75,6 +76,50 @@ public sealed class ImportedMatchTests : IDisposable
         _f.Host.Step(200);
         _f.Conductor.Next();
         Assert.Equal([ResultsFixture.FreePlay], _f.MenuOpened);
+    }
+
+    [Fact]
+    public void An_imported_songs_play_keeps_its_replay_under_the_charts_key_and_it_replays_to_the_same_outcome_until_the_chart_is_gone()
+    {
+        var (_, chart) = Start("Tone Keys", "Normal");
+        _f.Conductor.IsPlayerInput = false;
+
+        // Early, late, one note left and one press on an empty lane: every kind of judgement.
+        var offsets = new[] { 0.01, -0.07, 0.11, double.NaN };
+        foreach (var (ms, i) in ImportFixtures.NoteTimes(4).Select((t, i) => (t, i)))
+        {
+            if (!double.IsNaN(offsets[i]))
+            {
+                _f.Conductor.QueuePress(new LanePress((NotePos)(i % 4), true, (ms / 1000) + offsets[i], PressSource.KEY));
+                _f.Conductor.QueuePress(new LanePress((NotePos)(i % 4), false, (ms / 1000) + offsets[i] + 0.05, PressSource.MOUSE));
+            }
+        }
+
+        _f.Conductor.QueuePress(new LanePress(NotePos.RIGHT, true, 0.3, PressSource.KEY));
+        _f.Conductor.QueuePress(new LanePress(NotePos.RIGHT, false, 0.35, PressSource.KEY));
+        Assert.True(_f.RunToEnd());
+        var played = (_f.Stats.perfect, _f.Stats.great, _f.Stats.cool, _f.Stats.bad, _f.Stats.miss, _f.Stats.player1Point, _f.Stats.player2Point);
+        Assert.True(played.miss >= 2, "the note left and the stray press are misses");
+
+        var id = _f.Conductor.LastReplayId;
+        var kept = _f.Player.m_Replays.Load(id, out var problem);
+        Assert.True(kept is not null, problem);
+        Assert.Equal((chart.ScoreKey, "Tone Keys", 8), (kept.Song, kept.Title, kept.Presses.Count));
+        Assert.Equal(id, _f.Player.m_Replays.LatestFor(chart.ScoreKey));
+
+        var writes = _f.Match.Game.Preferences.Transactions.Count;
+        _f.Conductor.IsPlayerInput = true;
+        Assert.True(_f.Conductor.WatchReplay(id));
+        Assert.True(_f.RunToEnd());
+        Assert.True(_f.Conductor.IsReplayMatched, _f.Conductor.ReplayOutcome + " against " + kept.Outcome);
+        Assert.Equal(played, (_f.Stats.perfect, _f.Stats.great, _f.Stats.cool, _f.Stats.bad, _f.Stats.miss, _f.Stats.player1Point, _f.Stats.player2Point));
+        Assert.Equal(writes, _f.Match.Game.Preferences.Transactions.Count);
+
+        // The chart's folder removed and the songs read again: the replay has nothing to play on.
+        Directory.Delete(Path.GetDirectoryName(chart.AudioPath)!, recursive: true);
+        _library.Scan();
+        Assert.False(_f.Conductor.WatchReplay(id));
+        Assert.Equal($"Replay {id} can't be played: Tone Keys is not among your songs any more.", _f.Conductor.LastReplayRefusal);
     }
 
     [Fact]

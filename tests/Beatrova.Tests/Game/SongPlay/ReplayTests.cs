@@ -147,7 +147,7 @@ public sealed class ReplayTests : IDisposable
                 $"Replay {id} can't be played: it was recorded by version 0.9.0, whose Firstlight NORMAL chart differs from this version's."),
             (() => Keep(played.Replay with { Version = version, ChartHash = "0123456789abcdef" }),
                 $"Replay {id} can't be played: the Firstlight NORMAL chart has changed since it was played."),
-            (() => Keep(played.Replay with { Song = "Nosuchsong" }),
+            (() => Keep(played.Replay with { Song = "Nosuchsong", Title = "Nosuchsong" }),
                 $"Replay {id} can't be played: this version's Nosuchsong NORMAL chart is missing."),
             (() =>
             {
