@@ -137,7 +137,7 @@ public static class FreePlayLayout
         cost.GameObject.SetActive(true);
 
         var play = style.Button(inner, "ButtonPlay", "PLAY", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Tone.Green, MenuStyle.BodySize);
-        var replay = style.Button(inner, "ButtonReplay", "REPLAY", Anchors.Right, new Vector2(-392f, 0f), new Vector2(130f, 50f), MenuStyle.Tone.Violet, MenuStyle.SmallSize, active: false);
+        var replay = style.Button(inner, "ButtonReplay", "WATCH REPLAY", Anchors.Right, new Vector2(-392f, 0f), new Vector2(196f, 50f), MenuStyle.Tone.Violet, MenuStyle.SmallSize, active: false);
         var unlock = style.Button(inner, "ButtonUnlock", "UNLOCK", Anchors.Right, new Vector2(-24f, 0f), new Vector2(180f, 68f), MenuStyle.Tone.Gold, MenuStyle.BodySize, active: false);
         style.InsetLabel(unlock, 48f);
 

@@ -321,8 +321,8 @@ public sealed partial class PlaythroughTests(PlaythroughSession session, ITestOu
             CheckKeptScreenshot(TakeScreenshotByF12(), "the win panel");
 
             // The first arrow picks the panel's top control (the video offer when it is on), Down
-            // reaches Next, Left Home; Enter. Home from a single song is free play.
-            Game.Input.Keys("Down", "Down", "Left", "Return");
+            // reaches Next, Left Watch replay and Home; Enter. Home from a single song is free play.
+            Game.Input.Keys("Down", "Down", "Left", "Left", "Return");
             var list = Game.WaitFor(s => s.Screen is PanelFreePlay.ScreenName or PopupRate.ScreenName, 15, "free play after the win panel's Home");
             Assert.Equal(PanelFreePlay.ScreenName, list.Screen);
 
