@@ -141,8 +141,9 @@ public sealed partial class PanelIngame
             return;
         }
 
+        // A replay's presses are an old play's, made on the offset of then: they suggest no change now.
         var feedback = conductor.m_Feedback;
-        breakdown.Setup(feedback.Match, feedback.IsNewBest, MatchFeedback.SuggestedOffsetChange(feedback.Match));
+        breakdown.Setup(feedback.Match, feedback.IsNewBest, conductor.IsReplay ? 0 : MatchFeedback.SuggestedOffsetChange(feedback.Match));
     }
 
     /// <summary>Runs in the panel's Awake, when the panel is created.</summary>

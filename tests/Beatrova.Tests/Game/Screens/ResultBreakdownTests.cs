@@ -82,6 +82,27 @@ public sealed class ResultBreakdownTests : IDisposable
         Assert.True(_f.Panel.m_OffsetHint.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_replay_of_a_late_play_shows_its_offsets_but_offers_no_offset_change()
+    {
+        Play(20, 25);
+        var win = Ingame.m_PanelWin!;
+        Assert.Equal(25, win.m_Breakdown!.m_OffsetChange);
+        Assert.True(Conductor.LastReplayId > 0);
+
+        // Watched again: the same presses, made on the offset of then, move nothing now.
+        Conductor.IsPlayerInput = true;
+        _f.Host.StepSeconds(PanelWin.ButtonsDelay + 0.1);
+        win.m_ButtonWatchReplay!.Press();
+        _f.Host.Step();
+        Assert.False(win.GameObject.ActiveInHierarchy);
+        Assert.True(_f.Host.StepUntil(() => win.GameObject.ActiveInHierarchy, 20));
+        Assert.True(Conductor.IsReplayMatched);
+        Assert.Equal("Mean +25.0 ms late · spread 0.0 ms", win.m_Breakdown.m_TextOffsets!.Value);
+        Assert.Equal(0, win.m_Breakdown.m_OffsetChange);
+        Assert.False(win.m_Breakdown.m_ButtonOffset!.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(19, 40.0)]
     [InlineData(20, 8.0)]
