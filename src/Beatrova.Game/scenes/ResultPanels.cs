@@ -208,9 +208,9 @@ public static class ResultPanels
         coin.ShrinkToFit = true;
         var watch = WideButton(card, "ButtonWatchX3", art, "WATCH  ×3 COINS", "Pink", Magenta, new Vector2(300f, 66f), new Vector2(LeftColumnShift + 190f, -100f), 26f);
 
-        var home = WideButton(card, "ButtonHome", art, "HOME", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift - 240f, -218f));
-        var replay = WideButton(card, "ButtonWatchReplay", art, "WATCH REPLAY", "Gold", Gold, ThirdButtonSize, new Vector2(LeftColumnShift, -218f), 26f);
-        var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, ThirdButtonSize, new Vector2(LeftColumnShift + 240f, -218f));
+        var home = WideButton(card, "ButtonHome", art, "HOME", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift - ThirdButtonStep, -218f));
+        var replay = WideButton(card, "ButtonWatchReplay", art, "WATCH REPLAY", "Gold", Gold, ThirdButtonSize, new Vector2(LeftColumnShift, -218f), 24f);
+        var next = WideButton(card, "ButtonNext", art, "NEXT  →", "Green", Green, ThirdButtonSize, new Vector2(LeftColumnShift + ThirdButtonStep, -218f));
         var breakdown = ResultBreakdownLayout.Build(card, art, withCounts: false);
 
         var win = panel.GameObject.AddComponent<PanelWin>();
@@ -269,9 +269,9 @@ public static class ResultPanels
         Label(miss, "Title", "TOO MANY MISSES", 46f, LoseTitle, new Vector2(0f, -6f), new Vector2(700f, 60f), outline: 4f);
         Label(miss, "Body", "You ran out of miss credits.\nOne comes back every two seconds without a miss.", 25f, TextSoft, new Vector2(0f, -84f), new Vector2(700f, 80f));
 
-        var home = WideButton(card, "ButtonLoseHome", art, "HOME", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift - 240f, -218f));
-        var replay = WideButton(card, "ButtonLoseWatchReplay", art, "WATCH REPLAY", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift, -218f), 26f);
-        var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, ThirdButtonSize, new Vector2(LeftColumnShift + 240f, -218f));
+        var home = WideButton(card, "ButtonLoseHome", art, "HOME", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift - ThirdButtonStep, -218f));
+        var replay = WideButton(card, "ButtonLoseWatchReplay", art, "WATCH REPLAY", "Violet", Violet, ThirdButtonSize, new Vector2(LeftColumnShift, -218f), 24f);
+        var retry = WideButton(card, "ButtonRetry", art, "RETRY", "Gold", Gold, ThirdButtonSize, new Vector2(LeftColumnShift + ThirdButtonStep, -218f));
         var breakdown = ResultBreakdownLayout.Build(card, art, withCounts: true);
 
         var lose = panel.GameObject.AddComponent<PanelLose>();

@@ -52,8 +52,13 @@ public static class ResultPanelsLayout
 
     public static readonly Vector2 SmallButtonSize = new(200f, 64f);
 
-    /// <summary>Three buttons side by side along a result card's foot (home, watch replay, and on).</summary>
-    public static readonly Vector2 ThirdButtonSize = new(220f, 78f);
+    /// <summary>
+    /// Three buttons side by side along a result card's foot (home, watch replay, and on), this far
+    /// apart: together as wide as the left part's figures, clear of the stage shown beside the card.
+    /// </summary>
+    public static readonly Vector2 ThirdButtonSize = new(200f, 78f);
+
+    public const float ThirdButtonStep = 220f;
 
     /// <summary>How far a button's darker lip shows under its face.</summary>
     public const float ButtonLip = 7f;
