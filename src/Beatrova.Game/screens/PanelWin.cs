@@ -182,7 +182,12 @@ public sealed class PanelWin : Behaviour
         IsWatchedAds = false;
         if (m_ButtonWatchX3.IsAlive())
         {
-            m_ButtonWatchX3.GameObject.SetActive(!isReplay);
+            // Shown or not by the showing's set-up (an imported song has none); never after a replay.
+            if (isReplay)
+            {
+                m_ButtonWatchX3.GameObject.SetActive(false);
+            }
+
             m_ButtonWatchX3.Interactable = RewardAdsManager.Instance.IsGoodToShowReward();
         }
 
