@@ -435,6 +435,7 @@ public sealed class StateDump
                 w.WriteNull("best");
             }
 
+            w.WriteNumber("replay", card.m_ReplayId);
             w.WriteBoolean("isShowing", IsUp(card.m_Content));
             w.WriteEndObject();
         }

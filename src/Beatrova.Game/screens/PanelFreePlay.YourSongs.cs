@@ -131,6 +131,8 @@ public sealed partial class PanelFreePlay
             {
                 card.Setup(entries[i].Song, entries[i].Chart, BestOf(entries[i].Chart));
                 card.m_OnPlayCallback ??= OnOpenImportedPreStart;
+                card.m_OnReplayCallback = OnWatchReplay;
+                card.SetReplay(PlayerData.HasInstance ? PlayerData.Instance.m_Replays.LatestFor(entries[i].Chart.ScoreKey) ?? 0 : 0);
             }
 
             ScreenParts.SetActive(card, i < entries.Count);

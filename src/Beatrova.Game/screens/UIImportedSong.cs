@@ -34,7 +34,36 @@ public sealed class UIImportedSong : Behaviour
     /// <summary>What the card's Play does; set by the panel.</summary>
     public Action<UIImportedSong>? m_OnPlayCallback;
 
-    protected override void Awake() => SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+    /// <summary>Watches the chart's latest replay; shown while it has one. Set in the layout.</summary>
+    public Button? m_ButtonReplay;
+
+    /// <summary>The chart's latest replay (kept under its key), 0 when it has none; set by the panel.</summary>
+    public int m_ReplayId;
+
+    /// <summary>What Watch replay does with <see cref="m_ReplayId"/>; set by the panel.</summary>
+    public Action<int>? m_OnReplayCallback;
+
+    protected override void Awake()
+    {
+        SongGenerate.AddClick(m_ButtonPlay, OnPlay);
+        SongGenerate.AddClick(m_ButtonReplay, OnWatchReplay);
+    }
+
+    /// <summary>The chart's latest replay (0: none); Watch replay shows while it has one.</summary>
+    public void SetReplay(int replayId)
+    {
+        m_ReplayId = replayId;
+        ScreenParts.SetActive(m_ButtonReplay, replayId > 0);
+    }
+
+    /// <summary>Watch replay: the chart's latest replay.</summary>
+    public void OnWatchReplay()
+    {
+        if (m_ReplayId > 0)
+        {
+            m_OnReplayCallback?.Invoke(m_ReplayId);
+        }
+    }
 
     public void Setup(ImportedSong song, ImportedSongChart chart, double? best)
     {

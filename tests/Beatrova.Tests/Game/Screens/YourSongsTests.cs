@@ -174,6 +174,37 @@ public sealed class YourSongsTests : IDisposable
     }
 
     [Fact]
+    public void An_imported_chart_played_offers_its_replay_on_its_card_alone_and_the_card_plays_it()
+    {
+        ImportFixtures.WritePack(_temp.File("pack"), count: 8);
+        _library.Import(_temp.File("pack"));
+        var (_, chart) = _library.Find("Tone Lanes", "Easy")!.Value;
+        var conductor = _f.Conductor;
+        conductor.IsActiveAutoPlay = true;
+        Assert.True(conductor.InitGame(_library.SongFor(chart, SongMode.HARD), SongMode.HARD));
+        Assert.True(_f.Host.StepUntil(() => !conductor.IsStartGame, 30));
+        conductor.IsActiveAutoPlay = false;
+        var id = conductor.LastReplayId;
+        Assert.True(id > 0);
+
+        // Home from the match is free play, its cards set up anew.
+        conductor.OnHome();
+        _f.Host.Step();
+        Assert.True(Panel.GameObject.ActiveInHierarchy);
+        var card = Panel.m_ImportedCards.Single(c => c.m_Chart == chart);
+        Assert.Equal(id, card.m_ReplayId);
+        Assert.True(card.m_ButtonReplay!.GameObject.ActiveSelf);
+        Assert.All(Panel.m_ImportedCards.Where(c => c != card && c.GameObject.ActiveSelf), c => Assert.False(c.m_ButtonReplay!.GameObject.ActiveSelf));
+
+        Press(card.m_ButtonReplay);
+        Assert.True(conductor.IsReplay);
+        Assert.Equal((id, chart.ScoreKey), (conductor.Replay!.Id, conductor.Replay.Song));
+        Assert.Same(chart, conductor.m_Song?.m_Import);
+        _f.Host.Step();
+        Assert.False(Panel.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_card_shows_the_best_won_accuracy_over_every_speed()
     {
         ImportFixtures.WritePack(_temp.File("pack"), count: 8);
