@@ -1,7 +1,9 @@
 using System.Numerics;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
+using Beatrova.Platform.Input;
 using Beatrova.Platform.Scene;
 using Beatrova.Platform.Ui;
 
@@ -27,6 +29,25 @@ public static class BootScene
     public const string LogoPicture = "LoadingLogo";
 
     public const string Tip = "Tip: press a lane's key (arrows or D, F, J, K) as its note meets the moon, drop, star or bolt.";
+
+    /// <summary>The tip for the player's keys: a player who chose other keys is told those.</summary>
+    public static string TipFor(KeyBindings? keys)
+    {
+        if (keys is null || keys.SameAs(KeyBindings.Defaults()))
+        {
+            return Tip;
+        }
+
+        var lanes = new string[KeyBindings.LaneCount];
+        for (var lane = 0; lane < lanes.Length; lane++)
+        {
+            var first = KeyNames.ToDisplay(keys.Get(lane, 0));
+            var second = keys.Get(lane, 1);
+            lanes[lane] = second == Key.None ? first : first + " or " + KeyNames.ToDisplay(second);
+        }
+
+        return $"Tip: press a lane's key ({string.Join(", ", lanes)}) as its note meets the moon, drop, star or bolt.";
+    }
 
     /// <summary>Registers the boot scene and the main scene and opens the boot scene.</summary>
     public static void Load(Engine engine, MainSceneContent content)
@@ -58,10 +79,11 @@ public static class BootScene
         fill.RaycastTarget = false;
         fill.GameObject.SetActive(true);
 
-        style.Label(root, "TextTip", Tip, Anchors.Center, new Vector2(0f, -206f), new Vector2(900f, 32f), MenuStyle.SmallSize, MenuStyle.MutedText);
+        var tip = style.Label(root, "TextTip", Tip, Anchors.Center, new Vector2(0f, -206f), new Vector2(900f, 32f), MenuStyle.SmallSize, MenuStyle.MutedText);
         var version = style.Label(root, "TextVersion", "", Anchors.BottomRight, new Vector2(-22f, 14f), new Vector2(300f, 30f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleRight);
 
         var popup = canvas.GameObject.AddComponent<PopupLoading>();
+        tip.Value = TipFor(popup.Engine.GetService<SettingsStore>()?.Current.Keys);
         ScreenRegistry.For(popup.Engine).Register(popup, PopupLoading.ScreenName, PopupLoading.ScreenOrder);
         popup.m_TextLoading = loading;
         popup.m_TextVersion = version;

@@ -1,8 +1,11 @@
+using System.Text;
 using Beatrova.Game.Scenes;
 using Beatrova.Game.Screens;
+using Beatrova.Game.Settings;
 using Beatrova.Platform.Audio;
 using Beatrova.Platform.Resources;
 using Beatrova.Platform.Scene;
+using Beatrova.Platform.Ui;
 
 namespace Beatrova.Tests.Game.Screens;
 
@@ -151,5 +154,26 @@ public sealed class LoadingTests
     {
         yield return -1f;
         throw new InvalidDataException("the content is damaged");
+    }
+
+    [Theory]
+    [InlineData(null, "arrows or D, F, J, K")]
+    [InlineData("""{"version":1,"keys":{"left":["Left","A"],"down":["Down","S"],"up":["Up","W"],"right":["Right","L"]}}""", "← or A, ↓ or S, ↑ or W, → or L")]
+    [InlineData("""{"version":1,"keys":{"left":["Z"],"down":["X"],"up":["N"],"right":["M"]}}""", "Z, X, N, M")]
+    public void The_popups_tip_names_the_players_own_keys(string? settingsFile, string keysSaid)
+    {
+        using var fixture = new MenuFixture(MenuFixture.Returning(), boot: false);
+        if (settingsFile is not null)
+        {
+            var problems = new List<string>();
+            fixture.Host.Engine.SetService(SettingsStore.InMemory(SettingsFile.Parse(Encoding.UTF8.GetBytes(settingsFile), problems)));
+            Assert.Empty(problems);
+        }
+
+        BootScene.Load(fixture.Host.Engine, fixture.Content);
+        fixture.Host.Frame();
+
+        var tip = fixture.Host.Find("TextTip")!.GetComponent<Text>()!.Value;
+        Assert.Equal($"Tip: press a lane's key ({keysSaid}) as its note meets the moon, drop, star or bolt.", tip);
     }
 }
