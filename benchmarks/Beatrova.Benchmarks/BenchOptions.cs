@@ -28,7 +28,7 @@ public sealed class BenchOptions
 
     public const string Usage = """
         usage: Beatrova.Benchmarks [figure ...] [--display :N] [--data-dir DIR]
-          figures: match dense charts song frames startup menu songstart drift week timing (all when none is named)
+          figures: match dense charts song frames startup menu songstart drift week timing replays (all when none is named)
           --display :N    the X display of the window figures (Xvfb is started there when none runs)
           --data-dir DIR  where caches and scratch data are kept (default $TMPDIR/beatrova-bench)
           --fast-week     the week figure plays at four times the speed (a quick look; the goal is for real time)

@@ -5,12 +5,12 @@ namespace Beatrova.Benchmarks;
 /// <summary>
 /// Measures the game against its performance goals and prints each figure beside its goal.
 /// <c>dotnet run -c Release --project benchmarks/Beatrova.Benchmarks [-- figure ...]</c>; the
-/// figures are match, dense, charts, song, frames, startup, menu, songstart, drift, week, timing (all by default). Figures that
+/// figures are match, dense, charts, song, frames, startup, menu, songstart, drift, week, timing, replays (all by default). Figures that
 /// time a whole process run this program again with <c>--child NAME</c>.
 /// </summary>
 public static class Program
 {
-    public static readonly string[] AllFigures = ["match", "dense", "charts", "song", "frames", "startup", "menu", "songstart", "drift", "week", "timing"];
+    public static readonly string[] AllFigures = ["match", "dense", "charts", "song", "frames", "startup", "menu", "songstart", "drift", "week", "timing", "replays"];
 
     public static int Main(string[] args)
     {
@@ -69,6 +69,7 @@ public static class Program
             "songstart" => [.. SongStartFigure.Run(options, Say)],
             "week" => [.. WeekFigure.Run(content, options, Say)],
             "timing" => [.. TimingFigure.Run(content, Say)],
+            "replays" => [.. ReplaySizeFigure.Run(content, Say)],
             _ => throw new ArgumentException($"Unknown figure '{name}'; the figures are {string.Join(", ", AllFigures)}."),
         };
     }
