@@ -10,7 +10,8 @@ namespace Beatrova.Tests.Playthrough;
 /// A player's own songs: a chart of each community format written for the test, with audio our
 /// code renders (a tone with a click on every note) encoded by oggenc and lame, imported from a
 /// path (one on the command line, the rest typed into free play's Import dialog), listed under
-/// "Your songs", and played to a result by key presses and with auto-play.
+/// "Your songs", played to a result by key presses and with auto-play, and the key-pressed play
+/// watched again from its card's replay.
 /// </summary>
 public sealed partial class PlaythroughTests
 {
@@ -87,12 +88,42 @@ public sealed partial class PlaythroughTests
         _playing = Game.Collect(midSong!);
         var won = WinOf("Tone Keys");
         Assert.Equal((ImportedNotes, 0), (won.Hits, won.MatchInt("miss")));
+        Assert.Null(won.Button("ButtonWatchX3"));
         var errors = won.Match.GetProperty("hitErrors").EnumerateArray().Select(e => e.GetDouble()).ToList();
         output.WriteLine($"Tone Keys (MP3): {won.Summary()}; hit errors mean {errors.Average():0.0} ms, from {errors.Min():0.0} to {errors.Max():0.0}");
         Game.Screenshot("tone-keys-win");
         var key = songs.First(s => s.GetProperty("title").GetString() == "Tone Keys").GetProperty("key").GetString()!;
         Assert.Equal([(key, 1L)], ScoreRows(Game.DataDirectory));
         Assert.Equal(before, Progress(SavedProgress.Read(Game.DataDirectory)));
+
+        // Next leads back to free play, where the card shows the best and offers the play's replay.
+        var replayId = won.Replay.GetProperty("lastKept").GetInt32();
+        Assert.True(replayId > 0, "the play kept no replay");
+        // The first win asks for a rating on the way (Later stores nothing).
+        Game.Click("ButtonNext");
+        if (Game.WaitFor(s => s.Screen is PanelFreePlay.ScreenName or PopupRate.ScreenName, 15, "free play after the win panel's Next").Screen == PopupRate.ScreenName)
+        {
+            Game.Click("ButtonLater");
+        }
+
+        Game.WaitForScreen(PanelFreePlay.ScreenName, 15, "free play after the win panel's Next");
+        var watch = ScrollListTo("YourSong01/Content/ButtonReplay", notches: 120);
+        var card = YourSongs(Game.Read()!).Single(s => s.GetProperty("title").GetString() == "Tone Keys");
+        Assert.Equal((100.0, replayId), (card.GetProperty("best").GetDouble(), card.GetProperty("replay").GetInt32()));
+        Game.Screenshot("your-songs-best-and-replay");
+
+        // The replay plays the chart again to the same judgements, and keeps no score.
+        Game.Input.Click(watch.Box.CentreX, watch.Box.CentreY);
+        Game.WaitFor(s => s.Screen == PanelIngame.MatchScreen && s.Song == "Tone Keys" && s.Replay.GetProperty("isPlaying").GetBoolean(), 30, "the replay of Tone Keys to start");
+        var replayed = Game.WaitFor(s => s.Screen is AdOverlay.OverlayScreen or PanelWin.ScreenName or PanelLose.ScreenName && s.Replay.GetProperty("matched").ValueKind != JsonValueKind.Null, 60, "the end of the replay");
+        var outcome = replayed.Replay.GetProperty("outcome").GetString();
+        output.WriteLine($"Replay {replayId} of Tone Keys: {outcome}");
+        Assert.True(replayed.Replay.GetProperty("matched").GetBoolean(), "the replay came to another outcome: " + outcome);
+        CloseInterstitialIfShown("Tone Keys replay");
+        var replayWin = Game.WaitFor(s => s.Screen == PanelWin.ScreenName && s.Button("ButtonHome") is { IsInteractable: true }, 15, "the win panel of the replay");
+        Assert.Equal((ImportedNotes, 0), (replayWin.Hits, replayWin.MatchInt("miss")));
+        Game.Screenshot("tone-keys-replay-win");
+        Assert.Equal([(key, 1L)], ScoreRows(Game.DataDirectory));
         Game.Kill();
 
         // The Ogg and WAV songs started from the command line, played by auto-play.
@@ -103,6 +134,7 @@ public sealed partial class PlaythroughTests
             Game.WaitForAudioStart(title, 30);
             var auto = WinOf(title);
             Assert.Equal((ImportedNotes, 0), (auto.MatchInt("perfect"), auto.MatchInt("miss")));
+            Assert.Null(auto.Button("ButtonWatchX3"));
             output.WriteLine($"{title} (auto-play): {auto.Summary()}");
             Game.Screenshot(title.Replace(' ', '-').ToLowerInvariant() + "-auto-win");
             Game.Kill();
