@@ -68,7 +68,7 @@ public static class YourSongsLayout
         title.ShrinkToFit = true;
         var artist = style.Label(inner, "TextArtist", "", Anchors.Left, new Vector2(42f, -12f), new Vector2(560f, 28f), MenuStyle.SmallSize, MenuStyle.MutedText, TextAlign.MiddleLeft);
         var difficulty = style.Label(inner, "TextDifficulty", "", Anchors.Left, new Vector2(42f, -42f), new Vector2(560f, 30f), MenuStyle.SmallSize, MenuStyle.Gold, TextAlign.MiddleLeft);
-        var best = style.Label(inner, "TextBest", "", Anchors.Right, new Vector2(-224f, 22f), new Vector2(200f, 40f), MenuStyle.BodySize, MenuStyle.TextColor, TextAlign.MiddleRight, outline: true);
+        var best = style.Label(inner, "TextBest", "", Anchors.Right, new Vector2(-224f, 0f), new Vector2(200f, 40f), MenuStyle.BodySize, MenuStyle.TextColor, TextAlign.MiddleRight, outline: true);
 
         // Under the best accuracy, clear of a long title.
         var replay = style.Button(inner, "ButtonReplay", "WATCH REPLAY", Anchors.Right, new Vector2(-224f, -28f), new Vector2(196f, 44f), MenuStyle.Tone.Violet, MenuStyle.SmallSize, active: false);

@@ -11,6 +11,9 @@ namespace Beatrova.Game.Screens;
 /// </summary>
 public sealed class UIImportedSong : Behaviour
 {
+    /// <summary>The best's height over the card's middle while Watch replay stands under it.</summary>
+    public const float BestAboveReplayY = 22f;
+
     /// <summary>Everything visible of the card; off while the card is outside the visible band.</summary>
     public GameObject? m_Content;
 
@@ -54,6 +57,12 @@ public sealed class UIImportedSong : Behaviour
     {
         m_ReplayId = replayId;
         ScreenParts.SetActive(m_ButtonReplay, replayId > 0);
+
+        // The best stands beside Play's middle, or above Watch replay while that shows.
+        if (m_TextBest.IsAlive() && m_TextBest.GameObject.RectTransform is { } best)
+        {
+            best.AnchoredPosition = best.AnchoredPosition with { Y = replayId > 0 ? BestAboveReplayY : 0f };
+        }
     }
 
     /// <summary>Watch replay: the chart's latest replay.</summary>

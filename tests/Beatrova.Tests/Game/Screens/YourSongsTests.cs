@@ -196,6 +196,10 @@ public sealed class YourSongsTests : IDisposable
         Assert.True(card.m_ButtonReplay!.GameObject.ActiveSelf);
         Assert.All(Panel.m_ImportedCards.Where(c => c != card && c.GameObject.ActiveSelf), c => Assert.False(c.m_ButtonReplay!.GameObject.ActiveSelf));
 
+        // The best moves up over Watch replay; the others' stay beside Play's middle.
+        Assert.Equal(UIImportedSong.BestAboveReplayY, card.m_TextBest!.GameObject.RectTransform!.AnchoredPosition.Y);
+        Assert.All(Panel.m_ImportedCards.Where(c => c != card && c.GameObject.ActiveSelf), c => Assert.Equal(0f, c.m_TextBest!.GameObject.RectTransform!.AnchoredPosition.Y));
+
         Press(card.m_ButtonReplay);
         Assert.True(conductor.IsReplay);
         Assert.Equal((id, chart.ScoreKey), (conductor.Replay!.Id, conductor.Replay.Song));
