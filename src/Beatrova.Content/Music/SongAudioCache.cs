@@ -119,8 +119,10 @@ public sealed class SongAudioCache
             return new SongTracks(inst, unstoredVoices);
         }
 
-        // The buffer is given back before the vocals are read, not after.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The buffer is freed before the vocals are read, so they take its place rather than more.
+        // A sweep does that and holds the other threads (a window's frames) for a few ms; the
+        // compaction that gives the memory back to the system comes once, after the render.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
         var percent = SongAudioRenderer.TempoPercent(tempo);
         var voices = Load(description, Kind("voices", percent), SongAudioRenderer.VoicesPath(description.SongName, percent))
             ?? SongAudioRenderer.RenderSong(description, instrumental: false, tempo: tempo).Voices;

@@ -59,6 +59,8 @@ internal sealed class SongLoader(SongGenerate owner)
         m_Start = start;
         m_Loading = Task.Run(() =>
         {
+            // The first start of a run has its code compiled meanwhile, beside the reading.
+            var compiling = Task.Run(StartCode.CompileOnce);
             Song? chart = null;
             try
             {
@@ -77,6 +79,7 @@ internal sealed class SongLoader(SongGenerate owner)
             var row = readData?.GetSongConfig(name);
             var stage = row is not null ? boss?.GetBossData(row.bossName)?.background : null;
             stage?.Texture.Prefetch();
+            compiling.Wait();
             return new Loaded(chart, inst, voices, stage);
         });
         return true;
