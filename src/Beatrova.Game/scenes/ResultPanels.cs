@@ -148,17 +148,17 @@ public static class ResultPanels
         var panel = UiBuilder.Element(root, "PanelPause");
         AddBackdrop(panel);
         var card = Card(panel, art, PauseCardSize);
-        Label(card, "Title", "PAUSED", 58f, TextMain, new Vector2(0f, 160f), new Vector2(440f, 80f), outline: 4f);
-        var resume = WideButton(card, "ButtonResume", art, "RESUME", "Green", Green, new Vector2(300f, 82f), new Vector2(0f, 58f));
-        var quit = WideButton(card, "ButtonQuit", art, "QUIT", "Pink", Coral, new Vector2(300f, 72f), new Vector2(0f, -44f), 30f);
-        var autoPlay = Switch(card, "ToggleAutoPlay", art, "AUTO-PLAY", new Vector2(0f, -118f));
+        Label(card, "Title", "PAUSED", 58f, TextMain, new Vector2(0f, 170f), new Vector2(440f, 80f), outline: 4f);
+        var resume = WideButton(card, "ButtonResume", art, "RESUME", "Green", Green, new Vector2(300f, 82f), new Vector2(0f, 66f));
+        var quit = WideButton(card, "ButtonQuit", art, "QUIT", "Pink", Coral, new Vector2(300f, 72f), new Vector2(0f, -36f), 30f);
+        var autoPlay = Switch(card, "ToggleAutoPlay", art, "AUTO-PLAY", new Vector2(0f, -110f));
 
         // The scroll speed: its name, then minus, the speed, plus.
-        Label(card, "ScrollSpeedLabel", "SCROLL SPEED", 24f, TextMain, new Vector2(-92f, -170f), new Vector2(200f, 36f), TextAlign.MiddleLeft, outline: 2f);
-        var slower = WideButton(card, "ButtonScrollDown", art, "−", "Violet", Violet, new Vector2(52f, 44f), new Vector2(48f, -170f), 26f);
-        var speed = Label(card, "TextScrollSpeed", "1.0×", 24f, TextMain, new Vector2(112f, -170f), new Vector2(70f, 36f), outline: 2f);
-        var faster = WideButton(card, "ButtonScrollUp", art, "+", "Violet", Violet, new Vector2(52f, 44f), new Vector2(176f, -170f), 26f);
-        Label(card, "Hint", "Esc to resume", 18f, TextSoft, new Vector2(0f, -210f), new Vector2(440f, 26f));
+        Label(card, "ScrollSpeedLabel", "SCROLL SPEED", 24f, TextMain, new Vector2(-92f, -164f), new Vector2(200f, 36f), TextAlign.MiddleLeft, outline: 2f);
+        var slower = WideButton(card, "ButtonScrollDown", art, "−", "Violet", Violet, new Vector2(52f, 44f), new Vector2(48f, -164f), 26f);
+        var speed = Label(card, "TextScrollSpeed", "1.0×", 24f, TextMain, new Vector2(112f, -164f), new Vector2(70f, 36f), outline: 2f);
+        var faster = WideButton(card, "ButtonScrollUp", art, "+", "Violet", Violet, new Vector2(52f, 44f), new Vector2(176f, -164f), 26f);
+        Label(card, "Hint", "Esc to resume", 18f, TextSoft, new Vector2(0f, -208f), new Vector2(440f, 26f));
 
         var pause = panel.GameObject.AddComponent<PanelPause>();
         ScreenRegistry.For(pause.Engine).Register(pause, PanelPause.ScreenName, PanelPause.ScreenOrder);

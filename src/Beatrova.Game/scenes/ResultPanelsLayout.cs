@@ -39,9 +39,9 @@ public static class ResultPanelsLayout
     /// <summary>A result card's title, low enough that its letters clear the drawn top rim (the card's edge is 280 px up).</summary>
     public const float TitleY = 222f;
 
-    public static readonly Vector2 PauseCardSize = new(520f, 460f);
+    public static readonly Vector2 PauseCardSize = new(520f, 480f);
 
-    public static readonly Vector2 RateCardSize = new(620f, 470f);
+    public static readonly Vector2 RateCardSize = new(620f, 500f);
 
     /// <summary>The pause button: a round button in the top-right corner, clear of the score bar.</summary>
     public static readonly Vector2 PauseButtonSize = new(76f, 76f);

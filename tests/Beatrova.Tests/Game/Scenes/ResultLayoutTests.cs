@@ -63,6 +63,35 @@ public sealed class ResultLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Every_text_and_button_of_a_card_stays_inside_the_cards_frame()
+    {
+        // The drawn frame is about a dozen pixels wide: a text reaching into it reads as running over the edge.
+        const float Frame = 14f;
+        foreach (var screen in Screens)
+        {
+            screen.SetActive(true);
+            foreach (var card in screen.GetComponentsInChildren<RectTransform>(includeInactive: false).Where(rt => rt.Name == "Card"))
+            {
+                var inner = card.WorldRect;
+                foreach (var rt in card.GameObject.GetComponentsInChildren<RectTransform>(includeInactive: false))
+                {
+                    if (rt.GetComponent<Text>() is null && rt.GetComponent<Button>() is null)
+                    {
+                        continue;
+                    }
+
+                    var r = rt.WorldRect;
+                    Assert.True(
+                        r.XMin >= inner.XMin + Frame - 0.01f && r.XMax <= inner.XMax - Frame + 0.01f && r.YMin >= inner.YMin + Frame - 0.01f && r.YMax <= inner.YMax - Frame + 0.01f,
+                        $"{screen.Name}/{rt.Name} {r} reaches into the frame of its card {inner}");
+                }
+            }
+
+            screen.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void A_screen_takes_every_click_so_nothing_under_it_is_pressed_through()
     {
         _f.Panels.PauseButton.GameObject.SetActive(true);
