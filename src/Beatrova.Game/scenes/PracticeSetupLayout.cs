@@ -11,12 +11,17 @@ public static class PracticeSetupLayout
 {
     public const string Name = "PanelPracticeSetup";
 
-    public static readonly Vector2 DialogSize = new(760f, 500f);
+    // Larger than the pre-start dialog it opens over, so none of that one shows beside it.
+    public static readonly Vector2 DialogSize = new(820f, 520f);
 
     public static PanelPracticeSetup Build(Transform parent, MenuStyle style)
     {
         var root = UiBuilder.Element(parent, Name);
         style.Dim(root, "Dim");
+
+        // The drawn panel lets a little through; the pre-start dialog under it must not show.
+        var under = style.Panel(root, "Under", Anchors.Center, new Vector2(0f, 20f), DialogSize - new Vector2(16f, 16f), MenuStyle.PanelColor.WithAlpha(1f));
+        under.RaycastTarget = false;
         var dialog = style.Panel(root, "Dialog", Anchors.Center, new Vector2(0f, 20f), DialogSize, art: "PanelDark");
         dialog.RaycastTarget = true;
         var d = dialog.RectTransform;
@@ -43,6 +48,7 @@ public static class PracticeSetupLayout
         ScreenRegistry.For(panel.Engine).Register(panel, PanelPracticeSetup.ScreenName, PanelPracticeSetup.ScreenOrder);
         panel.m_TextSongName = songName;
         panel.m_TextMode = mode;
+        panel.m_ModeColors = MenuStyle.ModeColors;
         panel.m_TextSection = section;
         panel.m_TextSectionTime = sectionTime;
         panel.m_TextTempo = tempo;

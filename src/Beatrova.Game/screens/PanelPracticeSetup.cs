@@ -1,6 +1,7 @@
 using Beatrova.Game.Core;
 using Beatrova.Game.SongData;
 using Beatrova.Game.SongPlay;
+using Beatrova.Platform.Graphics;
 using Beatrova.Platform.Hosting;
 using Beatrova.Platform.Log;
 using Beatrova.Platform.Scene;
@@ -26,6 +27,9 @@ public sealed class PanelPracticeSetup : Behaviour, ICancelHandler
     public Text? m_TextSongName;
 
     public Text? m_TextMode;
+
+    /// <summary>The difficulties' colours, as the pre-start dialog shows them.</summary>
+    public Color[] m_ModeColors = [];
 
     /// <summary>The chosen section's name, and where it starts at the chosen tempo.</summary>
     public Text? m_TextSection;
@@ -192,6 +196,10 @@ public sealed class PanelPracticeSetup : Behaviour, ICancelHandler
         var count = m_Form?.Sections.Count ?? 1;
         SetText(m_TextSongName, m_SongName.ToUpperInvariant());
         SetText(m_TextMode, PanelWin.GetModeName(m_SongMode));
+        if (m_TextMode.IsAlive() && (int)m_SongMode >= 0 && (int)m_SongMode < m_ModeColors.Length)
+        {
+            m_TextMode.Color = m_ModeColors[(int)m_SongMode];
+        }
         SetText(m_TextSection, plan.Section.Label);
         SetText(m_TextSectionTime, "at " + SongFormSection.Clock(plan.StartTime) + (double.IsFinite(plan.Section.EndSeconds)
             ? "  ·  " + SongFormSection.Clock((plan.Section.EndSeconds - plan.Section.StartSeconds) / plan.Tempo) + " long"

@@ -90,4 +90,29 @@ public sealed class PracticeDialogTests
         Assert.Equal(PanelFreePlay.PreStartScreen, ScreenRegistry.For(fixture.Host.Engine).Front?.Name);
         Assert.False(fixture.Conductor.IsStartGame);
     }
+
+    [Fact]
+    public void The_dialog_hides_the_pre_start_under_it_and_names_the_difficulty_in_its_colour()
+    {
+        using var fixture = Open();
+        PracticeSongs.Add(fixture.Resources, "Firstlight", SongMode.NORMAL);
+        fixture.ClickInList(fixture.Card("Firstlight").m_ButtonPlay!);
+        var freePlay = fixture.FreePlay;
+        fixture.Click(freePlay.m_ButtonPractice!);
+        var dialog = freePlay.m_PanelPracticeSetup!;
+
+        // Nothing of the pre-start dialog (its close button least of all) reaches out beside the
+        // practice dialog, and the practice dialog's face is opaque, so nothing of it shows through.
+        var face = ((Beatrova.Platform.Scene.RectTransform)dialog.GameObject.RectTransform!.Find("Dialog")!).WorldRect;
+        var under = freePlay.m_PanelPreStart!.RectTransform!.Find("Dialog")!;
+        foreach (var rt in under.GameObject.GetComponentsInChildren<Beatrova.Platform.Scene.RectTransform>(includeInactive: false))
+        {
+            var r = rt.WorldRect;
+            Assert.True(r.XMin >= face.XMin && r.XMax <= face.XMax && r.YMin >= face.YMin && r.YMax <= face.YMax, $"the pre-start's {rt.Name} {r} shows beside the practice dialog {face}");
+        }
+
+        var opaque = dialog.GameObject.RectTransform!.Find("Under")!.GetComponent<Image>()!;
+        Assert.Equal(1f, opaque.Color.A);
+        Assert.Equal(freePlay.m_TextMode!.Color, dialog.m_TextMode!.Color);
+    }
 }
